@@ -1,0 +1,43 @@
+using BallSiege.Engine.Input;
+using BallSiege.Engine.Storage;
+using BallSiege.Engine.Timing;
+
+namespace BallSiege.Engine.Core;
+
+/// <summary>Services that outlive scene loads: clocks, input, stored settings, random numbers, the screen and messages.</summary>
+public sealed class EngineServices
+{
+    /// <summary>Creates the services around a settings store.</summary>
+    public EngineServices(StoredSettings settings, int randomSeed = 12345)
+    {
+        Settings = settings;
+        Random = new GameRandom(randomSeed);
+    }
+
+    /// <summary>Game and real time.</summary>
+    public Clock Clock { get; } = new();
+
+    /// <summary>This frame's input.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The persistent store of progress.</summary>
+    public StoredSettings Settings { get; }
+
+    /// <summary>Random numbers for game code.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>Size of the drawing surface in pixels (the window, or the virtual 540 × 960 screen when headless).</summary>
+    public ScreenSize Screen { get; set; } = new(540, 960);
+
+    /// <summary>Messages for the player and the log (for example a store that had to be set aside).</summary>
+    public List<string> Messages { get; } = new();
+
+    /// <summary>Writes a log line; the hosts print it to standard error.</summary>
+    public Action<string> Log { get; set; } = _ => { };
+
+    /// <summary>Saves the current frame to a PNG file; set by a host that draws. Returns false when nothing is drawn.</summary>
+    public Func<string, bool> CaptureScreenshot { get; set; } = _ => false;
+}
+
+/// <summary>A size in pixels.</summary>
+public readonly record struct ScreenSize(int Width, int Height);

@@ -1,0 +1,44 @@
+using BallSiege.Engine.Core;
+
+namespace BallSiege.Engine.Effects;
+
+/// <summary>A burst of particles played on demand at its object's position.</summary>
+public sealed class ParticleEffect : Component
+{
+    /// <summary>Particles per burst.</summary>
+    public int Count { get; set; } = 12;
+
+    /// <summary>Initial speed in units per second.</summary>
+    public float Speed { get; set; } = 4f;
+
+    /// <summary>Cone half-angle of the emission around up, degrees (180 for all directions).</summary>
+    public float Spread { get; set; } = 180f;
+
+    /// <summary>Gravity scale.</summary>
+    public float Gravity { get; set; } = 1f;
+
+    /// <summary>Lifetime of a particle in seconds.</summary>
+    public float Lifetime { get; set; } = 0.5f;
+
+    /// <summary>Particle size in world units at birth.</summary>
+    public float Size { get; set; } = 0.2f;
+
+    /// <summary>Colour at birth.</summary>
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Colour at death.</summary>
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0);
+
+    /// <summary>Bursts played so far (for tests and the drawer).</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>Raised by <see cref="Play"/>; the window host's particle system listens.</summary>
+    public static event Action<ParticleEffect>? Played;
+
+    /// <summary>Plays one burst at the object's current world position.</summary>
+    public void Play()
+    {
+        PlayCount++;
+        Played?.Invoke(this);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using BallSiege.Engine.Core;
+using BallSiege.Engine.Storage;
+
+namespace BallSiege.Engine.Hosting;
+
+/// <summary>Runs the game with no window at a fixed frame time, for tests, benchmarks and scripted runs.</summary>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <summary>A host over <paramref name="factory"/> with its own store (in memory unless given).</summary>
+    public HeadlessHost(ISceneFactory factory, StoredSettings? settings = null, float frameTime = 1f / 60f, int randomSeed = 12345)
+    {
+        FrameTime = frameTime;
+        Services = new EngineServices(settings ?? StoredSettings.InMemory(), randomSeed);
+        Loop = new GameLoop(Services, factory);
+    }
+
+    /// <summary>Real and game seconds per frame.</summary>
+    public float FrameTime { get; }
+
+    /// <summary>The shared services.</summary>
+    public EngineServices Services { get; }
+
+    /// <summary>The loop.</summary>
+    public GameLoop Loop { get; }
+
+    /// <summary>The running scene.</summary>
+    public Scene Scene => Loop.Scene;
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames => Services.Clock.FrameCount;
+
+    /// <summary>Runs one frame.</summary>
+    public void Step() => Loop.Frame(FrameTime);
+
+    /// <summary>Runs <paramref name="count"/> frames.</summary>
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        RunFrames(frames);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; throws <see cref="TimeoutException"/> after
+    /// <paramref name="timeoutSeconds"/> of game time.</summary>
+    public void RunUntil(Func<bool> condition, float timeoutSeconds, string? what = null)
+    {
+        int max = (int)MathF.Ceiling(timeoutSeconds / FrameTime);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (condition()) return;
+        throw new TimeoutException($"Condition {what ?? "given"} did not hold within {timeoutSeconds} s of game time.");
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> in the running scene, active or not.</summary>
+    public T Get<T>() where T : class =>
+        Scene.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
+
+    /// <summary>Presses the pointer at window pixel (x, y).</summary>
+    public void PointerDown(float x, float y) => Services.Input.SetPointer(true, new Vector2(x, y));
+
+    /// <summary>Moves a held pointer.</summary>
+    public void PointerMove(float x, float y) => Services.Input.SetPointer(Services.Input.RawPointerHeld, new Vector2(x, y));
+
+    /// <summary>Releases the pointer where it is.</summary>
+    public void PointerUp() => Services.Input.SetPointer(false, Services.Input.PointerPosition);
+
+    /// <summary>Holds the joystick axes at (h, v) until <see cref="ReleaseStick"/>.</summary>
+    public void Stick(float horizontal, float vertical) => Services.Input.Joystick.Override = new Vector2(horizontal, vertical);
+
+    /// <summary>Lets the joystick follow the pointer again.</summary>
+    public void ReleaseStick() => Services.Input.Joystick.Override = null;
+
+    /// <summary>A key goes down before the next frame.</summary>
+    public void Key(string key) => Services.Input.PressKey(key);
+
+    /// <inheritdoc />
+    public void Dispose() => Services.Settings.Dispose();
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using BallSiege.Engine.Core;
+
+namespace BallSiege.Engine.Physics;
+
+/// <summary>A solid contact that began in the last physics step, as seen from one of the two objects.</summary>
+public sealed class Collision
+{
+    /// <summary>The other collider.</summary>
+    public required Collider Collider { get; init; }
+
+    /// <summary>The other object.</summary>
+    public GameObject GameObject => Collider.GameObject;
+
+    /// <summary>A contact point in world space.</summary>
+    public Vector3 Point { get; init; }
+
+    /// <summary>Relative velocity at the contact.</summary>
+    public Vector3 RelativeVelocity { get; init; }
+}

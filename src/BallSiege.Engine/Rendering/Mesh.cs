@@ -1,0 +1,54 @@
+using System.Numerics;
+using BallSiege.Engine.Core;
+
+namespace BallSiege.Engine.Rendering;
+
+/// <summary>Triangle mesh data on the CPU: positions, normals, vertex colours, indices and optional blend shapes.
+/// The window host uploads it on first draw and again after <see cref="MarkChanged"/>.</summary>
+public sealed class Mesh
+{
+    /// <summary>A mesh from its arrays; colours default to white.</summary>
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, ushort[] indices, Color[]? colors = null)
+    {
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Indices = indices;
+        Colors = colors ?? Enumerable.Repeat(Color.White, vertices.Length).ToArray();
+    }
+
+    /// <summary>Name for logs.</summary>
+    public string Name { get; }
+
+    /// <summary>Vertex positions.</summary>
+    public Vector3[] Vertices { get; }
+
+    /// <summary>Vertex normals.</summary>
+    public Vector3[] Normals { get; }
+
+    /// <summary>Vertex colours (shared by every renderer of this mesh).</summary>
+    public Color[] Colors { get; }
+
+    /// <summary>Triangle indices.</summary>
+    public ushort[] Indices { get; }
+
+    /// <summary>Blend shapes: per shape, per vertex position offsets at weight 100.</summary>
+    public List<(string Name, Vector3[] Deltas)> BlendShapes { get; } = new();
+
+    /// <summary>Grows when the data changed, so the GPU copy is refreshed.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Marks the data as changed.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>Radius of a sphere around the origin that holds every vertex.</summary>
+    public float BoundingRadius
+    {
+        get
+        {
+            float r = 0;
+            foreach (var v in Vertices) r = MathF.Max(r, v.Length());
+            return r;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace BallSiege.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform while enabled and <see cref="Visible"/>.</summary>
+public class MeshRenderer : Core.Component
+{
+    /// <summary>The mesh.</summary>
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material (shared between renderers that draw together).</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Shown or hidden without disabling the component.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => Scene.Registry<MeshRenderer>().Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => Scene.Registry<MeshRenderer>().Remove(this);
+}

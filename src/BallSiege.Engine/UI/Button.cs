@@ -1,0 +1,31 @@
+namespace BallSiege.Engine.UI;
+
+/// <summary>A control: a press and release on its rectangle calls <see cref="OnClick"/>. A press that lands on a
+/// button is the UI's, never a gameplay press.</summary>
+public sealed class Button : Core.Component
+{
+    /// <summary>The bound operation.</summary>
+    public Action? OnClick { get; set; }
+
+    /// <summary>When false the button takes the press but does nothing.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>True while the pointer that went down on this button is held.</summary>
+    public bool Pressed { get; internal set; }
+
+    /// <summary>Calls the bound operation as a click would.</summary>
+    public void Click()
+    {
+        if (Interactable) OnClick?.Invoke();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => Scene.Registry<Button>().Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable()
+    {
+        Pressed = false;
+        Scene.Registry<Button>().Remove(this);
+    }
+}

@@ -1,0 +1,22 @@
+using BallSiege.Engine.Core;
+
+namespace BallSiege.Engine.UI;
+
+/// <summary>A filled (optionally rounded) rectangle on the canvas, or a circle when <see cref="Circle"/> is set.</summary>
+public sealed class UiImage : Component
+{
+    /// <summary>Fill colour.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Corner roundness, 0 square to 1 fully round ends.</summary>
+    public float Roundness { get; set; }
+
+    /// <summary>Draw as an ellipse filling the rectangle.</summary>
+    public bool Circle { get; set; }
+
+    /// <summary>Optional outline colour (alpha 0 for none).</summary>
+    public Color Border { get; set; } = Color.Clear;
+
+    /// <summary>Outline thickness in canvas units.</summary>
+    public float BorderWidth { get; set; }
+}

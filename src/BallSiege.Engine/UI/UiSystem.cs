@@ -1,0 +1,54 @@
+using BallSiege.Engine.Core;
+
+namespace BallSiege.Engine.UI;
+
+/// <summary>The UI's share of the input step: presses on buttons are the UI's, and a release on the pressed
+/// button clicks it.</summary>
+public static class UiSystem
+{
+    /// <summary>Frame step 1, after input: claims presses that land on a button and clicks on release.</summary>
+    public static void HandlePointer(Scene scene)
+    {
+        var input = scene.Input;
+        var buttons = scene.Registry<Button>();
+        if (input.RawPointerDown)
+        {
+            var hit = HitTest(scene, buttons, input.PointerPosition);
+            if (hit is not null)
+            {
+                hit.Pressed = true;
+                input.ClaimPointer();
+            }
+        }
+        if (input.RawPointerUp)
+        {
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var b = buttons[i];
+                if (!b.Pressed) continue;
+                b.Pressed = false;
+                if (Contains(b, input.PointerPosition)) b.Click();
+                break;
+            }
+        }
+        input.EndUiStep();
+    }
+
+    /// <summary>The topmost enabled button under a screen point, or null. Later buttons draw over earlier ones.</summary>
+    public static Button? HitTest(Scene scene, List<Button> buttons, System.Numerics.Vector2 screenPoint)
+    {
+        _ = scene;
+        for (int i = buttons.Count - 1; i >= 0; i--)
+            if (buttons[i].IsActiveAndEnabled && Contains(buttons[i], screenPoint)) return buttons[i];
+        return null;
+    }
+
+    /// <summary>True when the screen point lies on the button's rectangle.</summary>
+    public static bool Contains(Button b, System.Numerics.Vector2 screenPoint)
+    {
+        var rt = b.GameObject.Get<RectTransform>();
+        var canvas = rt?.Canvas;
+        if (rt is null || canvas is null) return false;
+        return rt.CanvasRect.Contains(canvas.FromScreen(screenPoint));
+    }
+}
