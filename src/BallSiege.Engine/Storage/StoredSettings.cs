@@ -1,44 +1,380 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
 namespace BallSiege.Engine.Storage;
 
 /// <summary>Integers and strings by key in one SQLite file; every set is committed before it returns.</summary>
+/// <remarks>
+/// Values keep the kind they were set with: <see cref="SetInt"/> stores an SQLite integer, <see cref="SetString"/>
+/// text. <see cref="GetInt"/> of a text value reads it as an integer only when the whole text is one (invariant
+/// digits, optional leading minus, within 32 bits), otherwise it reads the fallback; <see cref="GetString"/> of an
+/// integer reads its decimal text. The file is in WAL mode with full sync: each set is one autocommit statement that
+/// is on disk when the call returns, so killing the process at any moment loses nothing that was set.
+/// Use the store from one thread (the main thread).
+/// </remarks>
 public sealed class StoredSettings : IDisposable
 {
+    /// <summary>Marks our files (PRAGMA application_id), so another program's database is not taken for a store.</summary>
+    internal const int ApplicationId = 0x42534731; // "BSG1"
+
+    /// <summary>Layout version of the file (PRAGMA user_version).</summary>
+    internal const int SchemaVersion = 1;
+
+    /// <summary>Seconds a statement waits for another process's lock before it fails.</summary>
+    internal const int BusyTimeoutSeconds = 5;
+
+    private const string CreateTable =
+        "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value NOT NULL) WITHOUT ROWID";
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _select;
+    private readonly SqliteParameter _selectKey;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _all;
+    private bool _disposed;
+
+    private StoredSettings(SqliteConnection connection, string? path, string? recoveryMessage)
+    {
+        _connection = connection;
+        Path = path;
+        RecoveryMessage = recoveryMessage;
+        (_select, _selectKey) = Prepare("SELECT value FROM settings WHERE key = $key");
+        (_upsert, _upsertKey) = Prepare("INSERT OR REPLACE INTO settings (key, value) VALUES ($key, $value)");
+        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
+        _upsert.Prepare();
+        (_delete, _deleteKey) = Prepare("DELETE FROM settings WHERE key = $key");
+        _deleteAll = Command("DELETE FROM settings");
+        _all = Command("SELECT key, value FROM settings ORDER BY key");
+    }
+
     // ---- Contract for the implementation: keep these members and their meaning; add freely. ----
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable store is moved
     /// aside under a timestamped name and a fresh store is made; <see cref="RecoveryMessage"/> then says so.</summary>
-    public static StoredSettings Open(string path) => throw new NotImplementedException();
+    /// <remarks>Missing directories are created. A file that another process keeps locked is not touched: after
+    /// <see cref="BusyTimeoutSeconds"/> this throws <see cref="IOException"/>.</remarks>
+    public static StoredSettings Open(string path) => Open(path, DateTime.Now);
 
     /// <summary>A store in memory, for tests.</summary>
-    public static StoredSettings InMemory() => throw new NotImplementedException();
+    public static StoredSettings InMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        MakeTable(connection);
+        return new StoredSettings(connection, null, null);
+    }
 
     /// <summary>Null, or a message for the player when the old file had to be set aside.</summary>
-    public string? RecoveryMessage => throw new NotImplementedException();
+    public string? RecoveryMessage { get; }
+
+    /// <summary>The file of the store, or null in memory.</summary>
+    public string? Path { get; }
+
+    /// <summary>Where the unreadable file was moved, or null when nothing was set aside.</summary>
+    public string? SetAsidePath { get; private init; }
 
     /// <summary>The integer under <paramref name="key"/>, or <paramref name="fallback"/> (0) when absent or not an integer.</summary>
-    public int GetInt(string key, int fallback = 0) => throw new NotImplementedException();
+    /// <remarks>A value stored as text counts when the whole text is a 32-bit integer ("42", "-7"); any other
+    /// text ("", " 42", "4.0", "x") reads the fallback.</remarks>
+    public int GetInt(string key, int fallback = 0)
+    {
+        using var reader = Read(key);
+        if (!reader.Read()) return fallback;
+        var type = reader.GetFieldType(0);
+        if (type == typeof(long))
+        {
+            long v = reader.GetInt64(0);
+            return v is >= int.MinValue and <= int.MaxValue ? (int)v : fallback;
+        }
+        if (type == typeof(string)
+            && int.TryParse(reader.GetString(0), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
+            return parsed;
+        return fallback;
+    }
 
     /// <summary>Stores an integer; durable when this returns.</summary>
-    public void SetInt(string key, int value) => throw new NotImplementedException();
+    public void SetInt(string key, int value) => Upsert(key, SqliteType.Integer, value);
 
     /// <summary>The string under <paramref name="key"/>, or <paramref name="fallback"/> ("") when absent.</summary>
-    public string GetString(string key, string fallback = "") => throw new NotImplementedException();
+    /// <remarks>An integer value reads as its decimal text.</remarks>
+    public string GetString(string key, string fallback = "")
+    {
+        using var reader = Read(key);
+        return reader.Read() ? TextOf(reader, 0) : fallback;
+    }
 
     /// <summary>Stores a string; durable when this returns.</summary>
-    public void SetString(string key, string value) => throw new NotImplementedException();
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Upsert(key, SqliteType.Text, value);
+    }
 
     /// <summary>True when the key is present.</summary>
-    public bool HasKey(string key) => throw new NotImplementedException();
+    public bool HasKey(string key)
+    {
+        using var reader = Read(key);
+        return reader.Read();
+    }
 
     /// <summary>Removes a key; durable when this returns.</summary>
-    public void DeleteKey(string key) => throw new NotImplementedException();
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        _deleteKey.Value = key;
+        _delete.ExecuteNonQuery();
+    }
 
     /// <summary>Removes every key.</summary>
-    public void DeleteAll() => throw new NotImplementedException();
+    public void DeleteAll()
+    {
+        ThrowIfDisposed();
+        _deleteAll.ExecuteNonQuery();
+    }
 
     /// <summary>Every key with its stored value as text, sorted by key.</summary>
-    public IReadOnlyList<KeyValuePair<string, string>> All() => throw new NotImplementedException();
+    /// <remarks>Keys are in ordinal order (SQLite's binary collation).</remarks>
+    public IReadOnlyList<KeyValuePair<string, string>> All()
+    {
+        ThrowIfDisposed();
+        var list = new List<KeyValuePair<string, string>>();
+        using var reader = _all.ExecuteReader();
+        while (reader.Read()) list.Add(new KeyValuePair<string, string>(reader.GetString(0), TextOf(reader, 1)));
+        return list;
+    }
 
     /// <inheritdoc />
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _select.Dispose();
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        _all.Dispose();
+        _connection.Dispose();
+    }
+
+    // ---- Opening and recovery ----
+
+    /// <summary>Opens the store at <paramref name="path"/>, stamping any set-aside file with <paramref name="now"/>.</summary>
+    internal static StoredSettings Open(string path, DateTime now, int busyTimeoutSeconds = BusyTimeoutSeconds)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        path = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+
+        string? aside = null;
+        if (Inspect(path, busyTimeoutSeconds) is not null) aside = MoveAside(path, now);
+
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate, busyTimeoutSeconds);
+        try
+        {
+            MakeReady(connection);
+        }
+        catch (SqliteException e) when (IsLocked(e))
+        {
+            connection.Dispose();
+            throw Locked(path, e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        var message = aside is null
+            ? null
+            : $"Saved progress could not be read and was set aside as {System.IO.Path.GetFileName(aside)}; starting fresh.";
+        return new StoredSettings(connection, path, message) { SetAsidePath = aside };
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode, int busyTimeoutSeconds)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = mode,
+            // No pool: a pooled handle would keep a set-aside file open, and there is only ever one connection.
+            Pooling = false,
+            DefaultTimeout = busyTimeoutSeconds,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
+
+    /// <summary>Null when the file is absent, empty or a readable store; otherwise what is wrong with it.</summary>
+    /// <remarks>Only reads: garbage is recognised by its first bytes before SQLite sees it (SQLite would delete the
+    /// log files beside it on close), and the rest is checked through a read-only connection, which never
+    /// checkpoints, so a file that is set aside is the file as it was found.</remarks>
+    private static string? Inspect(string path, int busyTimeoutSeconds)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0) return null;
+        Span<byte> head = stackalloc byte[16];
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length || !head.SequenceEqual(SqliteHeader))
+                return "not an SQLite file";
+
+        using var connection = Connect(path, SqliteOpenMode.ReadOnly, busyTimeoutSeconds);
+        try
+        {
+            return CheckLayout(connection);
+        }
+        catch (SqliteException e) when (IsLocked(e))
+        {
+            throw Locked(path, e);
+        }
+        catch (SqliteException e) when (IsUnreadable(e))
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Null when the database is sound and either empty or laid out as our store, else what is wrong.</summary>
+    private static string? CheckLayout(SqliteConnection connection)
+    {
+        // Fails with "malformed" on a damaged file, or reports the damage it finds.
+        var check = Scalar(connection, "PRAGMA quick_check") as string;
+        if (!string.Equals(check, "ok", StringComparison.Ordinal)) return $"integrity check: {check}";
+
+        long appId = Long(Scalar(connection, "PRAGMA application_id"));
+        long tables = Long(Scalar(connection, "SELECT count(*) FROM sqlite_schema"));
+        if (appId == 0 && tables == 0) return null; // an empty database: it becomes ours
+        if (appId != ApplicationId) return "not a store of this game";
+        long version = Long(Scalar(connection, "PRAGMA user_version"));
+        if (version != SchemaVersion) return $"unknown store version {version}";
+        var columns = new List<string>();
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM pragma_table_info('settings') ORDER BY cid";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        }
+        if (columns.Count != 2 || columns[0] != "key" || columns[1] != "value") return "settings table has the wrong layout";
+        // Every row must be readable too.
+        Scalar(connection, "SELECT count(*) FROM settings WHERE typeof(key) <> 'text'");
+        return null;
+    }
+
+    /// <summary>Switches the file to WAL with full sync and makes the table when the database is empty.</summary>
+    private static void MakeReady(SqliteConnection connection)
+    {
+        var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            throw new IOException($"The saved progress file cannot use a write-ahead log (journal mode {mode}).");
+        // synchronous is per connection: FULL syncs the log on every commit, so a set survives a crash of the
+        // machine too, not just of the process.
+        Execute(connection, "PRAGMA synchronous = FULL");
+        if (Long(Scalar(connection, "SELECT count(*) FROM sqlite_schema")) == 0) MakeTable(connection);
+    }
+
+    private static void MakeTable(SqliteConnection connection)
+    {
+        // One transaction, so a kill part-way leaves an empty database, never a half-made store.
+        using var tx = connection.BeginTransaction();
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion}; {CreateTable};";
+        cmd.ExecuteNonQuery();
+        tx.Commit();
+    }
+
+    private static long Long(object? value) => Convert.ToInt64(value, CultureInfo.InvariantCulture);
+
+    private static bool IsLocked(SqliteException e) => e.SqliteErrorCode is 5 or 6; // SQLITE_BUSY, SQLITE_LOCKED
+
+    private static bool IsUnreadable(SqliteException e) => e.SqliteErrorCode is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
+
+    private static IOException Locked(string path, Exception inner) =>
+        new($"Saved progress at {path} is in use by another program; close it and start again.", inner);
+
+    /// <summary>Moves the file and its WAL companions to the first free <c>&lt;name&gt;.corrupt-&lt;stamp&gt;[-n]</c>.</summary>
+    private static string MoveAside(string path, DateTime now)
+    {
+        var stem = $"{path}.corrupt-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        string target = stem;
+        for (int n = 1; Taken(target); n++) target = $"{stem}-{n}";
+        // The main file goes last: if a move fails halfway, the original name still holds the data.
+        foreach (var suffix in Companions)
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix, overwrite: false);
+        File.Move(path, target, overwrite: false);
+        return target;
+    }
+
+    private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
+
+    private static bool Taken(string target)
+    {
+        if (File.Exists(target) || Directory.Exists(target)) return true;
+        foreach (var suffix in Companions)
+            if (File.Exists(target + suffix)) return true;
+        return false;
+    }
+
+    // ---- Statements ----
+
+    private (SqliteCommand, SqliteParameter) Prepare(string sql)
+    {
+        var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        var key = cmd.Parameters.Add("$key", SqliteType.Text);
+        return (cmd, key);
+    }
+
+    private SqliteCommand Command(string sql)
+    {
+        var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd;
+    }
+
+    private SqliteDataReader Read(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        _selectKey.Value = key;
+        return _select.ExecuteReader(System.Data.CommandBehavior.SingleRow);
+    }
+
+    private void Upsert(string key, SqliteType type, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        _upsertKey.Value = key;
+        _upsertValue.SqliteType = type;
+        _upsertValue.Value = value;
+        _upsert.ExecuteNonQuery();
+    }
+
+    private static string TextOf(SqliteDataReader reader, int ordinal) =>
+        reader.GetFieldType(ordinal) == typeof(long)
+            ? reader.GetInt64(ordinal).ToString(CultureInfo.InvariantCulture)
+            : reader.GetString(ordinal);
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 }
