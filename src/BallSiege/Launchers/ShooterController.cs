@@ -1,11 +1,72 @@
 using BallSiege.Engine.Core;
+using BallSiege.Engine.Timing;
+using BallSiege.Runner;
 
 namespace BallSiege.Launchers;
 
-// Placeholder surface: the running-phase issue gives it the cannon path; the launcher issue the rest.
+/// <summary>Chooses the launcher at the end of the run and brings it into place: the slingshot while it holds bombs,
+/// then the cannon, which receives the crowd's balls.</summary>
 public sealed class ShooterController : Component
 {
+    private const double ReadyDelayMs = 1000;
+
+    /// <summary>The level's slingshot; absent until bombs are part of the game, which counts as no bomb.</summary>
+    public Component? slingshot;
+
+    /// <summary>The level's cannon.</summary>
+    public Shooter shooter = null!;
+
+    /// <summary>Where the crowd's balls gather for the cannon.</summary>
+    public Transform endingPos = null!;
+
+    /// <summary>The slingshot's object, brought to world height 0 when chosen.</summary>
+    public Transform? slingshotTransform;
+
+    /// <summary>The cannon's object, brought to world height 0 when chosen.</summary>
+    public Transform shooterTransform = null!;
+
+    private bool _part2 = false;
+    private bool _once = false;
+    private bool _twice;
+    private Action _cannonInPlace = null!;
+
+    /// <summary>The single instance (set when enabled).</summary>
     public static ShooterController Instance { get; private set; } = null!;
+
+    /// <summary>True once the cannon routine has run its steps.</summary>
+    public bool CannonChosen => _twice;
+
+    protected override void OnCreate()
+    {
+        _cannonInPlace = CannonInPlace;
+        _ = (_part2, _once);
+    }
+
     protected override void OnEnable() => Instance = this;
-    public void Check() { }
+
+    /// <summary>Chooses the launcher; with no bomb the cannon comes into place and the crowd is handed to it.</summary>
+    public void Check()
+    {
+        if (BombCount() >= 1) return; // the slingshot path comes with the bombs
+        StartRoutine(ShooterRoutine());
+        BallSpawner.Instance.Ending(endingPos);
+    }
+
+    // Bombs live in the slingshot, which this game does not have yet.
+    private static int BombCount() => 0;
+
+    private IEnumerator<Wait> ShooterRoutine()
+    {
+        if (_twice) yield break;
+        Scene.Tweens.MoveAxis(shooterTransform, 1, 0f, 0.5f).OnComplete(_cannonInPlace);
+        _twice = true;
+        yield return Wait.Milliseconds(ReadyDelayMs);
+        shooter.StartShooter();
+    }
+
+    private void CannonInPlace()
+    {
+        shooter.Enabled = true;
+        if (slingshot is not null) slingshot.Enabled = false;
+    }
 }

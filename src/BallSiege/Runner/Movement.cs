@@ -1,16 +1,145 @@
+using System.Numerics;
 using BallSiege.Engine.Core;
+using BallSiege.Engine.Physics;
+using BallSiege.Engine.Tweening;
 
 namespace BallSiege.Runner;
 
-// Placeholder surface: the running-phase issue replaces this file with the leader's movement.
+/// <summary>The leader: runs forward along the track at a fixed pace and, while the pointer is held, goes where the
+/// joystick's horizontal axis points across the track. Moved by tweens only.</summary>
 public sealed class Movement : Component
 {
+    private const float RunDistance = 15f;   // units per loop of the forward run
+    private const float RunSeconds = 1.5f;   // 10 units per second
+    private const float CreepDistance = 3f;  // units per loop while a brick wall is attacked
+    private const float CreepSeconds = 0.5f; // 6 units per second
+    private const float DeadZone = 0.1f;
+    private const float MaxYaw = 25f;
+
+    /// <summary>Range of the leader's world x that the steering covers (x minimum, y maximum).</summary>
+    public Vector2 clampX = new(-3f, 3f);
+
+    /// <summary>The leader's visual part that turns with the steering.</summary>
+    public Transform ball = null!;
+
+    /// <summary>The transform that travels forward with the leader (the crowd's holder).</summary>
+    public Transform parent = null!;
+
+    /// <summary>The single leader.</summary>
     public static Movement Instance { get; private set; } = null!;
-    protected override void OnCreate() => Instance = this;
-    public void StartBall() { }
-    public void FrontMovement() { }
-    public void AccelSlightly() { }
-    public void Stop() { }
-    public void StepBack() { }
-    public void Accel() { }
+
+    /// <summary>Shape of the re-acceleration after a push back.</summary>
+    public EaseCurve? ease;
+
+    private bool _started;
+    private bool _hold;
+    private RigidBody? _body;
+    private Action _accel = null!;
+    private Action _frontMovement = null!;
+
+    /// <summary>Where the leader's x has been, for the followers' row lag.</summary>
+    public LeaderTrail Trail { get; } = new();
+
+    /// <summary>True once the run has started.</summary>
+    public bool Started => _started;
+
+    /// <summary>True while the pointer is held during the run.</summary>
+    public bool Holding => _hold;
+
+    /// <summary>The leader's own physics body, taken at the first frame.</summary>
+    public RigidBody? Body => _body;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        _accel = Accel;
+        _frontMovement = FrontMovement;
+    }
+
+    protected override void OnFirstFrame() => _body = GameObject.Get<RigidBody>();
+
+    protected override void OnFrame()
+    {
+        RecordTrail();
+        if (!_started) return;
+        var input = Scene.Input;
+        if (input.KeyDown("a")) Stop();
+        if (input.KeyDown("s")) FrontMovement();
+        if (input.PointerDown) _hold = true;
+        if (input.PointerUp)
+        {
+            _hold = false;
+            return;
+        }
+        if (_hold) HorizontalMovement(input.GetAxis("Horizontal"));
+    }
+
+    /// <summary>Adds the leader's x of this frame to the trail (once per frame, whoever asks first).</summary>
+    public void RecordTrail()
+    {
+        float now = Scene.Clock.Time;
+        if (Trail.Count == 0 || now > Trail.NewestTime) Trail.Record(now, Transform.Position.X);
+    }
+
+    /// <summary>The run has started: steering input is taken from now on.</summary>
+    public void StartBall() => _started = true;
+
+    /// <summary>Runs forward at 10 units per second, endlessly; earlier forward tweens are not stopped.</summary>
+    public void FrontMovement() => Forward(RunDistance, RunSeconds);
+
+    /// <summary>Creeps forward at 6 units per second, endlessly.</summary>
+    public void AccelSlightly() => Forward(CreepDistance, CreepSeconds);
+
+    /// <summary>Kills every tween of the leader and of <see cref="parent"/> without completing them.</summary>
+    public void Stop()
+    {
+        Scene.Tweens.Kill(Transform);
+        Scene.Tweens.Kill(parent);
+    }
+
+    /// <summary>A push back: 5 units back in 0.5 s, then <see cref="Accel"/>.</summary>
+    public void StepBack()
+    {
+        Stop();
+        Scene.Tweens.MoveAxis(Transform, 2, -5f, 0.5f).SetRelative().SetEase(Ease.OutExpo);
+        Scene.Tweens.MoveAxis(parent, 2, -5f, 0.5f).SetRelative().SetEase(Ease.OutExpo).OnComplete(_accel);
+    }
+
+    /// <summary>The re-acceleration after a push back: 3 units forward in 0.5 s along <see cref="ease"/>, then the run.</summary>
+    public void Accel()
+    {
+        var own = Scene.Tweens.MoveAxis(Transform, 2, 3f, 0.5f).SetRelative();
+        var carried = Scene.Tweens.MoveAxis(parent, 2, 3f, 0.5f).SetRelative();
+        if (ease is not null)
+        {
+            own.SetEase(ease);
+            carried.SetEase(ease);
+        }
+        carried.OnComplete(_frontMovement);
+    }
+
+    /// <summary>The linear map taking low1 to low2 and high1 to high2.</summary>
+    public static float Remap(float value, float low1, float high1, float low2, float high2) =>
+        (value - low1) * (high2 - low2) / (high1 - low1) + low2;
+
+    /// <summary>The leader's world x through the identity remap of the track.</summary>
+    public float GetRemappedValue() => Remap(Transform.Position.X, -5f, 5f, -5f, 5f);
+
+    private void Forward(float distance, float seconds)
+    {
+        Scene.Tweens.MoveAxis(Transform, 2, distance, seconds).SetRelative().SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        Scene.Tweens.MoveAxis(parent, 2, distance, seconds).SetRelative().SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+    }
+
+    // The axis sets a target across the track, not a speed: each frame of steering starts a fresh pair of tweens.
+    private void HorizontalMovement(float horizontal)
+    {
+        if (horizontal > -DeadZone && horizontal < DeadZone)
+        {
+            Scene.Tweens.RotateLocal(ball, Vector3.Zero, 0.1f);
+            return;
+        }
+        Scene.Tweens.RotateLocal(ball, new Vector3(0f, Remap(horizontal, -1f, 1f, -MaxYaw, MaxYaw), 0f), 0.25f);
+        Scene.Tweens.MoveAxis(Transform, 0, Remap(horizontal, -1f, 1f, clampX.X, clampX.Y), 1f).SetEase(Ease.Linear);
+    }
 }

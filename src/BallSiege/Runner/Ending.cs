@@ -1,0 +1,17 @@
+using BallSiege.Engine.Core;
+using BallSiege.Engine.Physics;
+
+namespace BallSiege.Runner;
+
+/// <summary>The zone at the end of the track: the leader entering it ends the running phase.</summary>
+public sealed class Ending : Component
+{
+    /// <summary>The end position handed to the game manager.</summary>
+    public Transform? endingPos;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player")) return;
+        SceneRefs.MainOf(Scene)?.End(endingPos);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+using BallSiege.Engine.Core;
+using BallSiege.Engine.Physics;
+using BallSiege.Engine.Tweening;
+using BallSiege.Engine.UI;
+
+namespace BallSiege.Runner;
+
+/// <summary>A gate that adds, subtracts, multiplies or divides the crowd when the leader passes through it. Gates
+/// stand in pairs; passing one switches its partner off and the pair sinks out of sight.</summary>
+public sealed class Gate : Component
+{
+    /// <summary>World y the pair's holder sinks to.</summary>
+    public const float SunkY = -7.5f;
+
+    /// <summary>A count of balls, or a factor.</summary>
+    public float value;
+
+    /// <summary>True: adds (or multiplies); false: removes (or divides).</summary>
+    public bool status;
+
+    /// <summary>True: <see cref="value"/> is a factor; false: a count.</summary>
+    public bool multiplier;
+
+    /// <summary>The pair's holder.</summary>
+    public Transform parent = null!;
+
+    /// <summary>The partner gate's trigger zone; may be absent.</summary>
+    public BoxCollider? otherSide;
+
+    /// <summary>The gate's label.</summary>
+    public Text3D? text;
+
+    /// <summary>Design-time edit step: a counting gate draws its number (10 to 29); the label follows the value.</summary>
+    protected override void OnEdited()
+    {
+        if (!multiplier) value = Scene.Random.Range(10, 30);
+        if (text is not null) text.Text = Label(value, status, multiplier);
+    }
+
+    /// <summary>The label of a gate: "+{0} balls", "-{0} balls", "X{0}" or "÷{0}".</summary>
+    public static string Label(float value, bool status, bool multiplier)
+    {
+        string n = value.ToString(CultureInfo.InvariantCulture);
+        if (multiplier) return status ? "X" + n : "÷" + n;
+        return status ? "+" + n + " balls" : "-" + n + " balls";
+    }
+
+    /// <summary>What passing a gate asks for with a crowd of <paramref name="n"/>: balls to add (positive) or to
+    /// remove (negative spawn flag), rounded half to even in single precision.</summary>
+    public static (bool Spawn, int Number) Effect(float value, bool status, bool multiplier, int n)
+    {
+        float raw = multiplier ? (status ? value * n - n : n / value) : value;
+        return (status, (int)MathF.Round(raw, MidpointRounding.ToEven));
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player")) return;
+        var main = SceneRefs.MainOf(Scene);
+        var (spawn, number) = Effect(value, status, multiplier, ActiveBalls.Instance.GetCount());
+        if (main is not null)
+        {
+            if (spawn) main.SpawnBall(number);
+            else main.DeSpawnBall(number);
+        }
+        Scene.Tweens.MoveAxis(parent, 1, SunkY, 0.5f).SetEase(Ease.InBack);
+        if (otherSide is not null) otherSide.Enabled = false;
+        var own = GameObject.Get<BoxCollider>();
+        if (own is not null) own.Enabled = false;
+    }
+}
