@@ -2,10 +2,20 @@ using BallSiege.Engine.Core;
 
 namespace BallSiege.Destructibles;
 
-// Placeholder surface: the game-manager issue gives it the stored keys; the buildings issue the rest.
+// Placeholder surface: it stores the default building keys; the buildings issue gives it the buildings.
 public sealed class BuildingManager : Component
 {
     public static BuildingManager Instance { get; private set; } = null!;
-    protected override void OnEnable() => Instance = this;
-    public void Check() { }
+
+    public int Checks { get; private set; }
+
+    protected override void OnEnable()
+    {
+        Instance = this;
+        var settings = Scene.Settings;
+        if (!settings.HasKey("Building")) settings.SetInt("Building", 0);
+        if (!settings.HasKey("DisabledParts")) settings.SetString("DisabledParts", "");
+    }
+
+    public void Check() => Checks++;
 }

@@ -1,23 +1,295 @@
+using System.Globalization;
+using BallSiege.Common;
+using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
+using BallSiege.Engine.Effects;
+using BallSiege.Engine.Tweening;
+using BallSiege.Engine.UI;
+using BallSiege.Launchers;
+using BallSiege.Runner;
 
 namespace BallSiege.Game;
 
-// Placeholder surface: the game-manager issue replaces this file with the real game manager.
+/// <summary>The game manager: picks the level, starts and ends the run, shows the end-of-level panel, moves on to the
+/// next level, keeps the stored progress and the two upgrades, and relays crowd changes to the ball spawner.</summary>
 public sealed class Main : Component
 {
+    /// <summary>Stored-settings key of the "Count" upgrade level.</summary>
+    public const string CountKey = "CountLv";
+
+    /// <summary>Stored-settings key of the "Income" upgrade level.</summary>
+    public const string IncomeKey = "IncomeLv";
+
+    /// <summary>Number of level layouts the levels cycle through.</summary>
+    public const int LevelCount = 10;
+
+    /// <summary>The single instance, set at creation.</summary>
     public static Main Instance { get; private set; } = null!;
+
+    /// <summary>Uniform scale that <see cref="RefreshSize"/> tweens every crowd ball to.</summary>
+    public float size = 1f;
+
+    /// <summary>True from <see cref="End"/> on; the followers stop following.</summary>
     public bool ended;
-    public float size;
+
+    /// <summary>Mirror of the crowd count.</summary>
     public int count;
-    protected override void OnCreate() => Instance = this;
-    public void StartGame() { }
-    public void End(Transform? endingPos) { _ = endingPos; }
-    public void EndingFunctions() { }
-    public void LevelEnd() { }
-    public void SpawnBall(int number) { _ = number; }
-    public void DeSpawnBall(int number) { _ = number; }
-    public void RemoveBallWithTransform(Transform value, int type) { _ = value; _ = type; }
-    public void RefreshCount() { }
-    public Launchers.Shooter GetShooter() => throw new NotImplementedException();
-    public int GetMoneyValue() => 1;
+
+    /// <summary>The crowd registry.</summary>
+    public ActiveBalls activeBalls = null!;
+
+    /// <summary>The ball spawner.</summary>
+    public BallSpawner ballSpawner = null!;
+
+    /// <summary>The camera object of the running phase.</summary>
+    public GameObject gameplayCamera = null!;
+
+    /// <summary>The upgrade labels of the start screen.</summary>
+    public CanvasValues canvasValues = null!;
+
+    /// <summary>The upgrade configuration.</summary>
+    public NewBehaviourScript intialUpgrade = new();
+
+    /// <summary>The launcher controller; taken from its instance at the first frame.</summary>
+    public ShooterController shooterController = null!;
+
+    /// <summary>The level objects, one per level index.</summary>
+    public List<GameObject> levels = new();
+
+    /// <summary>One ending camera per level index.</summary>
+    public List<GameObject> endingCameras = new();
+
+    /// <summary>One cannon per level index.</summary>
+    public List<Shooter> shooters = new();
+
+    /// <summary>The end-of-level panel, with its <see cref="BounceTween"/>.</summary>
+    public GameObject nextUI = null!;
+
+    /// <summary>Set by the scene; nothing plays it.</summary>
+    public ParticleEffect? moneyParticle;
+
+    /// <summary>Shows the level number.</summary>
+    public UiText levelUI = null!;
+
+    /// <summary>The crowd-count display, inactive until the run starts.</summary>
+    public GameObject countUI = null!;
+
+    private BuildingManager _buildingManager = null!;
+    private int _spawnCount;
+    private int _moneyValue;
+    private int _level;
+    private readonly string _lS = "Level";
+    private bool _started;
+
+    /// <summary>The level index, 0 to 9.</summary>
+    public int LevelIndex => _level;
+
+    /// <summary>Current "Count" level: the number of balls a run starts with.</summary>
+    public int SpawnCount => _spawnCount;
+
+    /// <summary>Where the level stands now.</summary>
+    public LevelState State =>
+        nextUI is not null && nextUI.ActiveSelf ? LevelState.EndPanel
+        : ended ? LevelState.Finishing
+        : _started ? LevelState.Running
+        : LevelState.Start;
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        PublisherServices.Initialize();
+        Instance = this;
+        LevelStart();
+        if (_level >= 0 && _level < levels.Count) levels[_level].SetActive(true);
+    }
+
+    /// <inheritdoc />
+    protected override void OnFirstFrame()
+    {
+        _buildingManager = BuildingManager.Instance;
+        levelUI.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}",
+            (DisplayedLevel(Scene.Settings.GetInt(_lS)) + 1L).ToString(CultureInfo.InvariantCulture));
+        UpdateLedgerValues();
+        count = activeBalls.GetCount();
+        shooterController = ShooterController.Instance;
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        // A designer's shortcut: later look-ups (the cannon, the ending camera) use level index 1.
+        if (Scene.Input.KeyDown("w")) _level = 1;
+    }
+
+    /// <summary>Starts the run: the leader runs, the crowd is spawned and steering is on.</summary>
+    public void StartGame()
+    {
+        UpdateLedgerValues();
+        Movement.Instance.FrontMovement();
+        ballSpawner.BallSpawn(_spawnCount);
+        Movement.Instance.StartBall();
+        countUI.SetActive(true);
+        _started = true;
+    }
+
+    /// <summary>The end of the track: the crowd stops, the launchers take over and the ending camera comes on.</summary>
+    public void End(Transform? endingPos)
+    {
+        _ = endingPos; // the ending camera of the level decides the view
+        ended = true;
+        Movement.Instance.Stop();
+        ActiveBalls.Instance.Stop();
+        shooterController.Check();
+        gameplayCamera.SetActive(false);
+        if (_level >= 0 && _level < endingCameras.Count) endingCameras[_level].SetActive(true);
+    }
+
+    /// <summary>The cannon has finished: the end-of-level panel pops in and the building's damage is recorded.</summary>
+    public void EndingFunctions()
+    {
+        nextUI.SetActive(true);
+        nextUI.Get<BounceTween>()?.FunctionStart();
+        _buildingManager.Check();
+    }
+
+    /// <summary>Records the building's fallen parts.</summary>
+    public void CheckBuildingParts() => _buildingManager.Check();
+
+    /// <summary>Leaves the level: the level number grows by one and the game scene is loaded afresh.</summary>
+    public void LevelEnd()
+    {
+        int current = Scene.Settings.GetInt(_lS);
+        // A negative stored number counts as no level done; the largest number stays, rather than wrapping round.
+        if (current < 0) current = 0;
+        if (current < int.MaxValue) current++;
+        Scene.Settings.SetInt(_lS, current);
+        Scene.LoadScene(0);
+    }
+
+    /// <summary>Chooses the level index from the stored level number.</summary>
+    public void LevelStart() => Recursion(LevelChecker());
+
+    /// <summary>Reduces a level number to the level index: the number modulo 10 for a non-negative number.</summary>
+    /// <remarks>A negative number (only a damaged store holds one) plays level index 0.</remarks>
+    public void Recursion(int value) => _level = value < 0 ? 0 : value % LevelCount;
+
+    /// <summary>Adds balls to the crowd (gates).</summary>
+    public void SpawnBall(int number)
+    {
+        ballSpawner.BallSpawn(number);
+        RefreshCount();
+    }
+
+    /// <summary>Takes balls from the crowd (gates).</summary>
+    public void DeSpawnBall(int number)
+    {
+        ballSpawner.DestroyBall(number);
+        RefreshCount();
+    }
+
+    /// <summary>Takes one ball from the crowd in the way of the obstacle type.</summary>
+    public void RemoveBallWithTransform(Transform value, int type)
+    {
+        ballSpawner.DestroySpecific(value, type);
+        RefreshCount();
+    }
+
+    /// <summary>Copies the crowd count into <see cref="count"/>; with an empty crowd it keeps its value.</summary>
+    public void RefreshCount()
+    {
+        var balls = activeBalls.activeBalls;
+        for (int i = 0; i < balls.Count; i++) count = activeBalls.GetCount();
+    }
+
+    /// <summary>Sets the ball scale and tweens the crowd to it.</summary>
+    public void ChangeSize(float value)
+    {
+        size = value;
+        RefreshSize();
+    }
+
+    /// <summary>Tweens every crowd ball to the uniform scale <see cref="size"/>.</summary>
+    public void RefreshSize()
+    {
+        var balls = activeBalls.activeBalls;
+        for (int i = 0; i < balls.Count; i++) Scene.Tweens.Scale(balls[i], size, 0.25f).SetEase(Ease.OutBounce);
+    }
+
+    /// <summary>Pays 25 money units.</summary>
+    public void PlayParticleMoney() => MoneySystem.ChangeCoins(_moneyValue * 25);
+
+    /// <summary>The cannon of this level.</summary>
+    public Shooter GetShooter() => shooters[_level];
+
+    /// <summary>The money unit: the "Income" level.</summary>
+    public int GetMoneyValue() => _moneyValue;
+
+    /// <summary>The stored level number; the first run stores the first-run progress and hides the upgrades.</summary>
+    public int LevelChecker()
+    {
+        var settings = Scene.Settings;
+        if (!settings.HasKey(_lS))
+        {
+            settings.SetInt(_lS, 0);
+            canvasValues.LevelOne();
+            Raise(IncomeKey);
+            Raise(CountKey);
+        }
+        return settings.GetInt(_lS);
+    }
+
+    /// <summary>Takes the stored upgrade levels and shows them with their prices.</summary>
+    public void UpdateLedgerValues()
+    {
+        _spawnCount = StoredUpgradeLevel(CountKey, intialUpgrade.countMaxLevel);
+        _moneyValue = StoredUpgradeLevel(IncomeKey, intialUpgrade.incomeMaxLevel);
+        canvasValues.UpdateIncome(_moneyValue, intialUpgrade.IncomePrice(_moneyValue));
+        canvasValues.UpdateCount(_spawnCount, intialUpgrade.CountPrice(_spawnCount));
+    }
+
+    /// <summary>Buys one level of "Count" or "Income" when the balance is above the price and the upgrade is below
+    /// its highest level; the charge is the price of the raised level.</summary>
+    public void InitialUpgrade(string value)
+    {
+        _spawnCount = StoredUpgradeLevel(CountKey, intialUpgrade.countMaxLevel);
+        _moneyValue = StoredUpgradeLevel(IncomeKey, intialUpgrade.incomeMaxLevel);
+        var settings = Scene.Settings;
+        int money = settings.GetInt(MoneySystem.MoneyKey);
+        if (value == "Count")
+        {
+            if (settings.GetInt(CountKey) >= intialUpgrade.countMaxLevel) return;
+            if (money <= intialUpgrade.CountPrice(_spawnCount)) return;
+            Raise(CountKey);
+            UpdateLedgerValues();
+            MoneySystem.ChangeCoins(-intialUpgrade.CountPrice(_spawnCount));
+        }
+        else if (value == "Income")
+        {
+            if (settings.GetInt(IncomeKey) >= intialUpgrade.incomeMaxLevel) return;
+            if (money <= intialUpgrade.IncomePrice(_moneyValue)) return;
+            Raise(IncomeKey);
+            UpdateLedgerValues();
+            MoneySystem.ChangeCoins(-intialUpgrade.IncomePrice(_moneyValue));
+        }
+    }
+
+    // Raising a stored upgrade level: present → one more, absent → 1. A level below 1 (a damaged store) is
+    // raised from 1, the level it plays as.
+    private void Raise(string key)
+    {
+        var settings = Scene.Settings;
+        if (!settings.HasKey(key)) { settings.SetInt(key, 1); return; }
+        int current = settings.GetInt(key);
+        settings.SetInt(key, current < 1 ? 2 : current == int.MaxValue ? current : current + 1);
+    }
+
+    // A stored upgrade level as the game plays it: below 1 plays as 1, above the highest level as the highest.
+    // The stored value is left as it is.
+    private int StoredUpgradeLevel(string key, int maxLevel)
+    {
+        int stored = Scene.Settings.GetInt(key);
+        return Math.Clamp(stored, 1, Math.Max(1, maxLevel));
+    }
+
+    private static int DisplayedLevel(int stored) => stored < 0 ? 0 : stored;
 }

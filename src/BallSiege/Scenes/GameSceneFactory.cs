@@ -1,10 +1,12 @@
+using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
+using BallSiege.Game;
 
 namespace BallSiege.Scenes;
 
-/// <summary>Builds the game scene (scene 0) from the content folder.</summary>
-// Placeholder: the game-manager issue replaces the body with the real scene (game manager, money, start screen).
+/// <summary>Builds the game scene (scene 0) from the content folder: the 3D world, the canvas, the game manager,
+/// the money balance and the frame-rate components.</summary>
 public sealed class GameSceneFactory : ISceneFactory
 {
     /// <summary>A factory reading content from <paramref name="contentDir"/> (default: Content/ beside the program).</summary>
@@ -14,11 +16,37 @@ public sealed class GameSceneFactory : ISceneFactory
     /// <summary>The content folder.</summary>
     public string ContentDir { get; }
 
+    private GameConfig? _config;
+
     /// <inheritdoc />
     public Scene Build(int index, EngineServices services)
     {
+        var config = _config ??= GameConfig.Load(ContentDir);
         var scene = new Scene(services, index);
-        WorldBuilder.Build(scene, ContentDir);
+        var world = WorldBuilder.Build(scene, ContentDir);
+
+        if (scene.FindObjectOfType<BuildingManager>(includeInactive: true) is null)
+            scene.CreateObject("Buildings").Add<BuildingManager>();
+
+        var main = new Main();
+        var ui = StartScreenBuilder.Build(scene, config, main);
+
+        var game = scene.CreateObject("Game");
+        game.Add<FpsLock>().targetFrameRate = config.FrameRate.TargetFrameRate;
+        main.size = config.BallSize;
+        main.activeBalls = world.ActiveBalls;
+        main.ballSpawner = world.BallSpawner;
+        main.gameplayCamera = world.RunningCamera;
+        main.canvasValues = ui.CanvasValues;
+        main.intialUpgrade = config.Upgrades;
+        main.shooterController = world.ShooterController;
+        main.levels = world.Levels;
+        main.endingCameras = world.EndingCameras;
+        main.shooters = world.Shooters;
+        main.nextUI = ui.NextUI;
+        main.levelUI = ui.LevelLabel;
+        main.countUI = world.CountUI;
+        game.Add(main);
         return scene;
     }
 }

@@ -1,0 +1,310 @@
+using System.Globalization;
+using System.Numerics;
+using BallSiege.Engine.Core;
+using BallSiege.Engine.Rendering;
+using BallSiege.Engine.Tweening;
+using BallSiege.Engine.UI;
+
+namespace BallSiege.Game;
+
+/// <summary>The money balance. Every accepted change is applied and stored at once; its feedback (coins flying to
+/// the counter, a colour flash and the counter counting) follows as one tween sequence.</summary>
+public sealed class MoneySystem : Component
+{
+    /// <summary>Stored-settings key of the balance.</summary>
+    public const string MoneyKey = "Core.Money";
+
+    /// <summary>Coins of a canvas burst, whatever the amount gained.</summary>
+    public const int CoinsPerBurst = 25;
+
+    private static readonly List<Action<int>> _onChangeCoin = new();
+
+    /// <summary>The balance, 0 or more.</summary>
+    public static int Money { get; private set; }
+
+    /// <summary>Test mode: creation starts from <see cref="TestMoney"/> instead of the stored balance.</summary>
+    public static bool Test { get; set; }
+
+    /// <summary>Start balance in test mode.</summary>
+    public static int TestMoney { get; set; }
+
+    /// <summary>The single instance, set at creation.</summary>
+    public static MoneySystem Instance { get; private set; } = null!;
+
+    /// <summary>Notifications the scene listens to.</summary>
+    public MoneyEvents moneyEvents;
+
+    /// <summary>Tuned value copied into <see cref="Test"/> when the tuned values are edited.</summary>
+    public bool test;
+
+    /// <summary>Tuned value copied into <see cref="TestMoney"/>.</summary>
+    public int testMoney;
+
+    private readonly Queue<RectTransform> _itemsQueue = new();
+
+    /// <summary>The money counter label.</summary>
+    public UiText moneyUI = null!;
+
+    /// <summary>Coins made for the pool at the first frame.</summary>
+    public int maxItems = 30;
+
+    /// <summary>The coin icon copied into the pool.</summary>
+    public GameObject? coinTemplate;
+
+    /// <summary>The money counter that coins fly to; child 1 of its child 0 is the icon that pops.</summary>
+    public RectTransform? target;
+
+    /// <summary>Shortest flight to the counter, seconds.</summary>
+    public float minRandomDuration = 0.5f;
+
+    /// <summary>Longest flight to the counter, seconds.</summary>
+    public float maxRandomDuration = 0.9f;
+
+    /// <summary>Where canvas bursts start.</summary>
+    public RectTransform? startPoint;
+
+    /// <summary>Scatter slots: coin i of a canvas burst first flies to entry i.</summary>
+    public RectTransform[] offsets = Array.Empty<RectTransform>();
+
+    /// <summary>Parent of the pooled coins.</summary>
+    public Transform? instanceHolder;
+
+    private Camera? _camera;
+
+    /// <summary>The canvas the coins are placed on.</summary>
+    public RectTransform? canvas;
+
+    /// <summary>World point of the test burst.</summary>
+    public Transform? _pos;
+
+    /// <summary>Game-clock time of the last accepted world-positioned change.</summary>
+    public float stored;
+
+    /// <summary>Least time in seconds between two accepted world-positioned changes.</summary>
+    public float delay = 0.07f;
+
+    private Action<int>? _listener;
+
+    /// <summary>Free coins in the pool.</summary>
+    public int FreeCoins => _itemsQueue.Count;
+
+    /// <summary>Listeners of the balance change event (the enabled instance).</summary>
+    public static int ListenerCount => _onChangeCoin.Count;
+
+    /// <summary>Notifications without arguments raised when money goes up or down.</summary>
+    public struct MoneyEvents
+    {
+        /// <summary>A change with a positive amount was applied.</summary>
+        public Action? moneyIncreaseEvent;
+
+        /// <summary>A change with a negative amount was applied.</summary>
+        public Action? moneyDecreaseEvent;
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        Instance = this;
+        _camera = Camera.Main(Scene);
+        int start = Test ? TestMoney : Scene.Settings.GetInt(MoneyKey);
+        Money = start < 0 ? 0 : start; // nothing is written back
+        _listener = ChangeCoinInstance;
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        // A scene that was loaded over is dropped without disabling its components, so the instance of an
+        // earlier scene may still be listening: it must not be charged or paid a second time.
+        for (int i = _onChangeCoin.Count - 1; i >= 0; i--)
+            if (_onChangeCoin[i].Target is MoneySystem other && other.GameObject.Scene != Scene) _onChangeCoin.RemoveAt(i);
+        _listener ??= ChangeCoinInstance;
+        if (!_onChangeCoin.Contains(_listener)) _onChangeCoin.Add(_listener);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        if (_listener is not null) _onChangeCoin.Remove(_listener);
+    }
+
+    /// <inheritdoc />
+    protected override void OnFirstFrame()
+    {
+        PrepareItems();
+        moneyUI.Text = Money.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <inheritdoc />
+    protected override void OnEdited() => IsTest();
+
+    /// <summary>Copies the tuned test values into the class-level test mode.</summary>
+    public void IsTest()
+    {
+        Test = test;
+        TestMoney = testMoney;
+    }
+
+    /// <summary>Changes the balance by a signed amount through the balance change event; with no enabled money
+    /// component nothing happens.</summary>
+    public static void ChangeCoins(int value)
+    {
+        for (int i = 0; i < _onChangeCoin.Count; i++) _onChangeCoin[i](value);
+    }
+
+    /// <summary>Applies and stores a change, then plays its feedback: coins for a gain, a flash, the counter.</summary>
+    public void ChangeCoinInstance(int value) => Apply(value, world: false, default);
+
+    /// <summary>A change with one coin flying from a world point; a change within <see cref="delay"/> of the last
+    /// accepted one is ignored altogether.</summary>
+    public void ChangeCoinInstanceWorld(int value, Vector3 position)
+    {
+        float now = Scene.Clock.Time;
+        if (!(now > stored + delay)) return;
+        stored = now;
+        Apply(value, world: true, position);
+    }
+
+    private void Apply(int value, bool world, Vector3 position)
+    {
+        if (value > 0) moneyEvents.moneyIncreaseEvent?.Invoke();
+        else if (value < 0) moneyEvents.moneyDecreaseEvent?.Invoke();
+
+        var tweens = Scene.Tweens;
+        var s = tweens.Sequence();
+        int old = Money;
+        // In 64 bits: a large balance plus a gain saturates instead of wrapping round to a negative that would clamp to 0.
+        Money = (int)Math.Clamp((long)old + value, 0, int.MaxValue);
+        if (value > 0)
+        {
+            if (!world)
+            {
+                var p = startPoint?.Transform.LocalPosition ?? Vector3.Zero;
+                s.Append(AddCoinsCanvas(new Vector2(p.X, p.Y), CoinsPerBurst));
+            }
+            else if (AddCoinsWorldCanvas(position, value) is { } coin)
+            {
+                s.Append(coin);
+            }
+        }
+        var flash = Color.White;
+        var to = value > 0 ? Color.Green : value < 0 ? Color.Red : Color.White;
+        var label = moneyUI;
+        s.AppendInterval(0.25f);
+        s.Append(tweens.To(() => flash, c => { flash = c; label.Color = c; }, to, 0.4f)
+            .OnComplete(() => label.Color = Color.White));
+        s.Join(TweenCoin(old, Money));
+        Scene.Settings.SetInt(MoneyKey, Money);
+    }
+
+    /// <summary>The counter tween: the label counts from <paramref name="currentValue"/> to <paramref name="newValue"/>
+    /// (0 if negative) over 0.8 s.</summary>
+    public Tween TweenCoin(int currentValue, int newValue)
+    {
+        int counter = currentValue;
+        var label = moneyUI;
+        return Scene.Tweens.To(() => counter, v => { counter = v; label.Text = v.ToString(CultureInfo.InvariantCulture); },
+            newValue < 0 ? 0 : newValue, 0.8f);
+    }
+
+    /// <summary>Fills the coin pool with <see cref="maxItems"/> inactive copies of the coin template.</summary>
+    public void PrepareItems()
+    {
+        if (coinTemplate is null || instanceHolder is null) return;
+        for (int i = 0; i < maxItems; i++)
+        {
+            var coin = Scene.Instantiate(coinTemplate, instanceHolder);
+            coin.Transform.LocalRotation = Quaternion.Identity;
+            coin.Transform.LocalPosition = Vector3.Zero;
+            coin.SetActive(false);
+            var rt = coin.Get<RectTransform>() ?? coin.Add<RectTransform>();
+            _itemsQueue.Enqueue(rt);
+        }
+    }
+
+    /// <summary>A burst of up to <paramref name="amount"/> coins from <paramref name="position"/> out to the scatter
+    /// slots; each then flies to the counter on its own. The returned sequence holds the fly-outs.</summary>
+    public Sequence AddCoinsCanvas(Vector2 position, int amount)
+    {
+        var tweens = Scene.Tweens;
+        var s = tweens.Sequence();
+        for (int i = 0; i < amount; i++)
+        {
+            if (_itemsQueue.Count == 0) break;
+            var coin = _itemsQueue.Dequeue();
+            if (coin.GameObject.IsDestroyed) break;
+            coin.GameObject.SetActive(true);
+            tweens.RotateLocal(coin.Transform, new Vector3(0, 0, Scene.Random.Range(0, 270)), 0.5f);
+            coin.Transform.LocalPosition = new Vector3(position.X, position.Y, 0);
+            // With fewer slots than coins the slots are shared in turn.
+            var slot = offsets.Length > 0 ? offsets[i % offsets.Length].Transform.LocalPosition : new Vector3(position, 0);
+            var c = coin;
+            s.Join(tweens.MoveLocal(coin.Transform, slot, 0.6f).SetEase(Ease.InSine).OnComplete(() => FlyToCounter(c)));
+        }
+        return s;
+    }
+
+    /// <summary>One coin that starts over the screen point of a world position; null when no coin is free.</summary>
+    public Sequence? AddCoinsWorldCanvas(Vector3 position, int amount)
+    {
+        _ = amount; // one coin flies whatever the amount
+        if (_itemsQueue.Count == 0) return null;
+        var tweens = Scene.Tweens;
+        var s = tweens.Sequence();
+        var coin = _itemsQueue.Dequeue();
+        coin.GameObject.SetActive(true);
+        PlaceOverWorldPoint(coin, position);
+        tweens.RotateLocal(coin.Transform, new Vector3(0, 0, Scene.Random.Range(0, 270)), 0.5f);
+        s.Join(tweens.MoveLocal(coin.Transform, coin.Transform.LocalPosition, 0f).OnComplete(() => FlyToCounter(coin)));
+        return s;
+    }
+
+    /// <summary>Tries the coin animation: one coin spins over the test point for 0.6 s and flies to the counter.</summary>
+    public void TestInstantiate()
+    {
+        if (_itemsQueue.Count == 0) return;
+        var tweens = Scene.Tweens;
+        var coin = _itemsQueue.Dequeue();
+        coin.GameObject.SetActive(true);
+        PlaceOverWorldPoint(coin, _pos?.Position ?? Vector3.Zero);
+        tweens.RotateLocal(coin.Transform, new Vector3(0, 0, Scene.Random.Range(0, 270)), 0.5f);
+        tweens.MoveLocal(coin.Transform, coin.Transform.LocalPosition, 0.6f).SetEase(Ease.InSine).OnComplete(() => FlyToCounter(coin));
+    }
+
+    private void FlyToCounter(RectTransform coin)
+    {
+        var tweens = Scene.Tweens;
+        float d = Scene.Random.Range(minRandomDuration, maxRandomDuration);
+        tweens.RotateLocal(coin.Transform, new Vector3(0, 0, 360), d);
+        tweens.Scale(coin.Transform, 0.7f, d);
+        var end = target?.Transform.LocalPosition ?? coin.Transform.LocalPosition;
+        tweens.MoveLocal(coin.Transform, end, d).SetEase(Ease.InOutBack).OnComplete(() => Arrive(coin));
+    }
+
+    private void Arrive(RectTransform coin)
+    {
+        if (target is not null && target.Transform.ChildCount > 0 && target.Transform.GetChild(0).ChildCount > 1)
+        {
+            var icon = target.Transform.GetChild(0).GetChild(1);
+            var tweens = Scene.Tweens;
+            icon.LocalScale = new Vector3(1f, 1f, icon.LocalScale.Z);
+            tweens.ScaleAxis(icon, 0, 1.3f, 0.3f).SetEase(Ease.OutElastic);
+            tweens.ScaleAxis(icon, 1, 1.3f, 0.3f).SetEase(Ease.OutElastic).OnComplete(() => icon.LocalScale = Vector3.One);
+        }
+        coin.GameObject.SetActive(false);
+        _itemsQueue.Enqueue(coin);
+    }
+
+    // Places a UI element over a world point: the viewport position scaled to the canvas, measured from the
+    // element's anchor (the canvas centre for centre-anchored coins). Depth is not used.
+    private void PlaceOverWorldPoint(RectTransform element, Vector3 worldPoint)
+    {
+        var cam = _camera is { IsActiveAndEnabled: true } ? _camera : Camera.Main(Scene);
+        if (cam is null || canvas is null) return;
+        var rect = canvas.CanvasRect;
+        var screen = Scene.Services.Screen;
+        var v = cam.WorldToViewport(worldPoint, screen.Width / (float)screen.Height);
+        element.AnchoredPosition = new Vector2(rect.Width * v.X - rect.Width * element.AnchorMin.X,
+            rect.Height * v.Y - rect.Height * element.AnchorMin.Y);
+    }
+}
