@@ -4,6 +4,7 @@ using BallSiege.Engine.Core;
 namespace BallSiege.Engine.Physics;
 
 /// <summary>A solid contact that began in the last physics step, as seen from one of the two objects.</summary>
+/// <remarks>Made for each side of each contact begin (only in steps where contacts begin).</remarks>
 public sealed class Collision
 {
     /// <summary>The other collider.</summary>
@@ -15,6 +16,7 @@ public sealed class Collision
     /// <summary>A contact point in world space.</summary>
     public Vector3 Point { get; init; }
 
-    /// <summary>Relative velocity at the contact.</summary>
+    /// <summary>Relative velocity at the contact: this object's velocity minus the other's at the contact point,
+    /// taken when the contact began (before the solver pushed them apart).</summary>
     public Vector3 RelativeVelocity { get; init; }
 }

@@ -1,23 +1,338 @@
 using System.Numerics;
 using BallSiege.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace BallSiege.Engine.Physics;
 
 /// <summary>The physics world of one scene, over Jitter2. Steps at the clock's fixed step; delivers trigger entries
 /// and collision begins to both objects after each step, on the main thread.</summary>
-public sealed class PhysicsWorld
+/// <remarks>
+/// One step: kinematic bodies get the velocity that brings them to their transforms, static colliders and dynamic
+/// bodies that game code moved are placed, queued forces act, Jitter2 steps (single-threaded, so a run repeats
+/// exactly), dynamic bodies write their transforms, then our own overlap pass finds trigger entries for every kind of
+/// pair (Jitter2 makes no contacts between two bodies that are not dynamic) and the entries and collision begins are
+/// delivered: trigger entries first, then collision begins, each in the order found. An entry or collision whose
+/// collider was disabled by an earlier callback of the same step is dropped. Pairs of two static colliders report
+/// nothing, nor do two colliders of the same body.
+/// </remarks>
+public sealed partial class PhysicsWorld : IDisposable
 {
+    /// <summary>Smallest box edge or sphere radius in world units; a shape scaled to nothing keeps this size.</summary>
+    internal const float MinimumExtent = 1e-4f;
+
     private readonly Scene _scene;
+    private readonly World _world;
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private int _nextSerial;
+    private bool _inStep;
+    private float _stepDt = 0.02f;
 
     /// <summary>A world for the given scene.</summary>
-    public PhysicsWorld(Scene scene) => _scene = scene;
+    public PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World();
+        _world.Gravity = Collider.ToJ(_gravity);
+        _world.DynamicTree.Filter = SolidPairFilter;
+    }
 
     // ---- Contract for the implementation: keep these members and their meaning; add freely. ----
 
+    private Vector3 _gravity = new(0, -9.81f, 0);
+
     /// <summary>Gravity in units per second squared.</summary>
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; _world.Gravity = Collider.ToJ(value); }
+    }
 
     /// <summary>One fixed step of <paramref name="dt"/> seconds: kinematic bodies follow their transforms, the world
     /// steps, dynamic bodies write their transforms, then events are delivered.</summary>
-    public void Step(float dt) { _ = _scene; _ = dt; }
+    public void Step(float dt)
+    {
+        if (dt <= 0f || _world.IsDisposed) return;
+        _stepDt = dt;
+        StepCount++;
+        SyncIntoWorld(dt);
+        _inStep = true;
+        try
+        {
+            _world.Step(dt, false);
+        }
+        finally
+        {
+            _inStep = false;
+        }
+        SyncOutOfWorld();
+        FindTriggerPairs();
+        DeliverEvents();
+    }
+
+    // ---- Additions. ----
+
+    /// <summary>A kinematic body that would move farther than this in one step is placed there instead of being
+    /// driven (a ball taken from the pool to the crowd must not hit everything on the way at a huge speed).</summary>
+    public float TeleportDistance { get; set; } = 5f;
+
+    /// <summary>Steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Bodies now in the world.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Colliders now in the world.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Releases the Jitter2 world's native memory; the world steps no more.</summary>
+    public void Dispose() => _world.Dispose();
+
+    // ---- Registration (called from the components' lifecycle). ----
+
+    internal void AddBody(RigidBody body)
+    {
+        if (body.World is not null) return;
+        var jb = body.Jitter;
+        if (jb is null)
+        {
+            jb = _world.CreateRigidBody();
+            var own = jb;
+            jb.BeginCollide += arbiter => { if (arbiter.Body1 == own) OnBeginCollide(arbiter); };
+            body.Jitter = jb;
+        }
+        body.World = this;
+        body.ListIndex = _bodies.Count;
+        _bodies.Add(body);
+
+        var t = body.Transform;
+        jb.MotionType = RigidBody.MotionFor(body.IsKinematic);
+        jb.Position = Collider.ToJ(t.Position);
+        jb.Orientation = Collider.ToJ(t.Rotation);
+        jb.AffectedByGravity = body.UseGravity;
+        jb.EnableCcd = body.ContinuousCollision;
+        jb.Velocity = body.IsKinematic ? JVector.Zero : Collider.ToJ(body.StoredVelocity);
+        jb.AngularVelocity = body.IsKinematic ? JVector.Zero : Collider.ToJ(body.StoredAngularVelocity);
+        body.SyncedVersion = t.Version;
+        body.Driving = false;
+        body.MassDirty = true;
+
+        // Colliders of this subtree that were static or belonged to an outer body now belong to this one.
+        _scratchColliders.Clear();
+        body.GameObject.GetAllInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c.World != this || c.Body == body || c.FindBody(null) != body) continue;
+            Detach(c);
+            Attach(c, body);
+        }
+        _scratchColliders.Clear();
+        ApplyMass(body);
+    }
+
+    internal void RemoveBody(RigidBody body)
+    {
+        if (body.World != this) return;
+        var jb = body.Jitter!;
+        _scratchColliders.Clear();
+        for (int i = 0; i < jb.Shapes.Count; i++)
+            if (jb.Shapes[i] is ColliderShape s) _scratchColliders.Add(s.Owner);
+        body.World = null;
+        RemoveAt(_bodies, body.ListIndex);
+        body.ListIndex = -1;
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            Detach(c);
+            // A collider that stays enabled (only the body went away) carries on, static or with an outer body;
+            // one that is going away with its object is left out until its own disable step.
+            if (c.IsActiveAndEnabled) Attach(c, c.FindBody(body));
+        }
+        _scratchColliders.Clear();
+        // The Jitter2 body is parked (static, without shapes) for reuse when the object comes back.
+        jb.MotionType = MotionType.Static;
+        body.PendingForce = Vector3.Zero;
+    }
+
+    internal void DestroyBody(RigidBody body)
+    {
+        RemoveBody(body);
+        if (body.Jitter is { } jb && !_world.IsDisposed && !_inStep) _world.Remove(jb);
+        body.Jitter = null;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.World is not null) return;
+        c.World = this;
+        c.Serial = ++_nextSerial;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        Attach(c, c.FindBody(null));
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        Detach(c);
+        RemoveAt(_colliders, c.ListIndex);
+        c.ListIndex = -1;
+        c.World = null;
+        c.Serial = 0;
+    }
+
+    internal void DestroyCollider(Collider c)
+    {
+        RemoveCollider(c);
+        if (c.OwnStatic is { } jb && !_world.IsDisposed && !_inStep) _world.Remove(jb);
+        c.OwnStatic = null;
+        c.Shape = null;
+    }
+
+    private void Attach(Collider c, RigidBody? body)
+    {
+        var shape = c.GetOrCreateShape();
+        JBody host;
+        if (body is not null)
+        {
+            host = body.Jitter!;
+            body.MassDirty = true;
+        }
+        else
+        {
+            if (c.OwnStatic is null)
+            {
+                c.OwnStatic = _world.CreateRigidBody();
+                var own = c.OwnStatic;
+                own.BeginCollide += arbiter => { if (arbiter.Body1 == own) OnBeginCollide(arbiter); };
+                own.MotionType = MotionType.Static;
+            }
+            host = c.OwnStatic;
+            host.Position = Collider.ToJ(c.Transform.Position);
+            host.Orientation = Collider.ToJ(c.Transform.Rotation);
+        }
+        c.Body = body;
+        c.Host = host;
+        UpdatePlacement(c, force: true);
+        host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    private static void Detach(Collider c)
+    {
+        if (c.Host is null) return;
+        c.Host.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+        if (c.Body is not null) c.Body.MassDirty = true;
+        c.Host = null;
+        c.Body = null;
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.Host is null) return;
+        // Jitter2 filters pairs when they first overlap, so the shape goes out and back in to be judged again.
+        var host = c.Host;
+        host.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+        host.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+        if (c.Body is not null) c.Body.MassDirty = true;
+    }
+
+    internal void OnKinematicChanged(RigidBody body)
+    {
+        if (!body.IsRegistered) return;
+        var jb = body.Jitter!;
+        body.Driving = false;
+        if (body.IsKinematic)
+        {
+            jb.MotionType = MotionType.Kinematic;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            body.PendingForce = Vector3.Zero;
+        }
+        else
+        {
+            if (!_inStep) PlaceAtTransformIfMoved(body);
+            jb.MotionType = MotionType.Dynamic;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            ApplyMass(body);
+            jb.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Gets a dynamic body ready for an impulse now: its mass is current and it stands where its transform is.</summary>
+    internal void PrepareDynamic(RigidBody body)
+    {
+        if (body.MassDirty) ApplyMass(body);
+        if (!_inStep) PlaceAtTransformIfMoved(body);
+    }
+
+    internal Vector3 CurrentPosition(RigidBody body)
+    {
+        if (!_inStep) PlaceAtTransformIfMoved(body);
+        return Collider.ToN(body.Jitter!.Position);
+    }
+
+    private static void PlaceAtTransformIfMoved(RigidBody body)
+    {
+        var t = body.Transform;
+        if (t.Version == body.SyncedVersion) return;
+        var jb = body.Jitter!;
+        jb.Position = Collider.ToJ(t.Position);
+        jb.Orientation = Collider.ToJ(t.Rotation);
+        body.SyncedVersion = t.Version;
+    }
+
+    private static void ApplyMass(RigidBody body)
+    {
+        body.MassDirty = false;
+        var jb = body.Jitter!;
+        // Only solid shapes give the body its inertia: a large trigger zone on a ball must not make it sluggish.
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        for (int i = 0; i < jb.Shapes.Count; i++)
+        {
+            if (jb.Shapes[i] is not ColliderShape s || s.Owner.IsTrigger) continue;
+            s.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
+            inertia += shapeInertia;
+            volume += shapeVolume;
+        }
+        if (volume > 1e-9f)
+        {
+            inertia = inertia * (body.Mass / volume);
+        }
+        else
+        {
+            // No solid shape: a solid ball of radius 0.5.
+            float k = 0.4f * body.Mass * 0.25f;
+            inertia = new JSymmetricMatrix(k, 0f, 0f, k, 0f, k);
+        }
+        jb.SetMassInertia(inertia, body.Mass, false);
+    }
+
+    private static void RemoveAt<T>(List<T> list, int index) where T : class
+    {
+        int last = list.Count - 1;
+        if (index < last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            if (moved is RigidBody b) b.ListIndex = index;
+            else if (moved is Collider c) c.ListIndex = index;
+        }
+        list.RemoveAt(last);
+    }
+
+    private static bool SolidPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is ColliderShape sa && sa.Owner.IsTrigger) return false;
+        if (b is ColliderShape sb && sb.Owner.IsTrigger) return false;
+        return true;
+    }
 }
