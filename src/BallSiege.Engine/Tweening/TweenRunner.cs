@@ -6,10 +6,19 @@ namespace BallSiege.Engine.Tweening;
 
 /// <summary>Creates and advances every tween of a scene (frame step 6, in creation order). Tweens are pooled.</summary>
 /// <remarks>A tween first advances in the frame after the one that made it; a start value given with From is applied at
-/// once. The start value of a tween without one is read when its delay ends. Default ease: out-quad.</remarks>
+/// once. The start value of a tween without one is read when its delay ends. Default ease: out-quad.
+/// Callbacks may kill any tween (their own too) and make new ones; new ones first advance in the next frame. A tween
+/// placed in a sequence belongs to it: the sequence advances it, and killing the sequence kills it.</remarks>
 public sealed class TweenRunner
 {
     private readonly Clock _clock;
+    private readonly List<TweenNode> _nodes = new();
+    private readonly Stack<int> _free = new();
+    // Top-level tweens in creation order; entries of tweens that died or went into a sequence are dropped at the end
+    // of each update, and only then do dead nodes go back to the pool, so no callback ever sees its node reused.
+    private readonly List<TweenNode> _active = new();
+    private int _live;
+    private bool _needsCompact;
 
     /// <summary>A runner on the given clock.</summary>
     public TweenRunner(Clock clock) => _clock = clock;
@@ -17,68 +26,339 @@ public sealed class TweenRunner
     // ---- Contract for the implementation: keep these members and their meaning; add freely. ----
 
     /// <summary>Number of live tweens (sequences count as one each, their children too).</summary>
-    public int ActiveCount => throw new NotImplementedException();
+    public int ActiveCount => _live;
+
+    /// <summary>Pooled tween objects made so far (live or free); grows only until the busiest frame is covered.</summary>
+    public int PoolSize => _nodes.Count;
 
     /// <summary>Frame step 6: advances every tween by this frame's time.</summary>
-    public void Update() => throw new NotImplementedException();
+    public void Update()
+    {
+        long frame = _clock.FrameCount;
+        float dt = _clock.DeltaTime;
+        float realDt = _clock.RealDeltaTime;
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var node = _active[i];
+            if (!node.Alive || node.Parent is not null || node.Paused || node.Complete || node.CreatedFrame == frame)
+                continue;
+            int gen = node.Generation;
+            node.Goto(node.Position + (node.Unscaled ? realDt : dt));
+            if (node.Generation == gen && node.Alive && node.Complete && node.AutoKill) KillNode(node);
+        }
+        if (_needsCompact) Compact();
+    }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
-    public int Kill(object target, bool complete = false) => throw new NotImplementedException();
+    /// <remarks>Tweens inside sequences are found too: such a child stops, and its sequence plays on without it.</remarks>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int killed = 0;
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var node = _active[i];
+            if (node.Parent is null) killed += KillByTarget(node, target, complete);
+        }
+        return killed;
+    }
 
     /// <summary>Kills every tween.</summary>
-    public void KillAll() => throw new NotImplementedException();
+    public void KillAll()
+    {
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var node = _active[i];
+            if (node.Alive && node.Parent is null) KillNode(node);
+        }
+    }
 
     /// <summary>A float tween through a getter and setter.</summary>
-    public Tween To(Func<float> getter, Action<float> setter, float end, float duration) => throw new NotImplementedException();
+    public Tween To(Func<float> getter, Action<float> setter, float end, float duration)
+    {
+        var n = Rent(TweenKind.Float, duration, getter, setter);
+        n.EndGiven = new Vector4(end, 0, 0, 0);
+        return Handle(n);
+    }
 
     /// <summary>An integer tween (rounded from the eased float).</summary>
-    public Tween To(Func<int> getter, Action<int> setter, int end, float duration) => throw new NotImplementedException();
+    public Tween To(Func<int> getter, Action<int> setter, int end, float duration)
+    {
+        var n = Rent(TweenKind.Int, duration, getter, setter);
+        n.IntGiven = end;
+        return Handle(n);
+    }
 
     /// <summary>A Vector3 tween.</summary>
-    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) => throw new NotImplementedException();
+    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+    {
+        var n = Rent(TweenKind.Vector3, duration, getter, setter);
+        n.EndGiven = new Vector4(end, 0);
+        return Handle(n);
+    }
 
     /// <summary>A colour tween.</summary>
-    public Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) => throw new NotImplementedException();
+    public Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration)
+    {
+        var n = Rent(TweenKind.Color, duration, getter, setter);
+        n.EndGiven = TweenNode.ToVector4(end);
+        return Handle(n);
+    }
 
     /// <summary>A float tween with an explicit start applied at once.</summary>
-    public Tween FromTo(float start, float end, float duration, Action<float> setter) => throw new NotImplementedException();
+    public Tween FromTo(float start, float end, float duration, Action<float> setter) =>
+        To(null!, setter, end, duration).From(start);
+
+    /// <summary>An integer tween with an explicit start applied at once.</summary>
+    public Tween FromTo(int start, int end, float duration, Action<int> setter) =>
+        To(null!, setter, end, duration).From(start);
+
+    /// <summary>A Vector3 tween with an explicit start applied at once.</summary>
+    public Tween FromTo(Vector3 start, Vector3 end, float duration, Action<Vector3> setter) =>
+        To(null!, setter, end, duration).From(start);
+
+    /// <summary>A colour tween with an explicit start applied at once (no getter needed: for a colour held in a
+    /// local, pass a setter that stores it where it is shown).</summary>
+    public Tween FromTo(Color start, Color end, float duration, Action<Color> setter) =>
+        To(null!, setter, end, duration).From(start);
 
     /// <summary>World position. Target: the transform.</summary>
-    public Tween Move(Transform t, Vector3 end, float duration) => throw new NotImplementedException();
+    public Tween Move(Transform t, Vector3 end, float duration) => Vector(TweenKind.Position, t, end, duration);
 
     /// <summary>One axis (0 x, 1 y, 2 z) of world position.</summary>
-    public Tween MoveAxis(Transform t, int axis, float end, float duration) => throw new NotImplementedException();
+    public Tween MoveAxis(Transform t, int axis, float end, float duration) =>
+        AxisTween(TweenKind.PositionAxis, t, axis, end, duration);
 
     /// <summary>Local position.</summary>
-    public Tween MoveLocal(Transform t, Vector3 end, float duration) => throw new NotImplementedException();
+    public Tween MoveLocal(Transform t, Vector3 end, float duration) => Vector(TweenKind.LocalPosition, t, end, duration);
 
     /// <summary>One axis of local position.</summary>
-    public Tween MoveLocalAxis(Transform t, int axis, float end, float duration) => throw new NotImplementedException();
+    public Tween MoveLocalAxis(Transform t, int axis, float end, float duration) =>
+        AxisTween(TweenKind.LocalPositionAxis, t, axis, end, duration);
 
     /// <summary>World rotation to Euler angles in degrees, the short way.</summary>
-    public Tween Rotate(Transform t, Vector3 endEuler, float duration) => throw new NotImplementedException();
+    public Tween Rotate(Transform t, Vector3 endEuler, float duration) =>
+        RotationTween(TweenKind.Rotation, t, EulerMath.FromEuler(endEuler), duration);
 
     /// <summary>Local rotation to Euler angles in degrees, the short way.</summary>
-    public Tween RotateLocal(Transform t, Vector3 endEuler, float duration) => throw new NotImplementedException();
+    public Tween RotateLocal(Transform t, Vector3 endEuler, float duration) =>
+        RotationTween(TweenKind.LocalRotation, t, EulerMath.FromEuler(endEuler), duration);
 
     /// <summary>World rotation to a quaternion, the short way.</summary>
-    public Tween Rotate(Transform t, Quaternion end, float duration) => throw new NotImplementedException();
+    public Tween Rotate(Transform t, Quaternion end, float duration) => RotationTween(TweenKind.Rotation, t, end, duration);
+
+    /// <summary>Local rotation to a quaternion, the short way.</summary>
+    public Tween RotateLocal(Transform t, Quaternion end, float duration) =>
+        RotationTween(TweenKind.LocalRotation, t, end, duration);
 
     /// <summary>Uniform local scale.</summary>
-    public Tween Scale(Transform t, float end, float duration) => throw new NotImplementedException();
+    public Tween Scale(Transform t, float end, float duration) => Vector(TweenKind.LocalScale, t, new Vector3(end), duration);
 
     /// <summary>Local scale.</summary>
-    public Tween Scale(Transform t, Vector3 end, float duration) => throw new NotImplementedException();
+    public Tween Scale(Transform t, Vector3 end, float duration) => Vector(TweenKind.LocalScale, t, end, duration);
 
     /// <summary>One axis of local scale.</summary>
-    public Tween ScaleAxis(Transform t, int axis, float end, float duration) => throw new NotImplementedException();
+    public Tween ScaleAxis(Transform t, int axis, float end, float duration) =>
+        AxisTween(TweenKind.LocalScaleAxis, t, axis, end, duration);
 
     /// <summary>Punch of local scale: out and back around the current scale with <paramref name="vibrato"/> swings.</summary>
-    public Tween PunchScale(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) => throw new NotImplementedException();
+    /// <remarks>The scale swings towards start + punch and back <paramref name="vibrato"/> times, each swing smaller,
+    /// and ends on the start scale; <paramref name="elasticity"/> (0 to 1) is how far the swings go past the start
+    /// on the other side.</remarks>
+    public Tween PunchScale(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        var n = Rent(TweenKind.PunchScale, duration, null, null);
+        SetTransform(n, t);
+        n.EndGiven = new Vector4(punch, 0);
+        n.Vibrato = vibrato;
+        n.Elasticity = Math.Clamp(elasticity, 0f, 1f);
+        return Handle(n);
+    }
 
     /// <summary>A new empty sequence.</summary>
-    public Sequence Sequence() => throw new NotImplementedException();
+    /// <remarks>It plays by itself from the next frame; place its items in the frame that makes it.</remarks>
+    public Sequence Sequence()
+    {
+        var n = Rent(TweenKind.Sequence, 0f, null, null);
+        return new Sequence(this, n.Id, n.Generation);
+    }
 
     /// <summary>A tween that does nothing for <paramref name="seconds"/> then calls back.</summary>
-    public Tween DelayedCall(float seconds, Action callback) => throw new NotImplementedException();
+    public Tween DelayedCall(float seconds, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var n = Rent(TweenKind.Callback, seconds, null, null);
+        n.CompleteCallback = callback;
+        return Handle(n);
+    }
+
+    // ---- Handles ----
+
+    internal TweenNode? Resolve(int id, int generation)
+    {
+        if ((uint)id >= (uint)_nodes.Count) return null;
+        var n = _nodes[id];
+        return n.Generation == generation && n.Alive ? n : null;
+    }
+
+    internal void Kill(TweenNode node, bool complete)
+    {
+        if (complete) CompleteNode(node);
+        KillNode(node);
+    }
+
+    internal void Place(TweenNode sequence, TweenNode child, double at)
+    {
+        if (sequence.Kind != TweenKind.Sequence) throw new InvalidOperationException("Only a sequence holds other tweens.");
+        if (child.Parent is not null) throw new InvalidOperationException("This tween is already placed in a sequence.");
+        for (var s = sequence; s is not null; s = s.Parent)
+            if (s == child) throw new InvalidOperationException("A sequence cannot hold itself.");
+        child.Parent = sequence;
+        child.Paused = false;
+        if (at < 0) at = 0;
+        sequence.Children.Add(new TweenNode.Child(child, at));
+        double end = at + child.Total;
+        if (end > sequence.Length) sequence.Length = end;
+        sequence.LastPlacedStart = at;
+        _needsCompact = true;
+    }
+
+    internal TweenNode NewCallback(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var n = Rent(TweenKind.Callback, 0f, null, null);
+        n.CompleteCallback = callback;
+        return n;
+    }
+
+    // ---- Pool ----
+
+    private TweenNode Rent(TweenKind kind, float duration, object? getter, object? setter)
+    {
+        TweenNode n;
+        if (_free.Count > 0) n = _nodes[_free.Pop()];
+        else
+        {
+            n = new TweenNode(_nodes.Count);
+            _nodes.Add(n);
+        }
+        n.Reset(kind, _clock.FrameCount);
+        n.Length = duration > 0 ? duration : 0;
+        n.Getter = getter;
+        n.Setter = setter;
+        n.Generation++;
+        n.Alive = true;
+        n.InPool = false;
+        _active.Add(n);
+        _live++;
+        return n;
+    }
+
+    private Tween Vector(TweenKind kind, Transform t, Vector3 end, float duration)
+    {
+        var n = Rent(kind, duration, null, null);
+        SetTransform(n, t);
+        n.EndGiven = new Vector4(end, 0);
+        return Handle(n);
+    }
+
+    private Tween AxisTween(TweenKind kind, Transform t, int axis, float end, float duration)
+    {
+        if ((uint)axis > 2) throw new ArgumentOutOfRangeException(nameof(axis), axis, "Axis is 0 (x), 1 (y) or 2 (z).");
+        var n = Rent(kind, duration, null, null);
+        SetTransform(n, t);
+        n.Axis = axis;
+        n.EndGiven = new Vector4(end, 0, 0, 0);
+        return Handle(n);
+    }
+
+    private Tween RotationTween(TweenKind kind, Transform t, Quaternion end, float duration)
+    {
+        var n = Rent(kind, duration, null, null);
+        SetTransform(n, t);
+        n.RotationGiven = Quaternion.Normalize(end);
+        return Handle(n);
+    }
+
+    private static void SetTransform(TweenNode n, Transform t)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        n.Transform = t;
+        n.Target = t;
+    }
+
+    private Tween Handle(TweenNode n) => new(this, n.Id, n.Generation);
+
+    private void CompleteNode(TweenNode node)
+    {
+        if (!node.Alive || node.Complete) return;
+        int gen = node.Generation;
+        // An endless tween completes at the end of the loop it is playing.
+        node.Goto(node.Loops < 0 ? Math.Max(node.CurrentLoopEnd(), node.Position) : node.Total);
+        if (node.Generation != gen || !node.Alive || node.Complete) return;
+        node.Complete = true;
+        node.CompleteCallback?.Invoke();
+    }
+
+    private void KillNode(TweenNode node)
+    {
+        if (!node.Alive) return;
+        node.Alive = false;
+        node.Generation++;
+        _live--;
+        _needsCompact = true;
+        for (int i = 0; i < node.Children.Count; i++) KillNode(node.Children[i].Node);
+    }
+
+    private int KillByTarget(TweenNode node, object target, bool complete)
+    {
+        if (!node.Alive) return 0;
+        if (ReferenceEquals(node.Target, target))
+        {
+            int inside = CountLive(node);
+            Kill(node, complete);
+            return inside;
+        }
+        int killed = 0;
+        for (int i = 0; i < node.Children.Count; i++) killed += KillByTarget(node.Children[i].Node, target, complete);
+        return killed;
+    }
+
+    private static int CountLive(TweenNode node)
+    {
+        int n = node.Alive ? 1 : 0;
+        for (int i = 0; i < node.Children.Count; i++) n += CountLive(node.Children[i].Node);
+        return n;
+    }
+
+    private void Compact()
+    {
+        _needsCompact = false;
+        int w = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var n = _active[i];
+            if (n.InPool || n.Parent is not null) continue;
+            if (!n.Alive) { Release(n); continue; }
+            _active[w++] = n;
+        }
+        _active.RemoveRange(w, _active.Count - w);
+    }
+
+    private void Release(TweenNode node)
+    {
+        if (node.InPool) return;
+        for (int i = 0; i < node.Children.Count; i++)
+        {
+            var child = node.Children[i].Node;
+            child.Alive = false;
+            Release(child);
+        }
+        node.Clear();
+        node.InPool = true;
+        _free.Push(node.Id);
+    }
 }
