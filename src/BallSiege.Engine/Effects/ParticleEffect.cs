@@ -2,7 +2,8 @@ using BallSiege.Engine.Core;
 
 namespace BallSiege.Engine.Effects;
 
-/// <summary>A burst of particles played on demand at its object's position.</summary>
+/// <summary>A burst of particles played on demand at its object's position. The scene's <see cref="ParticlePool"/>
+/// holds and moves them; the window host draws them instanced.</summary>
 public sealed class ParticleEffect : Component
 {
     /// <summary>Particles per burst.</summary>
@@ -39,6 +40,7 @@ public sealed class ParticleEffect : Component
     public void Play()
     {
         PlayCount++;
+        ParticlePool.Of(Scene).Emit(this, Transform.Position);
         Played?.Invoke(this);
     }
 }

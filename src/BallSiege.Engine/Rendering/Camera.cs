@@ -3,7 +3,7 @@ using BallSiege.Engine.Core;
 
 namespace BallSiege.Engine.Rendering;
 
-/// <summary>A perspective camera at its object's pose, looking down its forward (+Z) axis. The most recently enabled
+/// <summary>A perspective camera at its object's pose, looking down its forward (+Z) axis, +X to the right. The most recently enabled
 /// camera is the view; the window host blends between views when the active one changes.</summary>
 public sealed class Camera : Component
 {
@@ -26,19 +26,21 @@ public sealed class Camera : Component
         return list.Count == 0 ? null : list[^1];
     }
 
-    /// <summary>View matrix (world to camera), right-handed with the camera looking down +Z of its object.</summary>
+    /// <summary>View matrix (world to camera) with the camera looking down +Z of its object.</summary>
+    /// <remarks>Left-handed, as the game's world is laid out: looking down +Z, +X is to the right of the screen and +Y
+    /// up, so a stick pushed right moves things right. Camera-space z is the distance in front of the camera.</remarks>
     public Matrix4x4 ViewMatrix
     {
         get
         {
             var pos = Transform.Position;
-            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up);
+            return Matrix4x4.CreateLookAtLeftHanded(pos, pos + Transform.Forward, Transform.Up);
         }
     }
 
-    /// <summary>Projection matrix for a view of the given aspect (width / height).</summary>
+    /// <summary>Projection matrix for a view of the given aspect (width / height), matching <see cref="ViewMatrix"/>.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * EulerMath.Deg2Rad, aspect, Near, Far);
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * EulerMath.Deg2Rad, aspect, Near, Far);
 
     /// <summary>A world point in viewport space: x and y in [0, 1] from the lower-left corner, z the distance in
     /// front of the camera (negative when behind it).</summary>
@@ -46,7 +48,7 @@ public sealed class Camera : Component
     {
         var view = Vector3.Transform(world, ViewMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1), ProjectionMatrix(aspect));
-        float depth = -view.Z;
+        float depth = view.Z;
         if (MathF.Abs(clip.W) < 1e-8f) return new Vector3(0.5f, 0.5f, depth);
         return new Vector3(clip.X / clip.W * 0.5f + 0.5f, clip.Y / clip.W * 0.5f + 0.5f, depth);
     }

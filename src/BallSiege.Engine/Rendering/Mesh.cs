@@ -42,13 +42,20 @@ public sealed class Mesh
     public void MarkChanged() => Version++;
 
     /// <summary>Radius of a sphere around the origin that holds every vertex.</summary>
+    /// <remarks>Cached until <see cref="MarkChanged"/>; the renderer asks for it every frame.</remarks>
     public float BoundingRadius
     {
         get
         {
+            if (_radiusVersion == Version) return _radius;
             float r = 0;
             foreach (var v in Vertices) r = MathF.Max(r, v.Length());
+            _radius = r;
+            _radiusVersion = Version;
             return r;
         }
     }
+
+    private float _radius;
+    private int _radiusVersion = -1;
 }

@@ -17,6 +17,9 @@ public sealed class Text3D : Component
     /// <summary>Pill colour behind the text (alpha 0 for none).</summary>
     public Color Background { get; set; } = Color.Clear;
 
+    /// <summary>Draws a dark outline around the glyphs (labels over bright scenery stay readable).</summary>
+    public bool Outline { get; set; } = true;
+
     /// <inheritdoc />
     protected internal override void OnEnable() => Scene.Registry<Text3D>().Add(this);
 

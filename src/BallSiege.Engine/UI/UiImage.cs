@@ -19,4 +19,10 @@ public sealed class UiImage : Component
 
     /// <summary>Outline thickness in canvas units.</summary>
     public float BorderWidth { get; set; }
+
+    /// <summary>Colour of a soft drop shadow under the shape (alpha 0 for none), so cards lift off the scene.</summary>
+    public Color Shadow { get; set; } = Color.Clear;
+
+    /// <summary>How far the shadow falls below the shape, in canvas units.</summary>
+    public float ShadowOffset { get; set; } = 12f;
 }

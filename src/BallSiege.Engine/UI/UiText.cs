@@ -19,4 +19,10 @@ public sealed class UiText : Component
 
     /// <summary>Draws a soft dark outline behind the glyphs for readability over the scene.</summary>
     public bool Outline { get; set; } = true;
+
+    /// <summary>Colour of the outline (its alpha is multiplied with the text's).</summary>
+    public Color OutlineColor { get; set; } = Color.FromHex("#1B1F2A");
+
+    /// <summary>When true (the default) text wider or taller than its rectangle is drawn smaller so it fits.</summary>
+    public bool ShrinkToFit { get; set; } = true;
 }

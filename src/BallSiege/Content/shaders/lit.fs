@@ -1,0 +1,26 @@
+#version 330
+// Toy-like lighting: a warm key light, a sky/ground ambient and a faint rim so round shapes read.
+in vec3 fragPosition;
+in vec3 fragNormal;
+in vec4 fragColor;
+
+uniform vec4 colDiffuse;
+uniform vec3 lightDirection;  // direction the light travels, normalised
+uniform vec3 viewPosition;
+
+out vec4 finalColor;
+
+void main()
+{
+    vec3 n = normalize(fragNormal);
+    vec3 toLight = -lightDirection;
+    float diffuse = max(dot(n, toLight), 0.0);
+    vec3 sky = vec3(0.80, 0.88, 1.00);
+    vec3 ground = vec3(0.52, 0.50, 0.55);
+    vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5) * 0.55;
+    vec3 light = ambient + vec3(1.0, 0.97, 0.92) * diffuse * 0.62;
+    vec3 toEye = normalize(viewPosition - fragPosition);
+    float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+    vec4 base = fragColor * colDiffuse;
+    finalColor = vec4(base.rgb * light + vec3(rim), base.a);
+}

@@ -1,0 +1,22 @@
+#version 330
+// Many renderers of one mesh and material per draw: each instance brings its own model matrix.
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+in mat4 instanceTransform;
+
+uniform mat4 mvp;
+
+out vec3 fragPosition;
+out vec3 fragNormal;
+out vec4 fragColor;
+
+void main()
+{
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    fragPosition = world.xyz;
+    // Inverse transpose keeps normals right under non-uniform scale (bricks, blocks).
+    fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+    fragColor = vertexColor;
+    gl_Position = mvp * world;
+}
