@@ -1,0 +1,147 @@
+using BallSiege.Destructibles;
+using BallSiege.Engine.Core;
+using BallSiege.Game;
+
+namespace BallSiege.Tests.Game;
+
+public sealed class GameManagerTests
+{
+    private static List<int> ActiveLevels(Main main)
+    {
+        var active = new List<int>();
+        for (int i = 0; i < main.levels.Count; i++) if (main.levels[i].ActiveSelf) active.Add(i);
+        return active;
+    }
+
+    [Fact]
+    public void First_run_stores_the_first_progress_hides_the_upgrades_and_shows_level_1()
+    {
+        using var game = new TestGame();
+        var s = game.Settings;
+        Assert.Equal((0, 1, 1), (s.GetInt("Level"), s.GetInt("CountLv"), s.GetInt("IncomeLv")));
+        Assert.False(game.Main.canvasValues.upgrades.ActiveSelf);
+        Assert.Equal(new[] { 0 }, ActiveLevels(game.Main));
+        Assert.True(s.HasKey("Building") && s.HasKey("DisabledParts"));
+
+        game.Host.RunFrames(1);
+        Assert.Equal(("Level 1", "0", "Level 1", "$50", "Level 1", "$75"), game.Labels);
+        Assert.Equal(LevelState.Start, game.Main.State);
+    }
+
+    [Fact]
+    public void A_store_that_lost_only_the_level_raises_both_upgrades_and_later_runs_show_the_panel()
+    {
+        using (var game = TestGame.With(("CountLv", 4), ("IncomeLv", 2)))
+            Assert.Equal((0, 5, 3), (game.Settings.GetInt("Level"), game.Settings.GetInt("CountLv"), game.Settings.GetInt("IncomeLv")));
+        using var again = TestGame.With(("Level", 0));
+        Assert.True(again.Main.canvasValues.upgrades.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(9, 9, "Level 10")]
+    [InlineData(10, 0, "Level 11")]
+    [InlineData(37, 7, "Level 38")]
+    [InlineData(12, 2, "Level 13")]
+    // A damaged store: a negative number plays the first layout and is left as it is.
+    [InlineData(-3, 0, "Level 1")]
+    [InlineData(int.MaxValue, 7, "Level 2147483648")]
+    public void Stored_level_number_chooses_the_level_object_and_the_label(int stored, int index, string label)
+    {
+        using var game = TestGame.With(("Level", stored));
+        game.Host.RunFrames(1);
+        Assert.Equal(index, game.Main.LevelIndex);
+        Assert.Equal(new[] { index }, ActiveLevels(game.Main));
+        Assert.Equal(label, game.Main.levelUI.Text);
+        Assert.Equal(stored, game.Settings.GetInt("Level"));
+    }
+
+    [Fact]
+    public void W_key_switches_later_look_ups_to_index_1_but_keeps_the_level_object()
+    {
+        using var game = TestGame.With(("Level", 4));
+        game.Host.RunFrames(1);
+        game.Host.Key("w");
+        game.Host.RunFrames(1);
+        var main = game.Main;
+        Assert.Same(main.shooters[1], main.GetShooter());
+        Assert.Equal(new[] { 4 }, ActiveLevels(main));
+        main.End(null);
+        Assert.True(main.endingCameras[1].ActiveSelf);
+        Assert.False(main.endingCameras[4].ActiveSelf);
+        Assert.False(main.gameplayCamera.ActiveSelf);
+        Assert.Equal(LevelState.Finishing, main.State);
+    }
+
+    [Fact]
+    public void RefreshCount_keeps_the_count_with_an_empty_crowd_and_copies_it_otherwise()
+    {
+        using var game = TestGame.With(("Level", 1));
+        game.Host.RunFrames(1);
+        var main = game.Main;
+        main.activeBalls.activeBalls.Clear();
+        main.count = 7;
+        main.RefreshCount();
+        Assert.Equal(7, main.count);
+
+        var ball = game.Scene.CreateObject("Ball").Transform;
+        main.activeBalls.activeBalls.Add(ball);
+        main.activeBalls.activeBalls.Add(ball);
+        main.RefreshCount();
+        Assert.Equal(main.activeBalls.GetCount(), main.count);
+        Assert.NotEqual(7, main.count);
+    }
+
+    [Fact]
+    public void PlayParticleMoney_pays_25_income_units()
+    {
+        using var game = TestGame.With(("Level", 1), ("IncomeLv", 3));
+        game.Host.RunFrames(1);
+        game.Main.PlayParticleMoney();
+        Assert.Equal(75, MoneySystem.Money);
+        Assert.Equal(75, game.Settings.GetInt("Core.Money"));
+    }
+
+    [Theory]
+    [InlineData(5, 6)]
+    [InlineData(-4, 1)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void LevelEnd_stores_the_next_level_and_loads_the_scene_afresh(int stored, int expected)
+    {
+        using var game = TestGame.With(("Level", stored), ("Core.Money", 10));
+        game.Host.RunFrames(1);
+        var first = game.Main;
+        first.LevelEnd();
+        game.Host.RunFrames(2);
+        Assert.Equal(expected, game.Settings.GetInt("Level"));
+        Assert.NotSame(first, game.Main);
+        Assert.Equal(LevelState.Start, game.Main.State);
+
+        // Only the new scene's money component listens: a payment after the reload is made once.
+        game.Main.PlayParticleMoney();
+        Assert.Equal(35, MoneySystem.Money);
+        Assert.Equal(1, MoneySystem.ListenerCount);
+    }
+
+    [Fact]
+    public void Start_end_and_ending_walk_the_four_states_and_pop_the_panel_in()
+    {
+        using var game = TestGame.With(("Level", 2));
+        game.Host.RunFrames(1);
+        var main = game.Main;
+        Assert.False(main.countUI.ActiveSelf);
+        main.StartGame();
+        Assert.Equal(LevelState.Running, main.State);
+        Assert.True(main.countUI.ActiveSelf);
+        main.End(game.Scene.CreateObject("anywhere").Transform);
+        Assert.True(main.ended);
+        Assert.True(main.endingCameras[2].ActiveSelf);
+
+        var checks = BuildingManager.Instance.Checks;
+        main.EndingFunctions();
+        Assert.Equal(LevelState.EndPanel, main.State);
+        Assert.Equal(0f, main.nextUI.Transform.LocalScale.X); // the pop-in starts from nothing in the frame of the call
+        Assert.Equal(checks + 1, BuildingManager.Instance.Checks);
+        game.Host.RunFor(0.6f);
+        Assert.Equal(1f, main.nextUI.Transform.LocalScale.X, 3);
+    }
+}
