@@ -1,53 +1,404 @@
+using System.Globalization;
+using System.Numerics;
 using BallSiege.Engine.Core;
+using BallSiege.Engine.Effects;
+using BallSiege.Engine.Physics;
 using BallSiege.Engine.Rendering;
+using BallSiege.Engine.Tweening;
+using BallSiege.Engine.UI;
 using BallSiege.Launchers;
 using BallSiege.Runner;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
 
 /// <summary>Builds the 3D world of the game scene (track, levels, leader, crowd, cameras, launchers) from Content/.</summary>
 public static class WorldBuilder
 {
-    /// <summary>Builds the world into a loading scene.</summary>
-    // Placeholder: the running-phase issue replaces the body with the real world from the level files.
+    /// <summary>Pool size setting of the spawner: 400 normal balls, the largest crowd a level can hold.</summary>
+    public const int TotalSpawn = 401;
+
+    /// <summary>How far below the track the cannon waits until it is brought into place.</summary>
+    public const float CannonHiddenY = -3f;
+
+    private static readonly Vector3 PoolPlace = new(0f, -40f, -60f);
+
+    /// <summary>Builds the world into a loading scene. The level files are checked first; a bad one is refused with
+    /// a <see cref="LevelFormatException"/> before anything is built.</summary>
     public static WorldObjects Build(Scene scene, string contentDir)
     {
-        _ = contentDir;
+        var files = LevelLoader.LoadAll(Path.Combine(contentDir, "levels"));
         var world = scene.CreateObject("World");
+        var templates = scene.CreateObject("Templates", world.Transform);
+        templates.SetActive(false);
+
+        // The leader and what travels with it.
         var leader = scene.CreateObject("Leader", world.Transform);
         leader.Tag = "Player";
-        leader.Add<Movement>();
-        var cam = scene.CreateObject("RunningCamera", world.Transform);
-        cam.Transform.LocalPosition = new System.Numerics.Vector3(0, 8, -10);
-        cam.Transform.LookAt(new System.Numerics.Vector3(0, 0, 9));
-        cam.Add<Camera>();
-        var crowd = scene.CreateObject("Crowd", world.Transform);
-        var active = crowd.Add<ActiveBalls>();
-        var spawner = crowd.Add<BallSpawner>();
-        var controller = scene.CreateObject("Launchers", world.Transform).Add<ShooterController>();
+        leader.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        leader.Add<RigidBody>().IsKinematic = true;
+        leader.Add<SphereCollider>().Radius = 0.5f;
+        var visual = scene.CreateObject("Body", leader.Transform);
+        Shape(visual, Primitives.Sphere(), Palette.Leader, Vector3.Zero, new Vector3(0.95f));
+        Shape(scene.CreateObject("Band", visual.Transform), Primitives.Cylinder(), Palette.LeaderAccent, new Vector3(0f, 0.05f, 0f), new Vector3(0.99f, 0.16f, 0.99f));
+        Shape(scene.CreateObject("Visor", visual.Transform), Primitives.Box(), Palette.LeaderAccent, new Vector3(0f, 0.18f, 0.4f), new Vector3(0.5f, 0.16f, 0.2f));
+
+        var crowdRoot = scene.CreateObject("Crowd", world.Transform);
+        var activeParent = scene.CreateObject("Balls", crowdRoot.Transform);
+        var pool = scene.CreateObject("Pool", world.Transform);
+        pool.Transform.Position = PoolPlace;
+
+        var movement = leader.Add<Movement>();
+        movement.ball = visual.Transform;
+        movement.parent = crowdRoot.Transform;
+        movement.clampX = files[0].ClampX;
+        movement.ease = new EaseCurve((0f, 0f), (0.35f, 0.15f), (0.75f, 0.7f), (1f, 1f));
+
+        // The count above the crowd: a pill that travels with the leader.
+        var countUI = scene.CreateObject("CrowdCount", leader.Transform);
+        countUI.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        var countText = countUI.Add<Text3D>();
+        countText.Text = "0";
+        countText.WorldSize = 0.8f;
+        countText.Color = Color.White;
+        countText.Background = Palette.Pill;
+        countUI.SetActive(false);
+
+        var registry = crowdRoot.Add<ActiveBalls>();
+        registry.balltxt = countText;
+        var spawner = crowdRoot.Add<BallSpawner>();
+        spawner.ball = BuildBall(scene, templates.Transform, "Ball", 1f);
+        spawner.ball2 = BuildBall(scene, templates.Transform, "BigBall", 1.6f);
+        spawner.ballActiveParent = activeParent.Transform;
+        spawner.ballInactiveParent = pool.Transform;
+        spawner.totalSpawn = TotalSpawn;
+        spawner.activeBalls = registry;
+        spawner.normalSpeed = 12f;
+        spawner.lowSpeed = 6f;
+
+        var camera = scene.CreateObject("RunningCamera", world.Transform);
+        camera.Transform.Position = new Vector3(0f, 8f, -10f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 9f));
+        camera.Add<Camera>().FieldOfView = 60f;
+        camera.Add<CameraFollow>().target = leader.Transform;
+
+        var controllerObject = scene.CreateObject("Launchers", world.Transform);
+        var controller = controllerObject.Add<ShooterController>();
+
         var levels = new List<GameObject>();
         var endings = new List<GameObject>();
         var shooters = new List<Shooter>();
-        for (int i = 0; i < 10; i++)
+        var buildings = new List<GameObject>();
+        for (int i = 0; i < files.Length; i++)
         {
-            var level = scene.CreateObject($"Level {i}", world.Transform);
-            level.SetActive(false);
+            var level = BuildLevel(scene, world.Transform, files[i], i, movement, controller, out var shooter, out var building);
             levels.Add(level);
-            var ending = scene.CreateObject($"EndingCamera {i}", world.Transform);
-            ending.Add<Camera>();
-            ending.SetActive(false);
-            endings.Add(ending);
-            var cannon = scene.CreateObject($"Cannon {i}", level.Transform);
-            var shooter = cannon.Add<Shooter>();
-            shooter.Enabled = false;
             shooters.Add(shooter);
+            buildings.Add(building);
+            endings.Add(BuildEndingCamera(scene, world.Transform, files[i], i));
         }
-        var countUI = scene.CreateObject("CrowdCount", world.Transform);
-        countUI.SetActive(false);
+        // Until the game manager activates a level, the controller points at level 0's cannon.
+        var first = levels[0].Get<LevelTrack>()!;
+        controller.shooter = first.shooter;
+        controller.shooterTransform = first.shooter.Transform;
+        controller.endingPos = first.endingPos;
+
         return new WorldObjects
         {
-            Leader = leader, RunningCamera = cam, ActiveBalls = active, BallSpawner = spawner,
+            Leader = leader, RunningCamera = camera, ActiveBalls = registry, BallSpawner = spawner,
             ShooterController = controller, Levels = levels, EndingCameras = endings, Shooters = shooters, CountUI = countUI,
+            LevelFiles = files, Movement = movement, BuildingAreas = buildings,
         };
+    }
+
+    /// <summary>The ball template: its own mesh (child 0), the display copy the player sees in the crowd, a kinematic
+    /// body with a collider tagged "Ball", the two cut-piece holders, the break and splash effects and the
+    /// animation controller whose "End" squashes it.</summary>
+    public static GameObject BuildBall(Scene scene, Transform parent, string name, float size)
+    {
+        var ball = scene.CreateObject(name, parent);
+        ball.Tag = "Ball";
+        ball.Add<OffsetValue>();
+        var status = ball.Add<BallStatus>();
+        var follow = ball.Add<Follow>();
+        var body = ball.Add<RigidBody>();
+        body.IsKinematic = true;
+        body.Mass = 0.5f;
+        body.ContinuousCollision = true;
+        ball.Add<SphereCollider>().Radius = 0.5f * size;
+        ball.Add<Animator>();
+
+        var mesh = scene.CreateObject("Mesh", ball.Transform);
+        Shape(mesh, Primitives.Sphere(), Palette.Ball, Vector3.Zero, new Vector3(size)).Enabled = false;
+
+        var display = scene.CreateObject("Display", ball.Transform);
+        var displayMesh = scene.CreateObject("Mesh", display.Transform);
+        Shape(displayMesh, Primitives.Sphere(), Palette.Ball, Vector3.Zero, new Vector3(size)).Enabled = false;
+        follow.newTransform = display.Transform;
+        follow.speed = 12f;
+        follow.rotateSpeed = 8f;
+        follow.offset = 1.5f;
+
+        status.horizontal = BuildCut(scene, ball.Transform, "Horizontal", size, horizontal: true);
+        status.vertical = BuildCut(scene, ball.Transform, "Vertical", size, horizontal: false);
+
+        var squash = ball.Add<EndSquash>();
+        squash.mesh = mesh.Transform;
+
+        var burst = ball.Add<ParticleEffect>();
+        burst.Count = 14;
+        burst.Speed = 4.5f;
+        burst.Lifetime = 0.45f;
+        burst.Size = 0.22f * size;
+        burst.StartColor = Palette.Ball;
+        burst.EndColor = Palette.Ball.WithAlpha(0f);
+        status.breakParticle = burst;
+
+        var splash = scene.CreateObject("Splash", ball.Transform);
+        var water = splash.Add<ParticleEffect>();
+        water.Count = 12;
+        water.Speed = 3.5f;
+        water.Spread = 35f;
+        water.Lifetime = 0.5f;
+        water.StartColor = Color.FromHex("#9ED8FF");
+        water.EndColor = Color.FromHex("#9ED8FF").WithAlpha(0f);
+        status.waterParticle = water;
+        return ball;
+    }
+
+    // Two halves of a ball. Each piece sits at the holder's origin (where the ball is reset to them) and carries its
+    // half-shell a little apart from the cut, so the cut reads once the holder is shown.
+    private static GameObject BuildCut(Scene scene, Transform ball, string name, float size, bool horizontal)
+    {
+        var holder = scene.CreateObject(name, ball);
+        for (int k = 0; k < 2; k++)
+        {
+            float side = k == 0 ? 1f : -1f;
+            var piece = scene.CreateObject(k == 0 ? "PieceA" : "PieceB", holder.Transform);
+            var half = scene.CreateObject("Half", piece.Transform);
+            var offset = horizontal ? new Vector3(0.08f * side, 0.2f * side * size - 0.15f * size, 0f) : new Vector3(0.32f * side * size, -0.2f * size, 0f);
+            var scale = horizontal ? new Vector3(size, 0.45f * size, size) : new Vector3(0.45f * size, size * 0.92f, size);
+            Shape(half, Primitives.Sphere(), Palette.Ball, offset, scale);
+            half.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(horizontal ? Vector3.UnitZ : Vector3.UnitX, 0.25f * side);
+        }
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private static GameObject BuildLevel(Scene scene, Transform world, LevelFile file, int index, Movement movement,
+        ShooterController controller, out Shooter shooter, out GameObject building)
+    {
+        var level = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Level {index}"), world);
+        float half = file.HalfWidth;
+        float trackEnd = file.CannonZ + 5f;
+        float trackStart = -12f;
+        float trackLength = trackEnd - trackStart;
+        float mid = (trackStart + trackEnd) * 0.5f;
+
+        var track = scene.CreateObject("Track", level.Transform);
+        Shape(track, Primitives.Box(), Palette.Track, new Vector3(0f, -0.15f, mid), new Vector3(2 * half, 0.3f, trackLength));
+        for (int s = -1; s <= 1; s += 2)
+        {
+            var rail = scene.CreateObject(s < 0 ? "RailLeft" : "RailRight", level.Transform);
+            Shape(rail, Primitives.Box(), Palette.Rail, new Vector3(s * (half + 0.2f), 0.1f, mid), new Vector3(0.4f, 0.5f, trackLength));
+            var water = scene.CreateObject(s < 0 ? "WaterLeft" : "WaterRight", level.Transform);
+            water.Tag = "Water";
+            Shape(water, Primitives.Plane(), Palette.Water, new Vector3(s * (half + 30.4f), -0.4f, mid + 20f), new Vector3(60f, 1f, trackLength + 80f));
+        }
+        var lake = scene.CreateObject("WaterAhead", level.Transform);
+        lake.Tag = "Water";
+        Shape(lake, Primitives.Plane(), Palette.Water, new Vector3(0f, -0.4f, trackEnd + 40f), new Vector3(2 * half + 1f, 1f, 80f));
+
+        for (int g = 0; g < file.Gates.Count; g++) BuildGatePair(scene, level.Transform, file.Gates[g], half, g);
+        for (int o = 0; o < file.Obstacles.Count; o++) BuildObstacle(scene, level.Transform, file.Obstacles[o], o);
+
+        var gather = scene.CreateObject("Gather", level.Transform);
+        gather.Transform.Position = new Vector3(0f, 0.4f, file.CannonZ - 2.5f);
+        BuildEndZone(scene, level.Transform, file, half, gather.Transform);
+
+        shooter = BuildCannon(scene, level.Transform, file, index, controller);
+
+        building = scene.CreateObject("BuildingArea", level.Transform);
+        building.Transform.Position = new Vector3(0f, 0f, file.BuildingZ);
+        var platform = scene.CreateObject("Platform", building.Transform);
+        Shape(platform, Primitives.Box(), Palette.Platform, new Vector3(0f, -0.25f, 0f), new Vector3(12f, 0.5f, 12f));
+
+        var track2 = level.Add<LevelTrack>();
+        track2.index = index;
+        track2.clampX = file.ClampX;
+        track2.movement = movement;
+        track2.controller = controller;
+        track2.shooter = shooter;
+        track2.endingPos = gather.Transform;
+        level.SetActive(false);
+        return level;
+    }
+
+    private static void BuildGatePair(Scene scene, Transform level, GatePairData pair, float half, int index)
+    {
+        var holder = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"GatePair {index}"), level);
+        holder.Add<GateParent>();
+        holder.Transform.Position = new Vector3(0f, 0f, pair.Z);
+        var left = BuildGate(scene, holder.Transform, pair.Left, -half * 0.5f, half);
+        var right = BuildGate(scene, holder.Transform, pair.Right, half * 0.5f, half);
+        left.otherSide = right.GameObject.Get<BoxCollider>();
+        right.otherSide = left.GameObject.Get<BoxCollider>();
+        // A post in the middle and at both edges frames the pair.
+        for (int k = -1; k <= 1; k++)
+        {
+            var post = scene.CreateObject("Post", holder.Transform);
+            Shape(post, Primitives.Box(), Palette.GatePost, new Vector3(k * half, 1.5f, 0f), new Vector3(0.25f, 3f, 0.25f));
+        }
+    }
+
+    private static Gate BuildGate(Scene scene, Transform holder, GateData data, float x, float half)
+    {
+        var go = scene.CreateObject(data.Status ? "GateGood" : "GateBad", holder);
+        go.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        var zone = go.Add<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(half - 0.1f, 3f, 0.6f);
+        zone.Center = new Vector3(0f, 1.5f, 0f);
+        var panel = scene.CreateObject("Panel", go.Transform);
+        var color = data.Status ? Palette.GoodGate : Palette.BadGate;
+        var r = panel.Add<MeshRenderer>();
+        r.Mesh = Primitives.Box();
+        r.Material = Primitives.Transparent(color);
+        panel.Transform.LocalPosition = new Vector3(0f, 1.45f, 0f);
+        panel.Transform.LocalScale = new Vector3(half - 0.25f, 2.7f, 0.1f);
+        var label = scene.CreateObject("Label", go.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 1.7f, -0.1f);
+        var text = label.Add<Text3D>();
+        text.Text = Gate.Label(data.Value, data.Status, data.Multiplier);
+        text.WorldSize = 0.75f;
+        text.Color = Color.White;
+        var gate = go.Add<Gate>();
+        gate.value = data.Value;
+        gate.status = data.Status;
+        gate.multiplier = data.Multiplier;
+        gate.parent = holder;
+        gate.text = text;
+        return gate;
+    }
+
+    private static void BuildObstacle(Scene scene, Transform level, ObstacleData data, int index)
+    {
+        var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Obstacle {index} type {data.Type}"), level);
+        go.Transform.Position = new Vector3(data.X, 0f, data.Z);
+        var zone = go.Add<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(data.Width, 1.4f, data.Depth);
+        zone.Center = new Vector3(0f, 0.7f, 0f);
+        go.Add<ObstacleTrigger>().type = data.Type;
+        switch (data.Type)
+        {
+            case ObstacleTrigger.HorizontalCut:
+                // A blade sweeping across at ball height between two housings.
+                for (int s = -1; s <= 1; s += 2)
+                    Shape(scene.CreateObject("Housing", go.Transform), Primitives.Box(), Palette.Metal, new Vector3(s * (data.Width * 0.5f + 0.15f), 0.5f, 0f), new Vector3(0.3f, 1f, 0.5f));
+                Shape(scene.CreateObject("Blade", go.Transform), Primitives.Box(), Palette.Blade, new Vector3(0f, 0.5f, 0f), new Vector3(data.Width, 0.06f, data.Depth * 0.8f));
+                break;
+            case ObstacleTrigger.VerticalCut:
+                // Upright saw discs rising from a slot in the track.
+                Shape(scene.CreateObject("Slot", go.Transform), Primitives.Box(), Palette.Metal, new Vector3(0f, 0.02f, 0f), new Vector3(data.Width, 0.06f, data.Depth * 0.5f));
+                int discs = Math.Max(1, (int)MathF.Round(data.Width / 1.2f));
+                for (int k = 0; k < discs; k++)
+                {
+                    float x = (k + 0.5f) * data.Width / discs - data.Width * 0.5f;
+                    var disc = scene.CreateObject("Disc", go.Transform);
+                    Shape(disc, Primitives.Cylinder(), Palette.Blade, new Vector3(x, 0.45f, 0f), new Vector3(1.1f, 0.06f, 1.1f));
+                    disc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                }
+                break;
+            default:
+                // A plain hazard: a low striped block.
+                Shape(scene.CreateObject("Block", go.Transform), Primitives.Box(), Palette.Hazard, new Vector3(0f, 0.2f, 0f), new Vector3(data.Width, 0.4f, data.Depth));
+                int stripes = Math.Max(1, (int)(data.Width / 0.8f));
+                for (int k = 0; k < stripes; k++)
+                {
+                    float x = (k + 0.5f) * data.Width / stripes - data.Width * 0.5f;
+                    Shape(scene.CreateObject("Stripe", go.Transform), Primitives.Box(), Palette.HazardStripe, new Vector3(x, 0.41f, 0f), new Vector3(0.3f, 0.02f, data.Depth * 1.01f));
+                }
+                break;
+        }
+    }
+
+    private static void BuildEndZone(Scene scene, Transform level, LevelFile file, float half, Transform gather)
+    {
+        var go = scene.CreateObject("EndZone", level);
+        go.Transform.Position = new Vector3(0f, 0f, file.EndZ);
+        var zone = go.Add<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(2 * half, 3f, 1f);
+        zone.Center = new Vector3(0f, 1.5f, 0f);
+        go.Add<Runner.Ending>().endingPos = gather;
+        // A chequered finish line.
+        int squares = Math.Max(4, (int)(2 * half / 0.6f));
+        float w = 2 * half / squares;
+        for (int row = 0; row < 2; row++)
+            for (int k = 0; k < squares; k++)
+            {
+                var color = (k + row) % 2 == 0 ? Palette.FinishDark : Color.White;
+                Shape(scene.CreateObject("Square", go.Transform), Primitives.Plane(), color, new Vector3(-half + (k + 0.5f) * w, 0.011f, (row - 0.5f) * w), new Vector3(w, 1f, w));
+            }
+    }
+
+    private static Shooter BuildCannon(Scene scene, Transform level, LevelFile file, int index, ShooterController controller)
+    {
+        var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Cannon {index}"), level);
+        go.Transform.Position = new Vector3(0f, CannonHiddenY, file.CannonZ);
+        Shape(scene.CreateObject("Base", go.Transform), Primitives.Box(), Palette.Metal, new Vector3(0f, 0.3f, 0f), new Vector3(1.8f, 0.6f, 1.8f));
+        var barrel = scene.CreateObject("Barrel", go.Transform);
+        Shape(barrel, Primitives.Cylinder(), Palette.Metal, new Vector3(0f, 1.1f, 0.2f), new Vector3(0.8f, 1.8f, 0.8f));
+        barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
+        Shape(scene.CreateObject("Ring", barrel.Transform), Primitives.Cylinder(), Palette.LeaderAccent, new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.12f, 1.1f));
+        var muzzle = scene.CreateObject("ShootingPosition", go.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 1.9f, 0.9f);
+        var target = scene.CreateObject("TargetPos", go.Transform);
+        target.Transform.LocalPosition = new Vector3(0f, 5f, file.BuildingZ - file.CannonZ);
+        var label = scene.CreateObject("Count", go.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
+        var text = label.Add<Text3D>();
+        text.WorldSize = 0.9f;
+        text.Color = Color.White;
+        text.Background = Palette.Pill;
+        var shooter = go.Add<Shooter>();
+        shooter.shootingPosition = muzzle.Transform;
+        shooter.targetPos = target.Transform;
+        shooter.deformer = barrel.Transform;
+        shooter.text = text;
+        shooter.shooterController = controller;
+        shooter.forceMultiplier = 1.5f;
+        shooter.clampX = new Vector2(-5f, 5f);
+        shooter.clampY = new Vector2(1f, 9f);
+        var fire = muzzle.Add<ParticleEffect>();
+        fire.StartColor = Color.White;
+        fire.EndColor = Color.White.WithAlpha(0f);
+        shooter.fire = fire;
+        shooter.Enabled = false;
+        return shooter;
+    }
+
+    // The ending camera frames the cannon in the lower third and the building area above it.
+    private static GameObject BuildEndingCamera(Scene scene, Transform world, LevelFile file, int index)
+    {
+        var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"EndingCamera {index}"), world);
+        go.Transform.Position = new Vector3(0f, 6f, file.CannonZ - 16f);
+        go.Transform.LookAt(new Vector3(0f, 6.5f, file.BuildingZ));
+        var cam = go.Add<Camera>();
+        cam.FieldOfView = 60f;
+        cam.BlendSeconds = 1f;
+        go.SetActive(false);
+        return go;
+    }
+
+    private static MeshRenderer Shape(GameObject go, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale)
+    {
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalScale = localScale;
+        var r = go.Add<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = color.A < 1f ? Primitives.Transparent(color) : Primitives.Lit(color);
+        return r;
     }
 }

@@ -1,0 +1,37 @@
+using System.Numerics;
+using BallSiege.Engine.Core;
+using BallSiege.Launchers;
+using BallSiege.Runner;
+
+namespace BallSiege.Scenes;
+
+/// <summary>On a level object: when the game manager activates the level, the leader takes this track's width and
+/// the launcher controller this level's cannon and gathering point.</summary>
+public sealed class LevelTrack : Component
+{
+    /// <summary>The level index.</summary>
+    public int index;
+
+    /// <summary>The leader's x range on this track.</summary>
+    public Vector2 clampX;
+
+    /// <summary>The leader.</summary>
+    public Movement movement = null!;
+
+    /// <summary>The launcher controller.</summary>
+    public ShooterController controller = null!;
+
+    /// <summary>This level's cannon.</summary>
+    public Shooter shooter = null!;
+
+    /// <summary>Where the crowd gathers for the cannon.</summary>
+    public Transform endingPos = null!;
+
+    protected override void OnEnable()
+    {
+        movement.clampX = clampX;
+        controller.shooter = shooter;
+        controller.shooterTransform = shooter.Transform;
+        controller.endingPos = endingPos;
+    }
+}

@@ -1,0 +1,341 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using BallSiege.Runner;
+
+namespace BallSiege.Scenes.Levels;
+
+/// <summary>Reads and checks the level files. A file is checked as a whole before any scene is built from it, and a
+/// bad one is refused with "file: $.json.path: what is wrong" for every fault found.</summary>
+public static class LevelLoader
+{
+    /// <summary>Number of level layouts the game cycles through.</summary>
+    public const int LevelCount = 10;
+
+    private static readonly string[] TopKeys =
+        ["name", "length", "clampX", "gates", "obstacles", "end", "walls", "bombs", "cannon", "slingshot", "building", "endingCamera"];
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>The file name of level <paramref name="index"/>.</summary>
+    public static string FileNameOf(int index) => string.Create(CultureInfo.InvariantCulture, $"level-{index}.json");
+
+    /// <summary>Reads all ten levels of <paramref name="levelsDir"/>; throws <see cref="LevelFormatException"/> listing
+    /// every fault of every file when any is bad or missing.</summary>
+    public static LevelFile[] LoadAll(string levelsDir)
+    {
+        var errors = new List<string>();
+        var levels = new LevelFile[LevelCount];
+        for (int i = 0; i < LevelCount; i++)
+        {
+            var level = TryLoad(levelsDir, i, errors);
+            if (level is not null) levels[i] = level;
+        }
+        if (errors.Count > 0) throw new LevelFormatException(errors);
+        return levels;
+    }
+
+    /// <summary>Every fault of the ten level files of <paramref name="levelsDir"/> (empty when all are good).</summary>
+    public static List<string> CheckAll(string levelsDir)
+    {
+        var errors = new List<string>();
+        for (int i = 0; i < LevelCount; i++) TryLoad(levelsDir, i, errors);
+        return errors;
+    }
+
+    /// <summary>Reads one level file, adding its faults to <paramref name="errors"/>; null when refused.</summary>
+    public static LevelFile? TryLoad(string levelsDir, int index, List<string> errors)
+    {
+        var name = FileNameOf(index);
+        var path = Path.Combine(levelsDir, name);
+        if (!File.Exists(path))
+        {
+            errors.Add($"{name}: file not found in {levelsDir}");
+            return null;
+        }
+        return Parse(name, File.ReadAllText(path), errors);
+    }
+
+    /// <summary>Checks and reads a level from its text; faults go to <paramref name="errors"/> and give null.</summary>
+    public static LevelFile? Parse(string fileName, string json, List<string> errors)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            errors.Add($"{fileName}: $: not valid JSON ({e.Message})");
+            return null;
+        }
+        return Read(fileName, root, errors);
+    }
+
+    /// <summary>Checks and reads a level from parsed JSON.</summary>
+    public static LevelFile? Read(string fileName, JsonNode? root, List<string> errors)
+    {
+        int before = errors.Count;
+        var c = new Checker(fileName, errors);
+        if (root is not JsonObject obj)
+        {
+            c.Fail("$", "a level must be a JSON object");
+            return null;
+        }
+        foreach (var kv in obj)
+            if (Array.IndexOf(TopKeys, kv.Key) < 0) c.Fail("$." + kv.Key, $"unknown key '{kv.Key}'");
+
+        float length = c.Number(obj, "$", "length", required: true, min: 20f, max: 5000f) ?? 100f;
+        var clamp = ReadClamp(c, obj);
+        var endZ = c.Number(c.Object(obj, "$", "end", required: true), "$.end", "z", required: true, min: 10f, max: length) ?? length;
+
+        var gates = new List<GatePairData>();
+        var gateArray = c.Array(obj, "$", "gates", required: true);
+        if (gateArray is not null)
+        {
+            for (int i = 0; i < gateArray.Count; i++)
+            {
+                string p = $"$.gates[{i}]";
+                if (gateArray[i] is not JsonObject g) { c.Fail(p, "a gate pair must be an object"); continue; }
+                var z = c.Number(g, p, "z", required: true, min: 5f, max: endZ - 1f);
+                var left = ReadGate(c, g, p, "left");
+                var right = ReadGate(c, g, p, "right");
+                foreach (var kv in g)
+                    if (kv.Key is not ("z" or "left" or "right")) c.Fail(p + "." + kv.Key, $"unknown key '{kv.Key}'");
+                if (z is { } zz && left is not null && right is not null) gates.Add(new GatePairData(zz, left, right));
+            }
+        }
+
+        var obstacles = new List<ObstacleData>();
+        var obstacleArray = c.Array(obj, "$", "obstacles", required: false);
+        float half = MathF.Max(MathF.Abs(clamp.X), MathF.Abs(clamp.Y)) + 1.6f;
+        if (obstacleArray is not null)
+        {
+            for (int i = 0; i < obstacleArray.Count; i++)
+            {
+                string p = $"$.obstacles[{i}]";
+                if (obstacleArray[i] is not JsonObject o) { c.Fail(p, "an obstacle must be an object"); continue; }
+                var z = c.Number(o, p, "z", required: true, min: 5f, max: endZ - 1f);
+                var x = c.Number(o, p, "x", required: false, min: -half, max: half) ?? 0f;
+                var width = c.Number(o, p, "width", required: false, min: 0.2f, max: 2 * half) ?? 2 * half;
+                var depth = c.Number(o, p, "depth", required: false, min: 0.2f, max: 20f) ?? 0.6f;
+                var type = c.Number(o, p, "type", required: true, min: 0f, max: 2f);
+                if (type is { } t && t != MathF.Floor(t)) c.Fail(p + ".type", $"obstacle type must be 0, 1 or 2, not {Fmt(t)}");
+                foreach (var kv in o)
+                    if (kv.Key is not ("z" or "x" or "width" or "depth" or "type")) c.Fail(p + "." + kv.Key, $"unknown key '{kv.Key}'");
+                if (z is { } zz && type is { } tt) obstacles.Add(new ObstacleData(zz, x, width, depth, (int)tt));
+            }
+        }
+
+        c.Array(obj, "$", "walls", required: false);
+        c.Array(obj, "$", "bombs", required: false);
+        var cannonZ = c.Number(c.Object(obj, "$", "cannon", required: false), "$.cannon", "z", required: false, min: endZ, max: length + 200f) ?? length + 10f;
+        c.Object(obj, "$", "slingshot", required: false);
+        var buildingZ = c.Number(c.Object(obj, "$", "building", required: false), "$.building", "z", required: false, min: cannonZ, max: cannonZ + 200f) ?? cannonZ + 24f;
+        c.Object(obj, "$", "endingCamera", required: false);
+
+        if (errors.Count > before) return null;
+        return new LevelFile
+        {
+            FileName = fileName,
+            Name = obj["name"] is JsonValue n && n.TryGetValue<string>(out var s) ? s : "",
+            Length = length,
+            ClampX = clamp,
+            Gates = gates,
+            Obstacles = obstacles,
+            EndZ = endZ,
+            CannonZ = cannonZ,
+            BuildingZ = buildingZ,
+        };
+    }
+
+    private static Vector2 ReadClamp(Checker c, JsonObject obj)
+    {
+        if (obj["clampX"] is not JsonArray a)
+        {
+            c.Fail("$.clampX", obj.ContainsKey("clampX") ? "must be an array [min, max]" : "missing (the leader's x range [min, max])");
+            return new Vector2(-3, 3);
+        }
+        if (a.Count != 2 || !IsNumber(a[0], out var lo) || !IsNumber(a[1], out var hi))
+        {
+            c.Fail("$.clampX", "must be two numbers [min, max]");
+            return new Vector2(-3, 3);
+        }
+        if (lo >= hi) c.Fail("$.clampX", $"min {Fmt(lo)} must be below max {Fmt(hi)}");
+        if (MathF.Abs(lo) > 8 || MathF.Abs(hi) > 8) c.Fail("$.clampX", "the track is at most 8 units to either side");
+        return new Vector2(lo, hi);
+    }
+
+    private static GateData? ReadGate(Checker c, JsonObject pair, string pairPath, string side)
+    {
+        var g = c.Object(pair, pairPath, side, required: true);
+        if (g is null) return null;
+        string p = pairPath + "." + side;
+        GateKind? kind = null;
+        if (g["kind"] is not JsonValue kv || !kv.TryGetValue<string>(out var ks))
+            c.Fail(p + ".kind", g.ContainsKey("kind") ? "must be a text: add, subtract, multiply or divide" : "missing (add, subtract, multiply or divide)");
+        else
+        {
+            kind = ks switch
+            {
+                "add" => GateKind.Add, "subtract" => GateKind.Subtract, "multiply" => GateKind.Multiply, "divide" => GateKind.Divide,
+                _ => null,
+            };
+            if (kind is null) c.Fail(p + ".kind", $"unknown gate kind '{ks}'");
+        }
+        foreach (var k in g)
+            if (k.Key is not ("kind" or "value" or "label")) c.Fail(p + "." + k.Key, $"unknown key '{k.Key}'");
+        if (kind is null) return null;
+        bool counting = kind is GateKind.Add or GateKind.Subtract;
+        float? value = counting
+            ? c.Number(g, p, "value", required: false, min: 1f, max: 500f)
+            : c.Number(g, p, "value", required: true, min: 1f, max: 10f);
+        if (counting && value is null && !g.ContainsKey("value"))
+        {
+            c.Fail(p + ".value", "a counting gate has no number yet (run 'ballsiege levels edit' on this level)");
+            return null;
+        }
+        if (value is null) return null;
+        if (counting && value.Value != MathF.Floor(value.Value)) c.Fail(p + ".value", $"a counting gate takes a whole number, not {Fmt(value.Value)}");
+        var data = new GateData(kind.Value, value.Value);
+        if (g["label"] is JsonValue lv && lv.TryGetValue<string>(out var label))
+        {
+            var derived = Gate.Label(data.Value, data.Status, data.Multiplier);
+            if (label != derived) c.Fail(p + ".label", $"label '{label}' does not match the gate ('{derived}'); run 'ballsiege levels edit'");
+        }
+        return data;
+    }
+
+    /// <summary>The edit steps on a level's JSON: a counting gate without a number draws one from 10 to 29, and every
+    /// gate's label is derived from its kind and number. Returns the number of gates changed.</summary>
+    public static int Edit(JsonObject root, Func<int, int, int> randomRange)
+    {
+        int changed = 0;
+        if (root["gates"] is not JsonArray gates) return 0;
+        foreach (var pair in gates)
+        {
+            if (pair is not JsonObject p) continue;
+            foreach (var side in (string[])["left", "right"])
+            {
+                if (p[side] is not JsonObject g || g["kind"] is not JsonValue kv || !kv.TryGetValue<string>(out var kind)) continue;
+                bool multiplier = kind is "multiply" or "divide";
+                bool status = kind is "add" or "multiply";
+                if (kind is not ("add" or "subtract" or "multiply" or "divide")) continue;
+                if (!multiplier && g["value"] is null) { g["value"] = randomRange(10, 30); changed++; }
+                if (g["value"] is not JsonValue vv || !IsNumber(vv, out var value)) continue;
+                var label = Gate.Label(value, status, multiplier);
+                if (g["label"] is JsonValue lv && lv.TryGetValue<string>(out var old) && old == label) continue;
+                g["label"] = label;
+                changed++;
+            }
+        }
+        return changed;
+    }
+
+    /// <summary>The "Add" layout command on a level's JSON: the first <paramref name="count"/> gate pairs (those the
+    /// tool placed last time) are removed, then <paramref name="count"/> copies of a pair are appended at
+    /// z = initialDistance + gateDistance × i, i from 1. The pair copied is the first one removed, or an
+    /// add / multiply pair when the level has none. Counting gates of the copies draw new numbers in the edit step.</summary>
+    public static void AddGates(JsonObject root, int count, float initialDistance, float gateDistance)
+    {
+        if (root["gates"] is not JsonArray gates)
+        {
+            gates = new JsonArray();
+            root["gates"] = gates;
+        }
+        JsonObject? template = gates.Count > 0 && count > 0 ? gates[0]?.DeepClone() as JsonObject : null;
+        for (int k = 0; k < count && gates.Count > 0; k++) gates.RemoveAt(0);
+        template ??= new JsonObject
+        {
+            ["left"] = new JsonObject { ["kind"] = "add" },
+            ["right"] = new JsonObject { ["kind"] = "multiply", ["value"] = 2 },
+        };
+        foreach (var side in (string[])["left", "right"])
+        {
+            if (template[side] is not JsonObject g) continue;
+            g.Remove("label");
+            if (g["kind"] is JsonValue kv && kv.TryGetValue<string>(out var kind) && kind is "add" or "subtract") g.Remove("value");
+        }
+        for (int i = 1; i <= count; i++)
+        {
+            var copy = (JsonObject)template.DeepClone();
+            copy.Remove("z");
+            var placed = new JsonObject { ["z"] = GateSpawner.GateZ(initialDistance, gateDistance, i) };
+            foreach (var kv in copy.ToArray())
+            {
+                copy.Remove(kv.Key);
+                placed[kv.Key] = kv.Value;
+            }
+            gates.Add(placed);
+        }
+    }
+
+    /// <summary>The level's JSON as written back by the tools (indented).</summary>
+    public static string Write(JsonNode root) => root.ToJsonString(WriteOptions) + Environment.NewLine;
+
+    private static bool IsNumber(JsonNode? node, out float value)
+    {
+        value = 0;
+        if (node is not JsonValue v) return false;
+        if (v.GetValueKind() != JsonValueKind.Number) return false;
+        value = (float)v.GetValue<double>();
+        return float.IsFinite(value);
+    }
+
+    private static string Fmt(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private sealed class Checker(string file, List<string> errors)
+    {
+        public void Fail(string path, string what) => errors.Add($"{file}: {path}: {what}");
+
+        public float? Number(JsonObject? obj, string path, string key, bool required, float min, float max)
+        {
+            if (obj is null) return null;
+            string p = path + "." + key;
+            var node = obj[key];
+            if (node is null)
+            {
+                if (required) Fail(p, "missing");
+                return null;
+            }
+            if (!IsNumber(node, out var v))
+            {
+                Fail(p, "must be a number");
+                return null;
+            }
+            if (v < min || v > max)
+            {
+                Fail(p, $"{Fmt(v)} is out of range [{Fmt(min)}, {Fmt(max)}]");
+                return null;
+            }
+            return v;
+        }
+
+        public JsonObject? Object(JsonObject obj, string path, string key, bool required)
+        {
+            var node = obj[key];
+            if (node is null)
+            {
+                if (required && !obj.ContainsKey(key)) Fail(path + "." + key, "missing");
+                return null;
+            }
+            if (node is JsonObject o) return o;
+            Fail(path + "." + key, "must be an object");
+            return null;
+        }
+
+        public JsonArray? Array(JsonObject obj, string path, string key, bool required)
+        {
+            var node = obj[key];
+            if (node is null)
+            {
+                if (required && !obj.ContainsKey(key)) Fail(path + "." + key, "missing");
+                return null;
+            }
+            if (node is JsonArray a) return a;
+            Fail(path + "." + key, "must be an array");
+            return null;
+        }
+    }
+}
