@@ -19,7 +19,8 @@ internal sealed class ReportBuilder
         .Add("levelIndex", _ => Main.Instance.LevelIndex)
         .Add("labels", Labels)
         .Add("crowd", _ => Main.Instance.activeBalls.GetCount())
-        .Add("state", _ => StateName(Main.Instance.State));
+        .Add("state", _ => StateName(Main.Instance.State))
+        .Add("cannonBalls", _ => Main.Instance.GetShooter().GetCount());
 
     /// <summary>Adds a field; fields are written in the order they were added.</summary>
     public ReportBuilder Add(string name, Func<Scene, JsonNode?> read)
