@@ -108,7 +108,8 @@ public sealed class WindowHost : IDisposable
         {
             if (Raylib.WindowShouldClose()) break;
             if (frames is null) ApplyFrameRate();
-            PollInput();
+            // A scripted run owns the pointer: the mouse must not release what the script holds.
+            PollInput(pointer: beforeFrame is null);
             beforeFrame?.Invoke(Services.Clock.Time, loop.Scene);
             float dt = frames is null ? Raylib.GetFrameTime() : FixedFrameTime;
             loop.Frame(dt);
@@ -120,11 +121,12 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Frame step 1's raw input: mouse button 0 or the first touch is the pointer; keys that went down are
-    /// passed by lower-case name.</summary>
-    public void PollInput()
+    /// passed by lower-case name. With <paramref name="pointer"/> false only keys are read.</summary>
+    public void PollInput(bool pointer = true)
     {
         var input = Services.Input;
         if (PointerOverride is { } o) input.SetPointer(o.Held, o.Position);
+        else if (!pointer) { }
         else if (Raylib.GetTouchPointCount() > 0) input.SetPointer(true, Raylib.GetTouchPosition(0));
         else input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
