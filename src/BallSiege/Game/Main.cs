@@ -259,7 +259,7 @@ public sealed class Main : Component
         {
             if (settings.GetInt(CountKey) >= intialUpgrade.countMaxLevel) return;
             if (money <= intialUpgrade.CountPrice(_spawnCount)) return;
-            Raise(CountKey);
+            RaisePurchased(CountKey);
             UpdateLedgerValues();
             MoneySystem.ChangeCoins(-intialUpgrade.CountPrice(_spawnCount));
         }
@@ -267,7 +267,7 @@ public sealed class Main : Component
         {
             if (settings.GetInt(IncomeKey) >= intialUpgrade.incomeMaxLevel) return;
             if (money <= intialUpgrade.IncomePrice(_moneyValue)) return;
-            Raise(IncomeKey);
+            RaisePurchased(IncomeKey);
             UpdateLedgerValues();
             MoneySystem.ChangeCoins(-intialUpgrade.IncomePrice(_moneyValue));
         }
@@ -280,6 +280,15 @@ public sealed class Main : Component
         var settings = Scene.Settings;
         if (!settings.HasKey(key)) { settings.SetInt(key, 1); return; }
         int current = settings.GetInt(key);
+        settings.SetInt(key, current < 1 ? 2 : current == int.MaxValue ? current : current + 1);
+    }
+
+    // A purchase raises the level the upgrade plays at: a missing or damaged key plays as level 1, so the player
+    // who pays gets level 2 rather than a stored 1 that looks like no purchase at all.
+    private void RaisePurchased(string key)
+    {
+        var settings = Scene.Settings;
+        int current = settings.HasKey(key) ? settings.GetInt(key) : 1;
         settings.SetInt(key, current < 1 ? 2 : current == int.MaxValue ? current : current + 1);
     }
 

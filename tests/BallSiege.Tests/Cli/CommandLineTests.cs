@@ -27,7 +27,7 @@ public sealed class CommandLineTests
         Assert.Equal("Level 38", Str(later["labels"]!["level"]));
 
         Assert.Equal(0, cli.Run("progress", "set", "Core.Money", "1000", "--data", cli.Dir).Code);
-        var bought = cli.Headless(30, "# buy one level of Count\n0.1 click upgrade-count\n");
+        var bought = cli.Headless(90, "# buy one level of Count\n0.1 click upgrade-count\n");
         Assert.Equal(2, Int(bought["stored"]!["CountLv"]));
         Assert.Equal(1000 - 75, Int(bought["money"]));
         Assert.Equal(1000 - 75, Int(bought["stored"]!["Core.Money"]));

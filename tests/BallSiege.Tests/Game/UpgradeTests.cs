@@ -52,7 +52,9 @@ public sealed class UpgradeTests
         using var game = TestGame.With(("Level", 1), ("Core.Money", 10_000));
         game.Host.RunFrames(1);
         game.Main.InitialUpgrade("Count");
+        Assert.Equal(2, game.Settings.GetInt("CountLv"));
         game.Main.InitialUpgrade("Count");
+        Assert.Equal(3, game.Settings.GetInt("CountLv"));
         game.Main.StartGame();
         Assert.Equal(3, game.Main.SpawnCount);
     }
