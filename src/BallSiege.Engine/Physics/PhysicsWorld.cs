@@ -263,6 +263,23 @@ public sealed partial class PhysicsWorld : IDisposable
             ApplyMass(body);
             jb.SetActivationState(true);
         }
+        if (_inStep) RefreshSolveModes(jb);
+    }
+
+    /// <summary>Inside the step (a switch from <see cref="RigidBody.ContactBeganImmediate"/>) the contacts already
+    /// made still solve the body by its old motion type; they are told the new one so that the hit's momentum
+    /// reaches a block set free by it in this same step.</summary>
+    private static void RefreshSolveModes(JBody jb)
+    {
+        foreach (var arbiter in jb.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            // ResetMode takes the parts that are *not* solved.
+            var skip = ContactData.SolveMode.None;
+            if (arbiter.Body1.MotionType != MotionType.Dynamic) skip |= ContactData.SolveMode.FullBody1;
+            if (arbiter.Body2.MotionType != MotionType.Dynamic) skip |= ContactData.SolveMode.FullBody2;
+            data.ResetMode(skip);
+        }
     }
 
     /// <summary>Gets a dynamic body ready for an impulse now: its mass is current and it stands where its transform is.</summary>
