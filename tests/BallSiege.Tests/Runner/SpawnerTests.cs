@@ -1,0 +1,160 @@
+using BallSiege.Runner;
+using static BallSiege.Tests.Runner.RunnerGame;
+
+namespace BallSiege.Tests.Runner;
+
+public sealed class SpawnerTests
+{
+    [Fact]
+    public void Seven_balls_fill_three_rows_of_three_three_and_one()
+    {
+        using var game = new RunnerGame();
+        game.Crowd(7);
+        float[] xs = [-1.1f, 0f, 1.1f];
+        for (int k = 0; k < 7; k++)
+        {
+            var slot = game.Pool[k].GameObject.Get<OffsetValue>()!;
+            Assert.Equal(xs[k % 3], slot.value);
+            Assert.Equal(k / 3 + 1, slot.row);
+            Near(0.3f - 0.8f * (k / 3), slot.valueZ, 1e-5f, $"slot {k} z");
+            Near(slot.valueZ, game.Pool[k].LocalPosition.Z, 1e-3f, $"ball {k} settled z");
+        }
+        Assert.Equal((1, 3, 0f), (game.Spawner.Cursor.Index, game.Spawner.Cursor.Row, game.Spawner.Cursor.Value));
+    }
+
+    [Fact]
+    public void ResetValues_with_five_balls_leaves_the_cursor_on_the_last_slot_of_row_two()
+    {
+        using var game = new RunnerGame();
+        game.Crowd(5);
+        game.Spawner.ResetValues();
+        var c = game.Spawner.Cursor;
+        Assert.Equal((2, 2, 1.1f), (c.Index, c.Row, c.Value));
+        Near(-0.5f, c.Z, 1e-5f, "cursor z");
+    }
+
+    [Theory]
+    [InlineData(25, 24, 1)]
+    [InlineData(19, 18, 0)]
+    [InlineData(1, 0, 0)]
+    public void Pool_holds_totalSpawn_minus_one_balls_and_a_tenth_big_ones(int totalSpawn, int normal, int big)
+    {
+        using var game = new RunnerGame(totalSpawn);
+        Assert.Equal((normal, big), (game.Spawner.totalBalls.Count, game.Spawner.bigBalls.Count));
+    }
+
+    [Fact]
+    public void A_spawn_beyond_the_pool_places_what_the_pool_has()
+    {
+        using var game = new RunnerGame(6);
+        game.Spawner.BallSpawn(10);
+        game.Seconds(1f);
+        Assert.Equal(5, game.Registry.GetCount());
+    }
+
+    [Theory]
+    [InlineData(3, 5, 1)]
+    [InlineData(1, 1, 1)]
+    [InlineData(4, 0, 4)]
+    [InlineData(10, 3, 7)]
+    public void DestroyBall_always_leaves_one_ball(int crowd, int request, int left)
+    {
+        using var game = new RunnerGame();
+        game.Crowd(crowd);
+        game.Spawner.DestroyBall(request);
+        game.Seconds(1f);
+        Assert.Equal(left, game.Registry.GetCount());
+    }
+
+    [Fact]
+    public void DestroyBall_takes_the_highest_pool_indices_and_never_the_first_ball()
+    {
+        using var game = new RunnerGame();
+        game.Crowd(3);
+        game.Spawner.DestroyBall(2);
+        game.Seconds(1f);
+        Assert.Equal([game.Pool[0]], game.Registry.activeBalls);
+        Assert.False(Status(game.Pool[2]).status);
+        Assert.Same(game.Spawner.ballInactiveParent, game.Pool[2].Parent);
+    }
+
+    [Fact]
+    public void DestroySpecific_never_takes_the_last_ball()
+    {
+        using var game = new RunnerGame();
+        game.Crowd(1);
+        game.Spawner.DestroySpecific(game.Pool[0], 1);
+        game.Seconds(0.5f);
+        Assert.Equal(1, game.Registry.GetCount());
+        Assert.True(Status(game.Pool[0]).status);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Obstacle_types_give_their_look(int type)
+    {
+        using var game = new RunnerGame();
+        game.Crowd(3);
+        var ball = game.Pool[1];
+        var status = Status(ball);
+        game.Spawner.DestroySpecific(ball, type);
+        Assert.True(OwnMeshShown(ball));
+        Assert.Equal(1, status.breakParticle!.PlayCount);
+        game.Seconds(0.1f);
+        Assert.True(status.status); // still in the crowd during the 150 ms
+        game.Seconds(0.1f);
+        Assert.False(status.status);
+        Assert.Equal(2, game.Registry.GetCount());
+        Assert.Same(game.Spawner.ballInactiveParent, ball.Parent);
+        var cut = type == 1 ? status.horizontal! : type == 2 ? status.vertical! : null;
+        Assert.Equal(type == 0, OwnMeshShown(ball));
+        Assert.Equal(type == 1, status.horizontal!.ActiveSelf);
+        Assert.Equal(type == 2, status.vertical!.ActiveSelf);
+        if (cut is not null) Assert.Null(cut.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_ball_that_rejoins_has_its_pieces_put_back_and_hidden()
+    {
+        using var game = new RunnerGame(3);
+        game.Crowd(2);
+        var ball = game.Pool[1];
+        game.Spawner.DestroySpecific(ball, 1);
+        game.Seconds(0.5f);
+        var holder = Status(ball).horizontal!;
+        holder.Transform.GetChild(0).LocalPosition = new System.Numerics.Vector3(3, 0, 0);
+        game.Spawner.BallSpawn(1);
+        Assert.True(Status(ball).status);
+        Assert.False(holder.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.Zero, holder.Transform.GetChild(0).LocalPosition);
+    }
+
+    [Fact]
+    public void Ending_hands_twelve_balls_to_the_cannon_and_heaps_them_at_the_gathering_point()
+    {
+        using var game = new RunnerGame();
+        game.Crowd(12);
+        var gather = game.Scene.Find("Gather")!.Transform;
+        game.Spawner.Ending(gather);
+        game.Seconds(0.45f);
+        Assert.Equal(0, game.Cannon.GetCount());
+        game.Seconds(0.07f);
+        Assert.Equal(12, game.Cannon.GetCount());
+        for (int k = 0; k < 12; k++) Assert.Same(game.Pool[11 - k], game.Cannon.shooterBalls[k]);
+        Assert.Equal(0, game.Registry.GetCount());
+        Assert.All(game.Cannon.shooterBalls, b => Assert.Equal(1, b.GameObject.Get<EndSquash>()!.Played));
+        game.Seconds(0.5f);
+        foreach (var b in game.Cannon.shooterBalls) Near(gather.Position + new System.Numerics.Vector3(0, 2, 0), b.Position, 0.05f, "risen");
+        game.Seconds(0.3f);
+        foreach (var b in game.Cannon.shooterBalls)
+        {
+            Near(gather.Position, b.Position, 0.351f, "heaped");
+            Near(0.25f, b.LocalScale.X, 0.01f, "scale");
+        }
+        game.Spawner.Ending(gather);
+        game.Seconds(0.6f);
+        Assert.Equal(12, game.Cannon.GetCount());
+    }
+}
