@@ -34,7 +34,7 @@ public static class StartScreenBuilder
         var topRight = new Vector2(1f, 1f);
 
         // Top: level label, frame rate, the store's notice.
-        var level = Text(Rect(scene, "LevelLabel", root.Transform, top, new Vector2(0, -70), new Vector2(760, 130), top),
+        var level = Text(Rect(scene, "LevelLabel", root.Transform, top, new Vector2(0, -150), new Vector2(760, 130), top),
             "Level 1", 96, Color.White);
         var fpsShow = BuildFps(scene, root.Transform, config);
         BuildNotice(scene, root.Transform);
@@ -108,7 +108,7 @@ public static class StartScreenBuilder
         var top = new Vector2(0.5f, 1f);
         var messages = new List<string>(scene.Services.Messages);
         if (scene.Settings.RecoveryMessage is { } recovery && !messages.Contains(recovery)) messages.Add(recovery);
-        var notice = Rect(scene, "Notice", root, top, new Vector2(0, -215), new Vector2(1020, 150), top);
+        var notice = Rect(scene, "Notice", root, top, new Vector2(0, -300), new Vector2(1020, 150), top);
         Image(notice, Ink.WithAlpha(0.75f), 0.4f);
         Text(Stretch(scene, "Text", notice.Transform, 20), string.Join("\n", messages), 34, Color.FromHex("#FFE08A"));
         if (messages.Count == 0) notice.GameObject.SetActive(false);
