@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.Timing;
@@ -159,7 +160,8 @@ public sealed class Scene
 
     private static Component CloneComponent(Component c) => (Component)MemberwiseCloneMethod.Invoke(c, null)!;
 
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    // Shared by every scene, and scenes of parallel tests run on several threads at once.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
     private static FieldInfo[] FieldsOf(Type t)
     {
@@ -179,8 +181,10 @@ public sealed class Scene
             var value = field.GetValue(c);
             if (value is null || field.FieldType.IsValueType) continue;
             if (map.TryGetValue(value, out var mapped)) { field.SetValue(c, mapped); continue; }
-            if (value is Array arr && !field.IsInitOnly)
+            if (value is Array arr)
             {
+                // Arrays are per instance too, readonly fields included: a shared array would point the copy at the
+                // template's objects.
                 var copy = (Array)arr.Clone();
                 for (int i = 0; i < copy.Length; i++)
                     if (copy.GetValue(i) is { } item && map.TryGetValue(item, out var m)) copy.SetValue(m, i);
@@ -344,7 +348,7 @@ public sealed class Scene
     }
 
     private readonly record struct Hooks(bool Frame, bool Physics);
-    private static readonly Dictionary<Type, Hooks> HookCache = new();
+    private static readonly ConcurrentDictionary<Type, Hooks> HookCache = new();
 
     private static Hooks HooksOf(Type t)
     {

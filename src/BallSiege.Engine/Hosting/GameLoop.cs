@@ -63,7 +63,12 @@ public sealed class GameLoop
         scene.Tweens.Update();
 
         // 7. A scene load asked for during the frame.
-        if (scene.PendingLoad is { } index) Scene = LoadScene(index);
+        if (scene.PendingLoad is { } index)
+        {
+            // The old scene's routines end here, so their finally blocks run and nothing holds on to them.
+            scene.Routines.StopAll();
+            Scene = LoadScene(index);
+        }
     }
 
     private Scene LoadScene(int index)

@@ -71,7 +71,7 @@ public sealed class HeadlessHost : IDisposable
     public void PointerMove(float x, float y) => Services.Input.SetPointer(Services.Input.RawPointerHeld, new Vector2(x, y));
 
     /// <summary>Releases the pointer where it is.</summary>
-    public void PointerUp() => Services.Input.SetPointer(false, Services.Input.PointerPosition);
+    public void PointerUp() => Services.Input.SetPointer(false, Services.Input.RawPointerPosition);
 
     /// <summary>Holds the joystick axes at (h, v) until <see cref="ReleaseStick"/>.</summary>
     public void Stick(float horizontal, float vertical) => Services.Input.Joystick.Override = new Vector2(horizontal, vertical);

@@ -15,7 +15,6 @@ public sealed class InputState
     private int _keyCount;
     private bool _rawHeld;
     private Vector2 _rawPosition;
-    private bool _wasHeld;
     private bool _pendingDown;
     private bool _pendingUp;
 
@@ -39,6 +38,9 @@ public sealed class InputState
 
     /// <summary>Raw pointer held.</summary>
     public bool RawPointerHeld => _rawHeld;
+
+    /// <summary>Raw pointer position as the host last set it, which may be newer than this frame's.</summary>
+    public Vector2 RawPointerPosition => _rawPosition;
 
     /// <summary>True while the current press belongs to the UI.</summary>
     public bool PointerClaimed { get; private set; }
@@ -69,11 +71,14 @@ public sealed class InputState
         RawPointerUp = _pendingUp;
         _pendingDown = _pendingUp = false;
         PointerPosition = _rawPosition;
-        if (RawPointerDown && !_wasHeld) PointerClaimed = false;
+        // Released and pressed again since the last frame: the release ends the old press (whoever had it), the new
+        // press is nobody's until the UI looks at it.
+        bool oldPressClaimed = PointerClaimed;
+        bool pressedAgain = RawPointerDown && RawPointerUp && _rawHeld;
+        if (RawPointerDown) PointerClaimed = false;
         PointerDown = RawPointerDown && !PointerClaimed;
-        PointerUp = RawPointerUp && !PointerClaimed;
+        PointerUp = RawPointerUp && !(pressedAgain ? oldPressClaimed : PointerClaimed);
         PointerHeld = _rawHeld && !PointerClaimed;
-        _wasHeld = _rawHeld;
         Array.Copy(_pendingKeys, _keys, _pendingKeyCount);
         _keyCount = _pendingKeyCount;
         _pendingKeyCount = 0;

@@ -7,8 +7,15 @@ public sealed class Clock
     /// <summary>Longest game-time step of one frame, in seconds; a long stall does not explode the simulation.</summary>
     public const float MaxDeltaTime = 1f / 3f;
 
+    private double _time;
+
     /// <summary>Game seconds since start (scaled by <see cref="TimeScale"/>).</summary>
-    public float Time { get; private set; }
+    public float Time => (float)_time;
+
+    /// <summary>Game seconds since start at full precision; waits compare against this.</summary>
+    /// <remarks>Summed in double: a float sum of 1/60 s frames is 1.2 µs short after two seconds and 0.7 ms off
+    /// after a minute, enough to push a wait a frame late.</remarks>
+    public double TimeAsDouble => _time;
 
     /// <summary>Game seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }
@@ -38,7 +45,7 @@ public sealed class Clock
         RealDeltaTime = realSeconds;
         RealTime += realSeconds;
         DeltaTime = MathF.Min(realSeconds, MaxDeltaTime) * TimeScale;
-        Time += DeltaTime;
+        _time += DeltaTime;
         FrameCount++;
     }
 }

@@ -23,9 +23,17 @@ public sealed class RoutineRunner
     private int _used;
     private long _order;
     private readonly List<int> _orderBuffer = new();
+    private readonly Comparison<int> _compareOrder;
+    // Routines inside MoveNext now (a routine may start another), and those of them stopped meanwhile.
+    private readonly List<IEnumerator<Wait>> _running = new();
+    private readonly List<IEnumerator<Wait>> _stoppedWhileRunning = new();
 
     /// <summary>A runner on the given clock.</summary>
-    public RoutineRunner(Clock clock) => _clock = clock;
+    public RoutineRunner(Clock clock)
+    {
+        _clock = clock;
+        _compareOrder = CompareOrder; // made once: a method group converted per frame would allocate
+    }
 
     /// <summary>Number of routines that have not finished.</summary>
     public int Count { get; private set; }
@@ -81,7 +89,7 @@ public sealed class RoutineRunner
         _orderBuffer.Clear();
         for (int i = 0; i < _used; i++)
             if (_slots[i].Routine is not null && IsDue(in _slots[i])) _orderBuffer.Add(i);
-        if (_orderBuffer.Count > 1) _orderBuffer.Sort(CompareOrder);
+        if (_orderBuffer.Count > 1) _orderBuffer.Sort(_compareOrder);
         long frame = _clock.FrameCount;
         for (int k = 0; k < _orderBuffer.Count; k++)
         {
@@ -99,22 +107,36 @@ public sealed class RoutineRunner
     {
         WaitKind.NextFrame => true,
         WaitKind.RealSeconds => _clock.RealTime >= s.ResumeAt - 1e-9,
-        _ => _clock.Time >= s.ResumeAt - 1e-6,
+        _ => _clock.TimeAsDouble >= s.ResumeAt - 1e-6,
     };
 
     private void Step(int index)
     {
         var routine = _slots[index].Routine!;
         int gen = _slots[index].Generation;
-        bool more = routine.MoveNext();
-        // The routine may have stopped itself (or been stopped) inside MoveNext.
-        if (_slots[index].Generation != gen || _slots[index].Routine is null) return;
+        _running.Add(routine);
+        bool more;
+        try
+        {
+            more = routine.MoveNext();
+        }
+        finally
+        {
+            _running.RemoveAt(_running.Count - 1);
+        }
+        // The routine may have stopped itself (or been stopped) inside MoveNext; it can only be disposed now that
+        // it is no longer running, so its finally blocks run once.
+        if (_slots[index].Generation != gen || _slots[index].Routine is null)
+        {
+            if (_stoppedWhileRunning.Remove(routine)) routine.Dispose();
+            return;
+        }
         if (!more) { Finish(index); return; }
         var wait = routine.Current;
         ref var slot = ref _slots[index];
         slot.Kind = wait.Kind;
         slot.StartedFrame = _clock.FrameCount;
-        slot.ResumeAt = wait.Kind == WaitKind.RealSeconds ? _clock.RealTime + wait.Amount : _clock.Time + wait.Amount;
+        slot.ResumeAt = wait.Kind == WaitKind.RealSeconds ? _clock.RealTime + wait.Amount : _clock.TimeAsDouble + wait.Amount;
     }
 
     private void Finish(int index)
@@ -125,6 +147,8 @@ public sealed class RoutineRunner
         slot.Generation++;
         Count--;
         _free.Push(index);
-        r?.Dispose();
+        if (r is null) return;
+        if (_running.Contains(r)) _stoppedWhileRunning.Add(r); // disposed when its step returns
+        else r.Dispose();
     }
 }
