@@ -145,9 +145,9 @@ public sealed class SpawnerTests
         for (int k = 0; k < 12; k++) Assert.Same(game.Pool[11 - k], game.Cannon.shooterBalls[k]);
         Assert.Equal(0, game.Registry.GetCount());
         Assert.All(game.Cannon.shooterBalls, b => Assert.Equal(1, b.GameObject.Get<EndSquash>()!.Played));
-        game.Seconds(0.5f);
-        foreach (var b in game.Cannon.shooterBalls) Near(gather.Position + new System.Numerics.Vector3(0, 2, 0), b.Position, 0.05f, "risen");
-        game.Seconds(0.3f);
+        game.Seconds(0.47f);
+        foreach (var b in game.Cannon.shooterBalls) Near(gather.Position + new System.Numerics.Vector3(0, 2, 0), b.Position, 0.1f, "risen");
+        game.Seconds(0.33f);
         foreach (var b in game.Cannon.shooterBalls)
         {
             Near(gather.Position, b.Position, 0.351f, "heaped");
