@@ -36,6 +36,7 @@ internal sealed class TweenNode
     public bool HasFrom;
     public bool Started;
     public bool Complete;
+    public bool Completing;
     public double Position;
 
     public object? Target;
@@ -85,7 +86,7 @@ internal sealed class TweenNode
         LoopType = LoopType.Restart;
         Ease = Ease.Unset;
         Curve = null;
-        Unscaled = Paused = Relative = HasFrom = Started = Complete = false;
+        Unscaled = Paused = Relative = HasFrom = Started = Complete = Completing = false;
         AutoKill = true;
         Position = 0;
         Target = null;
@@ -342,8 +343,8 @@ internal sealed class TweenNode
         double local = p - Delay;
         long loop;
         float raw;
-        if (local <= 0) { loop = 0; raw = 0f; }
-        else if (Length <= 0 || p >= Total) { loop = LoopCount - 1; raw = 1f; }
+        if (p >= Total) { loop = LoopCount - 1; raw = 1f; }
+        else if (local <= 0 || Length <= 0) { loop = 0; raw = 0f; }
         else
         {
             loop = (long)Math.Floor(local / Length);

@@ -206,7 +206,12 @@ public sealed class TweenRunner
 
     internal void Kill(TweenNode node, bool complete)
     {
-        if (complete) CompleteNode(node);
+        if (complete)
+        {
+            // Asked again from a callback that the jump to the end fires: the first request finishes the job.
+            if (node.Completing) return;
+            CompleteNode(node);
+        }
         KillNode(node);
     }
 
@@ -296,8 +301,10 @@ public sealed class TweenRunner
     {
         if (!node.Alive || node.Complete) return;
         int gen = node.Generation;
+        node.Completing = true;
         // An endless tween completes at the end of the loop it is playing.
         node.Goto(node.Loops < 0 ? Math.Max(node.CurrentLoopEnd(), node.Position) : node.Total);
+        node.Completing = false;
         if (node.Generation != gen || !node.Alive || node.Complete) return;
         node.Complete = true;
         node.CompleteCallback?.Invoke();
