@@ -200,6 +200,19 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Ends the scene when another replaces it: every object is destroyed (disable and destroy steps run,
+    /// root objects in creation order), routines and tweens stop, and the physics world frees its memory.</summary>
+    public void Unload()
+    {
+        Routines.StopAll();
+        Tweens.KillAll();
+        foreach (var go in _objects.ToArray())
+            if (!go.IsDestroyed && go.Transform.Parent is null) Destroy(go);
+        Routines.StopAll();
+        Tweens.KillAll();
+        Physics.Dispose();
+    }
+
     /// <summary>Destroys an object and its descendants at once: disable and destroy steps run, then it is gone.</summary>
     public void Destroy(GameObject go)
     {

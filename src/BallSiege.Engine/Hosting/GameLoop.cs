@@ -65,8 +65,9 @@ public sealed class GameLoop
         // 7. A scene load asked for during the frame.
         if (scene.PendingLoad is { } index)
         {
-            // The old scene's routines end here, so their finally blocks run and nothing holds on to them.
-            scene.Routines.StopAll();
+            // The old scene ends before the new one is built: its objects run their disable and destroy steps (so
+            // listeners move to the new scene's components), its routines' finally blocks run, its physics is freed.
+            scene.Unload();
             Scene = LoadScene(index);
         }
     }

@@ -83,5 +83,9 @@ public sealed class HeadlessHost : IDisposable
     public void Key(string key) => Services.Input.PressKey(key);
 
     /// <inheritdoc />
-    public void Dispose() => Services.Settings.Dispose();
+    public void Dispose()
+    {
+        Scene.Physics.Dispose();
+        Services.Settings.Dispose();
+    }
 }
