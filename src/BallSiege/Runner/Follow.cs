@@ -12,7 +12,7 @@ public sealed class Follow : Component
     public const float RowLag = 0.05f;
 
     // A moving ball closes the last stretch to its slot over one short glide, as a 0.02 s tween would.
-    private const float Glide = 0.02f;
+    private const float GlideSeconds = 0.02f;
     private const float LookAhead = 5f;
 
     /// <summary>What the ball follows: the leader while the ball is in the crowd, none otherwise.</summary>
@@ -68,7 +68,10 @@ public sealed class Follow : Component
         Transform.LocalPosition = lp;
     }
 
-    protected override void OnPhysicsStep()
+    protected override void OnPhysicsStep() => Glide();
+
+    // One physics step of the display copy: it closes in on the ball and turns towards the road ahead.
+    internal void Glide()
     {
         if (Idle) return;
         float step = Scene.Clock.PhysicsStep;
@@ -121,7 +124,7 @@ public sealed class Follow : Component
             return follow!.Position.X + _slot.value;
         leader.RecordTrail();
         float lag = _slot.row * RowLag;
-        float x = 0.5f * (leader.Trail.XAt(now - lag) + leader.Trail.XAt(now - lag - Glide));
+        float x = 0.5f * (leader.Trail.XAt(now - lag) + leader.Trail.XAt(now - lag - GlideSeconds));
         return x + _slot.value;
     }
 }
