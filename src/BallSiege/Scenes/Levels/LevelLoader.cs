@@ -279,7 +279,11 @@ public static class LevelLoader
         value = 0;
         if (node is not JsonValue v) return false;
         if (v.GetValueKind() != JsonValueKind.Number) return false;
-        value = (float)v.GetValue<double>();
+        // Nodes parsed from text read as double; numbers the tools put in read as what they were made from.
+        if (v.TryGetValue<double>(out var d)) value = (float)d;
+        else if (v.TryGetValue<int>(out var i)) value = i;
+        else if (v.TryGetValue<float>(out var f)) value = f;
+        else return false;
         return float.IsFinite(value);
     }
 
