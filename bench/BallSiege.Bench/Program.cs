@@ -4,5 +4,21 @@ namespace BallSiege.Bench;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // Scenario timings that need a window or a whole level run by name; everything else is BenchmarkDotNet's.
+    private static int Main(string[] args)
+    {
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "render":
+                return RenderBench.Run(args[1..]);
+            case "runner":
+                return RunnerBench.Run(args[1..]);
+            case "--tween":
+                TweenBench.RunScenario();
+                return 0;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
+    }
 }
