@@ -13,7 +13,7 @@ namespace BallSiege.Engine.Tweening;
 internal sealed class TweenNode
 {
     // Slack on time comparisons: a child placed at time s and sought to (s + e) - s must still count as at e.
-    private const double Tolerance = 1e-7;
+    public const double Tolerance = 1e-7;
 
     public readonly int Id;
     public int Generation;

@@ -14,11 +14,11 @@ public sealed class TweenRunner
     private readonly Clock _clock;
     private readonly List<TweenNode> _nodes = new();
     private readonly Stack<int> _free = new();
-    // Top-level tweens in creation order; entries of tweens that died or went into a sequence are dropped at the end
-    // of each update, and only then do dead nodes go back to the pool, so no callback ever sees its node reused.
+    // Top-level tweens in creation order; entries of tweens that died or went into a sequence are dropped by the next
+    // update, and only at its end do dead nodes go back to the pool, so no callback ever sees its node reused.
     private readonly List<TweenNode> _active = new();
     private int _live;
-    private bool _needsCompact;
+    private readonly List<TweenNode> _dead = new();
 
     /// <summary>A runner on the given clock.</summary>
     public TweenRunner(Clock clock) => _clock = clock;
@@ -38,16 +38,34 @@ public sealed class TweenRunner
         float dt = _clock.DeltaTime;
         float realDt = _clock.RealDeltaTime;
         int count = _active.Count;
+        // One pass advances the tweens and drops the entries of dead or placed ones.
+        int kept = 0;
         for (int i = 0; i < count; i++)
         {
             var node = _active[i];
-            if (!node.Alive || node.Parent is not null || node.Paused || node.Complete || node.CreatedFrame == frame)
-                continue;
-            int gen = node.Generation;
-            node.Goto(node.Position + (node.Unscaled ? realDt : dt));
-            if (node.Generation == gen && node.Alive && node.Complete && node.AutoKill) KillNode(node);
+            if (node.Parent is not null || node.InPool) continue;
+            if (!node.Alive) { _dead.Add(node); continue; }
+            if (!node.Paused && !node.Complete && node.CreatedFrame != frame)
+            {
+                double p = node.Position + (node.Unscaled ? realDt : dt);
+                // Most tweens of a crowd are waiting out their delay: no need to go further.
+                if (!node.Started && p < node.Delay - TweenNode.Tolerance) node.Position = p;
+                else
+                {
+                    int gen = node.Generation;
+                    node.Goto(p);
+                    if (node.Generation == gen && node.Alive && node.Complete && node.AutoKill) KillNode(node);
+                }
+            }
+            _active[kept++] = node;
         }
-        if (_needsCompact) Compact();
+        // Tweens made during this update keep their place after the others.
+        int total = _active.Count;
+        for (int i = count; i < total; i++) _active[kept++] = _active[i];
+        _active.RemoveRange(kept, total - kept);
+        // Only now, with no callback running, do dead nodes go back to the pool.
+        for (int i = 0; i < _dead.Count; i++) Release(_dead[i]);
+        _dead.Clear();
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
@@ -228,7 +246,6 @@ public sealed class TweenRunner
         double end = at + child.Total;
         if (end > sequence.Length) sequence.Length = end;
         sequence.LastPlacedStart = at;
-        _needsCompact = true;
     }
 
     internal TweenNode NewCallback(Action callback)
@@ -316,7 +333,6 @@ public sealed class TweenRunner
         node.Alive = false;
         node.Generation++;
         _live--;
-        _needsCompact = true;
         for (int i = 0; i < node.Children.Count; i++) KillNode(node.Children[i].Node);
     }
 
@@ -339,20 +355,6 @@ public sealed class TweenRunner
         int n = node.Alive ? 1 : 0;
         for (int i = 0; i < node.Children.Count; i++) n += CountLive(node.Children[i].Node);
         return n;
-    }
-
-    private void Compact()
-    {
-        _needsCompact = false;
-        int w = 0;
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var n = _active[i];
-            if (n.InPool || n.Parent is not null) continue;
-            if (!n.Alive) { Release(n); continue; }
-            _active[w++] = n;
-        }
-        _active.RemoveRange(w, _active.Count - w);
     }
 
     private void Release(TweenNode node)
