@@ -34,14 +34,18 @@ internal static class RunnerBench
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt("Level", 9);
-        settings.SetInt(Main.CountKey, crowd);
         MoneySystem.Test = false;
         using var host = new HeadlessHost(new GameSceneFactory(), settings);
         host.Step();
         Main.Instance.StartGame();
-        // Spawning takes one ball a frame; then a second of running to settle.
+        // Spawning takes one ball a frame: the leader waits at the start until the crowd is complete, then runs.
+        Movement.Instance.Stop();
+        host.Step();
+        BallSpawner.Instance.BallSpawn(crowd - ActiveBalls.Instance.GetCount());
         host.RunUntil(() => ActiveBalls.Instance.GetCount() >= crowd, crowd / 30f + 2f, "crowd spawned");
-        host.RunFrames(60);
+        host.RunFrames(30);
+        Movement.Instance.FrontMovement();
+        host.RunFrames(30);
         var times = new double[frames];
         long bytes = 0;
         long crowdSum = 0;
