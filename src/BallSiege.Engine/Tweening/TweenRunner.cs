@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Timing;
 
@@ -40,9 +41,10 @@ public sealed class TweenRunner
         int count = _active.Count;
         // One pass advances the tweens and drops the entries of dead or placed ones.
         int kept = 0;
+        var entries = CollectionsMarshal.AsSpan(_active);
         for (int i = 0; i < count; i++)
         {
-            var node = _active[i];
+            var node = entries[i];
             if (node.Parent is not null || node.InPool) continue;
             if (!node.Alive) { _dead.Add(node); continue; }
             if (!node.Paused && !node.Complete && node.CreatedFrame != frame)
@@ -55,9 +57,11 @@ public sealed class TweenRunner
                     int gen = node.Generation;
                     node.Goto(p);
                     if (node.Generation == gen && node.Alive && node.Complete && node.AutoKill) KillNode(node);
+                    // Callbacks may have made tweens and so moved the list's storage.
+                    entries = CollectionsMarshal.AsSpan(_active);
                 }
             }
-            _active[kept++] = node;
+            entries[kept++] = node;
         }
         // Tweens made during this update keep their place after the others.
         int total = _active.Count;
