@@ -11,15 +11,19 @@ namespace BallSiege.Engine.Rendering;
 /// <c>color</c> argument) or through the material colour; both multiply.</remarks>
 public static class Primitives
 {
-    private enum Kind { Sphere, Box, Cylinder, Plane, SmallSphere }
+    private enum Kind { Sphere, Box, Cylinder, Plane, SmallSphere, SmoothSphere }
 
     private static readonly Dictionary<(Kind, Color), Mesh> Meshes = new();
     private static readonly Dictionary<(Color, bool), Material> Materials = new();
 
-    /// <summary>A smooth low-poly sphere (twice-subdivided icosahedron, 320 triangles), diameter 1.</summary>
+    /// <summary>A low-poly sphere (subdivided icosahedron, 80 triangles, smooth normals), diameter 1: crowd balls
+    /// and anything drawn by the hundred. Software renderers pay per vertex, so keep many-of spheres on this one.</summary>
     public static Mesh Sphere(Color? color = null) => Get(Kind.Sphere, color ?? Color.White);
 
-    /// <summary>A coarser sphere (80 triangles) for particles and distant things, diameter 1.</summary>
+    /// <summary>A rounder sphere (320 triangles), diameter 1, for the few large ones (the leader, bombs).</summary>
+    public static Mesh SmoothSphere(Color? color = null) => Get(Kind.SmoothSphere, color ?? Color.White);
+
+    /// <summary>The coarsest sphere (an icosahedron, 20 triangles), diameter 1, for particles.</summary>
     public static Mesh SmallSphere(Color? color = null) => Get(Kind.SmallSphere, color ?? Color.White);
 
     /// <summary>A unit box; its sides are a little darker than its top so stacked blocks read as shapes.</summary>
@@ -52,8 +56,9 @@ public static class Primitives
         if (Meshes.TryGetValue((kind, color), out var mesh)) return mesh;
         mesh = kind switch
         {
-            Kind.Sphere => BuildIcosphere(2, color),
-            Kind.SmallSphere => BuildIcosphere(1, color),
+            Kind.Sphere => BuildIcosphere(1, color),
+            Kind.SmoothSphere => BuildIcosphere(2, color),
+            Kind.SmallSphere => BuildIcosphere(0, color),
             Kind.Box => BuildBox(color),
             Kind.Cylinder => BuildCylinder(16, color),
             _ => BuildPlane(color),

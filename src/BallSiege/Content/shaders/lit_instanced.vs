@@ -15,8 +15,9 @@ void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
     fragPosition = world.xyz;
-    // Inverse transpose keeps normals right under non-uniform scale (bricks, blocks).
-    fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+    // The model matrix itself, not its inverse transpose: exact for uniform scale and for the axis-aligned normals of
+    // stretched boxes (bricks, blocks), and an inverse per vertex is costly on software renderers.
+    fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
     fragColor = vertexColor;
     gl_Position = mvp * world;
 }

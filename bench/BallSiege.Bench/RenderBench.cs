@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Numerics;
+using BallSiege.Engine.Core;
+using BallSiege.Engine.Hosting;
+using BallSiege.Engine.Rendering;
+using BallSiege.Engine.Storage;
+using BallSiege.Engine.UI;
+using Raylib_cs;
+using Color = BallSiege.Engine.Core.Color;
+using RlColor = Raylib_cs.Color;
+using Mesh = BallSiege.Engine.Rendering.Mesh;
+using Material = BallSiege.Engine.Rendering.Material;
+
+namespace BallSiege.Bench;
+
+/// <summary>Frame time of our renderer against a plain raylib loop drawing the same start-screen-like scene with
+/// immediate-mode shapes: a track, 300 crowd balls standing on it, two upgrade cards and a few labels, at 540 × 960.</summary>
+/// <remarks>Run under a virtual screen: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project
+/// bench/BallSiege.Bench -- render [frames]</c>. Both loops run in the same window, in alternating rounds, uncapped.</remarks>
+internal static class RenderBench
+{
+    private const int Balls = 300;
+    private const float BallDiameter = 0.5f;
+    private static readonly Vector3 CameraPosition = new(0, 8, -10);
+    private static readonly Vector3 CameraTarget = new(0, 0, 9);
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
+        if (WindowHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine($"render bench: {problem}");
+            return 1;
+        }
+        using var settings = StoredSettings.InMemory();
+        var services = new EngineServices(settings);
+        using var host = new WindowHost(services, Path.Combine(AppContext.BaseDirectory, "Content"), hidden: true);
+        Raylib.SetTargetFPS(0);
+        var scene = BuildScene(services);
+        var positions = BallPositions();
+
+        var ours = new List<double>();
+        var plain = new List<double>();
+        for (int i = 0; i < 20; i++) { host.DrawFrame(scene, 1f / 60f); DrawPlain(positions); }
+        const int rounds = 4;
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int i = 0; i < frames / rounds; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.DrawFrame(scene, 1f / 60f);
+                ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            for (int i = 0; i < frames / rounds; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                DrawPlain(positions);
+                plain.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }
+        double a = Median(ours), b = Median(plain);
+        Console.WriteLine($"render bench at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {Balls} balls, {ours.Count} frames each");
+        Console.WriteLine($"  ours (instanced, lit shader, UI): median {a:F2} ms per frame ({host.DrawCalls} world draw calls)");
+        Console.WriteLine($"  plain raylib immediate mode:     median {b:F2} ms per frame");
+        Console.WriteLine($"  ratio ours / plain: {a / b:F3} (goal <= 0.3)");
+        return 0;
+    }
+
+    private static Scene BuildScene(EngineServices services)
+    {
+        var scene = new Scene(services);
+        var cam = scene.CreateObject("Camera");
+        cam.Transform.LocalPosition = CameraPosition;
+        cam.Transform.LookAt(CameraTarget);
+        cam.Add<Camera>();
+        var track = scene.CreateObject("Track");
+        track.Transform.LocalPosition = new Vector3(0, -0.1f, 40);
+        track.Transform.LocalScale = new Vector3(6, 0.2f, 100);
+        Add(track, Primitives.Box(), Primitives.Lit(Color.FromHex("#D9DDE3")));
+        var ball = Primitives.Lit(Color.FromHex("#FF8A1F"));
+        foreach (var p in BallPositions())
+        {
+            var go = scene.CreateObject("Ball");
+            go.Transform.LocalPosition = p;
+            go.Transform.LocalScale = new Vector3(BallDiameter);
+            Add(go, Primitives.Sphere(), ball);
+        }
+        var canvas = scene.CreateObject("Canvas");
+        canvas.Add<Canvas>();
+        canvas.Add<RectTransform>();
+        Card(scene, canvas, new Vector2(-250, -700), "Count", "Level 1", "$50");
+        Card(scene, canvas, new Vector2(250, -700), "Income", "Level 1", "$50");
+        Label(scene, canvas, new Vector2(0, 820), new Vector2(600, 120), "Level 1", 90);
+        Label(scene, canvas, new Vector2(380, 860), new Vector2(260, 100), "$120", 60);
+        Label(scene, canvas, new Vector2(0, 0), new Vector2(900, 160), "TAP TO START", 110);
+        scene.FinishLoading();
+        return scene;
+    }
+
+    private static void Add(GameObject go, Mesh mesh, Material material)
+    {
+        var r = go.Add<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
+    private static void Card(Scene scene, GameObject canvas, Vector2 at, string title, string level, string price)
+    {
+        var card = Element(scene, canvas, at, new Vector2(420, 300));
+        var image = card.Add<UiImage>();
+        image.Color = Color.White;
+        image.Roundness = 0.3f;
+        image.Shadow = new Color(0, 0, 0, 0.25f);
+        Label(scene, card, new Vector2(0, 90), new Vector2(380, 80), title, 60);
+        Label(scene, card, new Vector2(0, 0), new Vector2(380, 70), level, 48);
+        Label(scene, card, new Vector2(0, -90), new Vector2(380, 80), price, 60);
+    }
+
+    private static void Label(Scene scene, GameObject parent, Vector2 at, Vector2 size, string text, float fontSize)
+    {
+        var t = Element(scene, parent, at, size).Add<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+    }
+
+    private static GameObject Element(Scene scene, GameObject parent, Vector2 at, Vector2 size)
+    {
+        var go = scene.CreateObject("Element", parent.Transform);
+        var rt = go.Add<RectTransform>();
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = at;
+        return go;
+    }
+
+    private static Vector3[] BallPositions()
+    {
+        // The crowd's rows behind the leader: 15 across, 20 deep.
+        var list = new Vector3[Balls];
+        for (int i = 0; i < Balls; i++)
+            list[i] = new Vector3((i % 15 - 7) * 0.55f, BallDiameter / 2, 2 + i / 15 * 0.55f);
+        return list;
+    }
+
+    private static void DrawPlain(Vector3[] positions)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(232, 247, 255, 255));
+        // Raylib's camera is right-handed; mirror x so the picture matches ours.
+        var cam = new Camera3D(CameraPosition with { X = -CameraPosition.X }, CameraTarget, Vector3.UnitY, 60, CameraProjection.Perspective);
+        Raylib.BeginMode3D(cam);
+        Raylib.DrawCube(new Vector3(0, -0.1f, 40), 6, 0.2f, 100, new RlColor(217, 221, 227, 255));
+        foreach (var p in positions) Raylib.DrawSphere(p with { X = -p.X }, BallDiameter / 2, new RlColor(255, 138, 31, 255));
+        Raylib.EndMode3D();
+        Raylib.DrawRectangleRounded(new Rectangle(20, 690, 220, 150), 0.3f, 12, RlColor.White);
+        Raylib.DrawRectangleRounded(new Rectangle(300, 690, 220, 150), 0.3f, 12, RlColor.White);
+        Raylib.DrawText("Count", 60, 710, 30, RlColor.Black);
+        Raylib.DrawText("Income", 340, 710, 30, RlColor.Black);
+        Raylib.DrawText("Level 1", 60, 750, 24, RlColor.Black);
+        Raylib.DrawText("Level 1", 340, 750, 24, RlColor.Black);
+        Raylib.DrawText("Level 1", 210, 50, 45, RlColor.White);
+        Raylib.DrawText("TAP TO START", 120, 460, 50, RlColor.White);
+        Raylib.EndDrawing();
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}
