@@ -58,11 +58,15 @@ internal static class RenderBench
                 plain.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
         }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) host.DrawFrame(scene, 1f / 60f);
+        long allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
         double a = Median(ours), b = Median(plain);
         Console.WriteLine($"render bench at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {Balls} balls, {ours.Count} frames each");
         Console.WriteLine($"  ours (instanced, lit shader, UI): median {a:F2} ms per frame ({host.DrawCalls} world draw calls)");
         Console.WriteLine($"  plain raylib immediate mode:     median {b:F2} ms per frame");
         Console.WriteLine($"  ratio ours / plain: {a / b:F3} (goal <= 0.3)");
+        Console.WriteLine($"  managed allocation per frame of ours: {allocated} bytes");
         return 0;
     }
 

@@ -29,6 +29,14 @@ public sealed class ScreenshotTests(WindowFixture w) : IDisposable
         Assert.False(w.Host.DrawFrame(scene, 1f / 60f, Path.Combine(_dir, "file", "frame.png")));
     }
 
+    [Fact]
+    public void Missing_content_is_refused_with_the_file_named_before_a_window_opens()
+    {
+        var e = Assert.Throws<FileNotFoundException>(() => new Engine.Hosting.WindowHost(w.Services, _dir));
+        Assert.Contains(Path.Combine(_dir, "shaders"), e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);

@@ -39,13 +39,13 @@ public sealed class WindowHost : IDisposable
         int width = DefaultWidth, int height = DefaultHeight)
     {
         Services = services;
-        if (_open) throw new InvalidOperationException("a window is already open in this process");
         if (DisplayProblem() is { } problem) throw new PlatformNotSupportedException(problem);
         string shaderDir = Path.Combine(contentDir, "shaders");
         string fontPath = Path.Combine(contentDir, "fonts", FontFile);
         foreach (var file in new[] { Path.Combine(shaderDir, "lit.vs"), Path.Combine(shaderDir, "lit.fs"),
                      Path.Combine(shaderDir, "lit_instanced.vs"), fontPath })
             if (!File.Exists(file)) throw new FileNotFoundException($"content file is missing: {file}", file);
+        if (_open) throw new InvalidOperationException("a window is already open in this process");
 
         // Raylib's info lines would bury the game's own messages; its errors still come through.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -137,17 +137,11 @@ public sealed class WindowHost : IDisposable
     /// camera blends. With <paramref name="screenshot"/> the frame is also saved there as PNG (false if it could not be).</summary>
     public bool DrawFrame(Scene scene, float dt, string? screenshot = null)
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Services.Screen = new ScreenSize(w, h);
+        // Game time moves particles and blends, so a paused game holds still; before any frame ran, the given dt.
+        float step = scene.Clock.DeltaTime > 0 ? scene.Clock.DeltaTime : dt;
         var pools = scene.Registry<ParticlePool>();
-        if (pools.Count > 0) pools[0].Step(scene.Clock.DeltaTime > 0 ? scene.Clock.DeltaTime : dt);
-        var view = _world.UpdateView(scene, w, h, scene.Clock.DeltaTime > 0 ? scene.Clock.DeltaTime : dt);
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
-        _world.Draw(scene);
-        _ui.Draw(scene, view);
-        Rlgl.DrawRenderBatchActive();
+        if (pools.Count > 0) pools[0].Step(step);
+        Render(scene, step);
         bool saved = true;
         while (_pendingShots.Count > 0) saved &= Save(_pendingShots.Dequeue());
         if (screenshot is not null) saved &= Save(screenshot);
@@ -155,17 +149,10 @@ public sealed class WindowHost : IDisposable
         return saved;
     }
 
-    /// <summary>Draws one frame and returns its pixels, RGBA rows from the top (for tests).</summary>
+    /// <summary>Draws one frame (particles are not moved) and returns its pixels, RGBA rows from the top (for tests).</summary>
     public unsafe byte[] DrawAndRead(Scene scene, float dt, out int width, out int height)
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Services.Screen = new ScreenSize(w, h);
-        var view = _world.UpdateView(scene, w, h, dt);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
-        _world.Draw(scene);
-        _ui.Draw(scene, view);
-        Rlgl.DrawRenderBatchActive();
+        Render(scene, dt);
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         width = image.Width;
@@ -176,6 +163,19 @@ public sealed class WindowHost : IDisposable
         Raylib.UnloadImageColors(colors);
         Raylib.UnloadImage(image);
         return bytes;
+    }
+
+    // Frame step 8 up to the point where the back buffer holds the finished picture (read it before EndDrawing).
+    private void Render(Scene scene, float dt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Services.Screen = new ScreenSize(w, h);
+        var view = _world.UpdateView(scene, w, h, dt);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
+        _world.Draw(scene);
+        _ui.Draw(scene, view);
+        Rlgl.DrawRenderBatchActive();
     }
 
     // Game code asks during its frame; the picture is written when that frame has been drawn.
