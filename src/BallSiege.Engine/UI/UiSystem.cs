@@ -11,6 +11,10 @@ public static class UiSystem
     {
         var input = scene.Input;
         var buttons = scene.Registry<Button>();
+        // Both edges can arrive between two frames. Held now means the last one was a press (release, then a new
+        // press), so the old press is released first; otherwise it was a quick tap (press, then release).
+        bool releaseFirst = input.RawPointerDown && input.RawPointerUp && input.RawPointerHeld;
+        if (releaseFirst) Release(buttons, input.PointerPosition);
         if (input.RawPointerDown)
         {
             var hit = HitTest(scene, buttons, input.PointerPosition);
@@ -20,18 +24,20 @@ public static class UiSystem
                 input.ClaimPointer();
             }
         }
-        if (input.RawPointerUp)
-        {
-            for (int i = 0; i < buttons.Count; i++)
-            {
-                var b = buttons[i];
-                if (!b.Pressed) continue;
-                b.Pressed = false;
-                if (Contains(b, input.PointerPosition)) b.Click();
-                break;
-            }
-        }
+        if (input.RawPointerUp && !releaseFirst) Release(buttons, input.PointerPosition);
         input.EndUiStep();
+    }
+
+    private static void Release(List<Button> buttons, System.Numerics.Vector2 position)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (!b.Pressed) continue;
+            b.Pressed = false;
+            if (Contains(b, position)) b.Click();
+            break;
+        }
     }
 
     /// <summary>The topmost enabled button under a screen point, or null. Later buttons draw over earlier ones.</summary>

@@ -75,6 +75,22 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_release_and_a_new_press_between_frames_click_once_and_hold_the_new_press()
+    {
+        _host.PointerDown(OnButton.X, OnButton.Y);
+        _host.Step();
+        _host.PointerUp();
+        _host.PointerDown(OnButton.X, OnButton.Y);
+        _host.Step();
+        Assert.Equal(1, _clicks);
+        Assert.True(_button.Pressed);
+        Assert.Equal("---", Edges());
+        _host.PointerUp();
+        _host.Step();
+        Assert.Equal(2, _clicks);
+    }
+
+    [Fact]
     public void A_release_off_the_button_does_not_click()
     {
         _host.PointerDown(OnButton.X, OnButton.Y);
