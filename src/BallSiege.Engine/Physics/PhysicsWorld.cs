@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BallSiege.Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -262,6 +264,7 @@ public sealed partial class PhysicsWorld : IDisposable
             jb.AngularVelocity = JVector.Zero;
             ApplyMass(body);
             jb.SetActivationState(true);
+            Rescan(jb);
         }
         if (_inStep) RefreshSolveModes(jb);
     }
@@ -345,11 +348,30 @@ public sealed partial class PhysicsWorld : IDisposable
         list.RemoveAt(last);
     }
 
+    // Jitter2 makes no contact between two bodies of which neither is dynamic, so such pairs are kept out of its
+    // pair set altogether: the pool holds hundreds of kinematic balls in one spot, and the crowd's rows overlap.
+    // Our own trigger pass queries the tree and needs no pairs.
     private static bool SolidPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (!World.DefaultDynamicTreeFilter(a, b)) return false;
         if (a is ColliderShape sa && sa.Owner.IsTrigger) return false;
         if (b is ColliderShape sb && sb.Owner.IsTrigger) return false;
+        if (a is RigidBodyShape ra && b is RigidBodyShape rb
+            && ra.RigidBody.MotionType != MotionType.Dynamic && rb.RigidBody.MotionType != MotionType.Dynamic)
+            return false;
         return true;
+    }
+
+    /// <summary>A body that became dynamic has its shapes looked at again by the tree's next update, so that the
+    /// pairs left out while it was kinematic are made (existing pairs and their contacts stay as they are).</summary>
+    private void Rescan(JBody jb)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        for (int i = 0; i < jb.Shapes.Count; i++)
+        {
+            int node = ((IDynamicTreeProxy)jb.Shapes[i]).NodePtr;
+            // The tree hands its nodes out read-only; the flag is the tree's own request for a fresh look.
+            if (node >= 0 && node < nodes.Length) Unsafe.AsRef(in nodes[node]).ForceUpdate = true;
+        }
     }
 }
