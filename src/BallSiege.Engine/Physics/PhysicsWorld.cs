@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld : IDisposable
         jb.Position = Collider.ToJ(t.Position);
         jb.Orientation = Collider.ToJ(t.Rotation);
         jb.AffectedByGravity = body.UseGravity;
-        jb.EnableCcd = body.ContinuousCollision;
+        jb.EnableCcd = RigidBody.CcdFor(body.ContinuousCollision, body.IsKinematic);
         jb.Velocity = body.IsKinematic ? JVector.Zero : Collider.ToJ(body.StoredVelocity);
         jb.AngularVelocity = body.IsKinematic ? JVector.Zero : Collider.ToJ(body.StoredAngularVelocity);
         body.SyncedVersion = t.Version;
@@ -249,6 +249,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!body.IsRegistered) return;
         var jb = body.Jitter!;
         body.Driving = false;
+        jb.EnableCcd = RigidBody.CcdFor(body.ContinuousCollision, body.IsKinematic);
         if (body.IsKinematic)
         {
             jb.MotionType = MotionType.Kinematic;
@@ -351,15 +352,21 @@ public sealed partial class PhysicsWorld : IDisposable
     // Jitter2 makes no contact between two bodies of which neither is dynamic, so such pairs are kept out of its
     // pair set altogether: the pool holds hundreds of kinematic balls in one spot, and the crowd's rows overlap.
     // Our own trigger pass queries the tree and needs no pairs.
+    // Called for every candidate pair each time a moving shape is re-sorted in the tree: our own shapes (the sealed
+    // type is a cheap test) are judged first.
     private static bool SolidPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
-        if (a is ColliderShape sa && sa.Owner.IsTrigger) return false;
-        if (b is ColliderShape sb && sb.Owner.IsTrigger) return false;
-        if (a is RigidBodyShape ra && b is RigidBodyShape rb
-            && ra.RigidBody.MotionType != MotionType.Dynamic && rb.RigidBody.MotionType != MotionType.Dynamic)
-            return false;
-        return true;
+        if (a is not ColliderShape sa || b is not ColliderShape sb)
+        {
+            if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+            if (a is ColliderShape ta && ta.Owner.IsTrigger) return false;
+            if (b is ColliderShape tb && tb.Owner.IsTrigger) return false;
+            return true;
+        }
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb || sa.Owner.IsTrigger || sb.Owner.IsTrigger) return false;
+        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
     }
 
     /// <summary>A body that became dynamic has its shapes looked at again by the tree's next update, so that the

@@ -63,12 +63,16 @@ public sealed class RigidBody : Component
         set { _useGravity = value; if (Jitter is not null) Jitter.AffectedByGravity = value; }
     }
 
-    /// <summary>Continuous collision detection for small fast bodies.</summary>
+    /// <summary>Continuous collision detection for small fast bodies (it acts while the body is dynamic).</summary>
     public bool ContinuousCollision
     {
         get => _continuous;
-        set { _continuous = value; if (Jitter is not null) Jitter.EnableCcd = value; }
+        set { _continuous = value; if (Jitter is not null) Jitter.EnableCcd = CcdFor(value, _isKinematic); }
     }
+
+    // A kinematic body goes exactly where its transform is; sweeping it for hits would cost a tree query per step
+    // for every crowd ball and change nothing it does.
+    internal static bool CcdFor(bool continuous, bool kinematic) => continuous && !kinematic;
 
     /// <summary>Linear velocity in world units per second.</summary>
     /// <remarks>Setting it on a kinematic body has no lasting effect: its transform decides how it moves.</remarks>
