@@ -12,6 +12,9 @@ public sealed class Transform
     private Transform? _parent;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    // The inverse is kept too: every world-position write under a parent goes through the parent's inverse.
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _inverseDirty = true;
     private int _version;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
@@ -125,8 +128,12 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inv);
-            return inv;
+            if (_dirty || _inverseDirty)
+            {
+                Matrix4x4.Invert(LocalToWorld, out _worldToLocal);
+                _inverseDirty = false;
+            }
+            return _worldToLocal;
         }
     }
 
@@ -198,8 +205,13 @@ public sealed class Transform
         _version++;
         if (_dirty && _children.Count == 0) return;
         _dirty = true;
+        _inverseDirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
+
+    /// <summary>Makes room for <paramref name="capacity"/> children, so that a holder filled during play does not
+    /// grow its list then.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
 
     internal void RemoveFromParentSilently()
     {

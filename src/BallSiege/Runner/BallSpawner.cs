@@ -88,6 +88,10 @@ public sealed class BallSpawner : Component
 
     protected override void OnEnable()
     {
+        // The crowd's lists get room for the whole pool now, so that a gate doubling the crowd grows nothing mid-run:
+        // each crowd ball and its display copy sit under the crowd's holder.
+        ballActiveParent.EnsureChildCapacity(2 * totalSpawn + 8);
+        activeBalls?.activeBalls.EnsureCapacity(totalSpawn);
         for (int i = 1; i < totalSpawn; i++) totalBalls.Add(MakePooled(ball));
         if (ball2 is not null)
             for (int j = 1; j < totalSpawn / 10; j++) bigBalls.Add(MakePooled(ball2));
