@@ -9,11 +9,14 @@ namespace BallSiege.Engine.Physics;
 // Trigger entries: our own overlap pass after each step, for every kind of pair, and the delivery of all events.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private HashSet<long> _pairs = new();
-    private HashSet<long> _previousPairs = new();
-    private readonly List<TriggerEntry> _entries = new();
-    private readonly List<PendingCollision> _collisions = new();
+    // Room for a gate's zone over a whole crowd from the start, so that the first such pass grows nothing mid-run.
+    private const int PairCapacity = 1024;
+
+    private readonly List<IDynamicTreeProxy> _candidates = new(PairCapacity);
+    private HashSet<long> _pairs = new(PairCapacity);
+    private HashSet<long> _previousPairs = new(PairCapacity);
+    private readonly List<TriggerEntry> _entries = new(PairCapacity);
+    private readonly List<PendingCollision> _collisions = new(256);
 
     private readonly record struct TriggerEntry(Collider Zone, int ZoneSerial, Collider Other, int OtherSerial);
 
