@@ -61,7 +61,11 @@ public readonly struct Tween
     /// <remarks>The delay is waited once, before the first loop.</remarks>
     public Tween SetDelay(float seconds)
     {
-        if (Node is { } n) n.Delay = seconds > 0 ? seconds : 0;
+        if (Node is { } n)
+        {
+            n.Delay = seconds > 0 ? seconds : 0;
+            _runner!.Refresh(n);
+        }
         return this;
     }
 
@@ -91,7 +95,11 @@ public readonly struct Tween
     /// <summary>Runs on real time instead of game time.</summary>
     public Tween SetUnscaled(bool unscaled = true)
     {
-        if (Node is { } n) n.Unscaled = unscaled;
+        if (Node is { } n)
+        {
+            n.Unscaled = unscaled;
+            _runner!.Refresh(n);
+        }
         return this;
     }
 
@@ -211,14 +219,22 @@ public readonly struct Tween
     /// <summary>Stops advancing the tween until <see cref="Play"/> (a tween inside a sequence follows its sequence).</summary>
     public Tween Pause()
     {
-        if (Node is { } n && n.Parent is null) n.Paused = true;
+        if (Node is { } n && n.Parent is null)
+        {
+            n.Paused = true;
+            _runner!.Refresh(n);
+        }
         return this;
     }
 
     /// <summary>Lets a paused tween advance again.</summary>
     public Tween Play()
     {
-        if (Node is { } n) n.Paused = false;
+        if (Node is { } n)
+        {
+            n.Paused = false;
+            _runner!.Refresh(n);
+        }
         return this;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Timing;
 
@@ -14,12 +13,39 @@ public sealed class TweenRunner
 {
     private readonly Clock _clock;
     private readonly List<TweenNode> _nodes = new();
+    // The same nodes by id, for the update's entries.
+    private TweenNode[] _byId = new TweenNode[64];
     private readonly Stack<int> _free = new();
-    // Top-level tweens in creation order; entries of tweens that died or went into a sequence are dropped by the next
-    // update, and only at its end do dead nodes go back to the pool, so no callback ever sees its node reused.
-    private readonly List<TweenNode> _active = new();
+    // Top-level tweens in creation order, one small entry each; entries of tweens that died or went into a sequence
+    // are dropped by the next update, and only at its end do dead nodes go back to the pool, so no callback ever sees
+    // its node reused. A crowd's tweens spend most of their life waiting out a delay: such an entry sleeps and counts
+    // the waited time itself, so the update passes it without reading its node. Anything that may change a tween
+    // (its handle, a kill) wakes its entry first, and the next update looks at the node again.
+    private Entry[] _entries = new Entry[64];
+    private int _count;
+    // Slot of each node's entry (by node id), or -1 while it has none.
+    private int[] _slotOf = new int[64];
+    // Entries from _freshFrom on were made in frame _freshFrame: they first advance in the next frame.
+    private int _freshFrom;
+    private long _freshFrame = -1;
     private int _live;
     private readonly List<TweenNode> _dead = new();
+
+    private const int Awake = 0;
+    private const int Waiting = 1;
+    private const int WaitingUnscaled = 2;
+    private const int Idle = 3;
+
+    // Awake: the node is read every update. Waiting (on game or real time): Position is the node's timeline
+    // position, kept here until Wake is reached. Idle (paused, or complete and kept): passed over until woken.
+    // No reference in here: moving entries costs no write barrier.
+    private struct Entry
+    {
+        public double Position;
+        public double Wake;
+        public int Id;
+        public int Mode;
+    }
 
     /// <summary>A runner on the given clock.</summary>
     public TweenRunner(Clock clock) => _clock = clock;
@@ -38,35 +64,98 @@ public sealed class TweenRunner
         long frame = _clock.FrameCount;
         float dt = _clock.DeltaTime;
         float realDt = _clock.RealDeltaTime;
-        int count = _active.Count;
+        int count = _count;
         // One pass advances the tweens and drops the entries of dead or placed ones.
         int kept = 0;
-        var entries = CollectionsMarshal.AsSpan(_active);
+        var entries = _entries;
+        var slotOf = _slotOf;
+        int fresh = _freshFrame == frame ? Math.Min(_freshFrom, count) : count;
+        int freshKept = -1;
         for (int i = 0; i < count; i++)
         {
-            var node = entries[i];
-            if (node.Parent is not null || node.InPool) continue;
-            if (!node.Alive) { _dead.Add(node); continue; }
-            if (!node.Paused && !node.Complete && node.CreatedFrame != frame)
+            if (i == fresh) freshKept = kept;
+            ref var e = ref entries[i];
+            int mode = e.Mode;
+            if (mode != Awake)
             {
-                double p = node.Position + (node.Unscaled ? realDt : dt);
-                // Most tweens of a crowd are waiting out their delay: no need to go further.
-                if (!node.Started && p < node.Delay - TweenNode.Tolerance) node.Position = p;
-                else
+                if (mode == Idle || i >= fresh) goto Keep;
+                double w = e.Position + (mode == Waiting ? dt : realDt);
+                if (w < e.Wake)
                 {
-                    int gen = node.Generation;
-                    node.Goto(p);
-                    if (node.Generation == gen && node.Alive && node.Complete && node.AutoKill) KillNode(node);
-                    // Callbacks may have made tweens and so moved the list's storage.
-                    entries = CollectionsMarshal.AsSpan(_active);
+                    e.Position = w;
+                    goto Keep;
                 }
+                // The delay ends in this update: the node takes its position back and plays on as usual.
+                _byId[e.Id].Position = e.Position;
+                e.Mode = Awake;
             }
-            entries[kept++] = node;
+            {
+                var node = _byId[e.Id];
+                // A node released while its entry was new and then rented again has a newer entry of its own.
+                if (slotOf[e.Id] != i) continue;
+                if (node.Parent is not null || node.InPool)
+                {
+                    slotOf[e.Id] = -1;
+                    continue;
+                }
+                if (!node.Alive)
+                {
+                    slotOf[e.Id] = -1;
+                    _dead.Add(node);
+                    continue;
+                }
+                if (node.Paused || node.Complete) e.Mode = Idle;
+                else if (node.CreatedFrame != frame)
+                {
+                    double p = node.Position + (node.Unscaled ? realDt : dt);
+                    if (!node.Started && p < node.Delay - TweenNode.Tolerance) node.Position = p;
+                    else
+                    {
+                        int gen = node.Generation;
+                        node.Goto(p);
+                        if (node.Generation == gen && node.Alive && node.Complete && node.AutoKill) KillNode(node);
+                        // Callbacks may have made tweens and so moved the entries' storage.
+                        entries = _entries;
+                        slotOf = _slotOf;
+                        e = ref entries[i];
+                        if (!node.Alive)
+                        {
+                            // Done (or killed by its own callbacks): it goes back to the pool at the end of this update.
+                            if (node.Parent is null && !node.InPool) _dead.Add(node);
+                            slotOf[e.Id] = -1;
+                            continue;
+                        }
+                        if (e.Mode != Awake || node.Parent is not null) goto Keep;
+                    }
+                }
+                if (!node.Started && !node.Paused)
+                {
+                    // Still waiting out its delay: its entry counts the time from here.
+                    e.Position = node.Position;
+                    e.Wake = node.Delay - TweenNode.Tolerance;
+                    e.Mode = node.Unscaled ? WaitingUnscaled : Waiting;
+                }
+                else if (node.Paused || node.Complete) e.Mode = Idle;
+            }
+            Keep:
+            if (kept != i)
+            {
+                entries[kept] = e;
+                slotOf[e.Id] = kept;
+            }
+            kept++;
         }
+        if (freshKept < 0) freshKept = kept;
         // Tweens made during this update keep their place after the others.
-        int total = _active.Count;
-        for (int i = count; i < total; i++) _active[kept++] = _active[i];
-        _active.RemoveRange(kept, total - kept);
+        int total = _count;
+        for (int i = count; i < total; i++)
+        {
+            entries[kept] = entries[i];
+            slotOf[entries[kept].Id] = kept;
+            kept++;
+        }
+        _count = kept;
+        if (_freshFrame == frame) _freshFrom = freshKept;
         // Only now, with no callback running, do dead nodes go back to the pool.
         for (int i = 0; i < _dead.Count; i++) Release(_dead[i]);
         _dead.Clear();
@@ -78,10 +167,10 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(target);
         int killed = 0;
-        int count = _active.Count;
+        int count = _count;
         for (int i = 0; i < count; i++)
         {
-            var node = _active[i];
+            var node = _byId[_entries[i].Id];
             if (node.Parent is null) killed += KillByTarget(node, target, complete);
         }
         return killed;
@@ -90,10 +179,10 @@ public sealed class TweenRunner
     /// <summary>Kills every tween.</summary>
     public void KillAll()
     {
-        int count = _active.Count;
+        int count = _count;
         for (int i = 0; i < count; i++)
         {
-            var node = _active[i];
+            var node = _byId[_entries[i].Id];
             if (node.Alive && node.Parent is null) KillNode(node);
         }
     }
@@ -223,11 +312,49 @@ public sealed class TweenRunner
     {
         if ((uint)id >= (uint)_nodes.Count) return null;
         var n = _nodes[id];
-        return n.Generation == generation && n.Alive ? n : null;
+        if (n.Generation != generation || !n.Alive) return null;
+        // A waiting node's position is kept by its entry: the handle sees the current one.
+        int s = _slotOf[n.Id];
+        if (s >= 0)
+        {
+            ref var e = ref _entries[s];
+            if (e.Mode is Waiting or WaitingUnscaled) n.Position = e.Position;
+        }
+        return n;
+    }
+
+    // After a change to a node's delay, time scale or pause state: its entry follows the node again.
+    internal void Refresh(TweenNode node)
+    {
+        int s = _slotOf[node.Id];
+        if (s < 0) return;
+        ref var e = ref _entries[s];
+        if (e.Mode is Waiting or WaitingUnscaled) node.Position = e.Position;
+        if (!node.Alive || node.Parent is not null) e.Mode = Awake;
+        else if (node.Paused || node.Complete) e.Mode = Idle;
+        else if (!node.Started)
+        {
+            e.Position = node.Position;
+            e.Wake = node.Delay - TweenNode.Tolerance;
+            e.Mode = node.Unscaled ? WaitingUnscaled : Waiting;
+        }
+        else e.Mode = Awake;
+    }
+
+    // Gives a waiting node its position back and has the next update read it again.
+    private void Wake(TweenNode node)
+    {
+        int s = _slotOf[node.Id];
+        if (s < 0) return;
+        ref var e = ref _entries[s];
+        if (e.Mode == Awake) return;
+        if (e.Mode != Idle) node.Position = e.Position;
+        e.Mode = Awake;
     }
 
     internal void Kill(TweenNode node, bool complete)
     {
+        Wake(node);
         if (complete)
         {
             // Asked again from a callback that the jump to the end fires: the first request finishes the job.
@@ -243,6 +370,7 @@ public sealed class TweenRunner
         if (child.Parent is not null) throw new InvalidOperationException("This tween is already placed in a sequence.");
         for (var s = sequence; s is not null; s = s.Parent)
             if (s == child) throw new InvalidOperationException("A sequence cannot hold itself.");
+        Wake(child);
         child.Parent = sequence;
         child.Paused = false;
         if (at < 0) at = 0;
@@ -270,6 +398,8 @@ public sealed class TweenRunner
         {
             n = new TweenNode(_nodes.Count);
             _nodes.Add(n);
+            if (n.Id >= _byId.Length) Array.Resize(ref _byId, _byId.Length * 2);
+            _byId[n.Id] = n;
         }
         n.Reset(kind, _clock.FrameCount);
         n.Length = duration > 0 ? duration : 0;
@@ -278,7 +408,17 @@ public sealed class TweenRunner
         n.Generation++;
         n.Alive = true;
         n.InPool = false;
-        _active.Add(n);
+        if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
+        if (n.Id >= _slotOf.Length) Array.Resize(ref _slotOf, Math.Max(_slotOf.Length * 2, n.Id + 1));
+        // A new tween waits out its (so far zero) delay from the next frame on without being read.
+        _entries[_count] = new Entry { Id = n.Id, Mode = Waiting, Wake = -TweenNode.Tolerance };
+        long frame = _clock.FrameCount;
+        if (_freshFrame != frame)
+        {
+            _freshFrame = frame;
+            _freshFrom = _count;
+        }
+        _slotOf[n.Id] = _count++;
         _live++;
         return n;
     }
@@ -334,6 +474,7 @@ public sealed class TweenRunner
     private void KillNode(TweenNode node)
     {
         if (!node.Alive) return;
+        Wake(node);
         node.Alive = false;
         node.Generation++;
         _live--;
