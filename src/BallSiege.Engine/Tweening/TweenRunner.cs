@@ -85,6 +85,8 @@ public sealed class TweenRunner
                     e.Position = w;
                     goto Keep;
                 }
+                // A node released while its entry was new and then rented again has a newer entry of its own.
+                if (slotOf[e.Id] != i) continue;
                 // The delay ends in this update: the node takes its position back and plays on as usual.
                 _byId[e.Id].Position = e.Position;
                 e.Mode = Awake;
