@@ -65,6 +65,7 @@ public sealed class Scene
     public IReadOnlyList<GameObject> Objects => _objects;
 
     private readonly Dictionary<Type, object> _registries = new();
+    private readonly Dictionary<Type, Component> _singles = new();
 
     /// <summary>A per-scene list that components of one kind keep themselves in (for example while enabled), so
     /// that services can walk them without searching the scene.</summary>
@@ -210,6 +211,7 @@ public sealed class Scene
             if (!go.IsDestroyed && go.Transform.Parent is null) Destroy(go);
         Routines.StopAll();
         Tweens.KillAll();
+        _singles.Clear();
         Physics.Dispose();
     }
 
@@ -257,6 +259,13 @@ public sealed class Scene
         return list;
     }
 
+    /// <summary>The enabled component of exactly type <typeparamref name="T"/> on an active object of this scene,
+    /// or null when none is.</summary>
+    /// <remarks>A component is registered just before its enable step runs and dropped when it is disabled or
+    /// destroyed; when several of a kind are enabled, the last one enabled answers.</remarks>
+    public T? Single<T>() where T : Component =>
+        _singles.TryGetValue(typeof(T), out var c) ? (T)c : null;
+
     /// <summary>The first object with this name, active or not, or null.</summary>
     public GameObject? Find(string name)
     {
@@ -282,6 +291,7 @@ public sealed class Scene
         }
         if (!c.Enabled || c.EnabledNotified) return;
         c.EnabledNotified = true;
+        _singles[c.GetType()] = c;
         c.OnEnable();
         if (!c.Started && !c.QueuedForStart)
         {
@@ -294,6 +304,7 @@ public sealed class Scene
     {
         if (!c.EnabledNotified) return;
         c.EnabledNotified = false;
+        if (_singles.TryGetValue(c.GetType(), out var registered) && registered == c) _singles.Remove(c.GetType());
         c.OnDisable();
     }
 
