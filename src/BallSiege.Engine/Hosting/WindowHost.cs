@@ -89,6 +89,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>True once the player asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>The characters of <paramref name="text"/> that the loaded font cannot draw.</summary>
+    public IReadOnlyList<string> MissingGlyphs(string text) => _ui.Font.MissingGlyphs(text);
+
     /// <summary>When false every renderer is drawn on its own; the picture must not change.</summary>
     public bool Instancing { get => _world.Instancing; set => _world.Instancing = value; }
 
