@@ -2,6 +2,7 @@ using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
 using BallSiege.Game;
 using BallSiege.Scenes;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Window.Tests;
 
