@@ -13,9 +13,14 @@ public sealed class Button : Core.Component
     /// <summary>True while the pointer that went down on this button is held.</summary>
     public bool Pressed { get; internal set; }
 
+    /// <summary>Sound played on every click, even when not <see cref="Interactable"/> (the press was still heard); none
+    /// when null.</summary>
+    public string? ClickSound { get; set; }
+
     /// <summary>Calls the bound operation as a click would.</summary>
     public void Click()
     {
+        if (ClickSound is not null) Scene.Audio.Play(ClickSound);
         if (Interactable) OnClick?.Invoke();
     }
 

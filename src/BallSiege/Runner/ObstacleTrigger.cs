@@ -1,5 +1,6 @@
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
+using BallSiege.Game;
 
 namespace BallSiege.Runner;
 
@@ -20,5 +21,6 @@ public sealed class ObstacleTrigger : Component
     {
         if (!other.GameObject.CompareTag("Ball")) return;
         SceneRefs.MainOf(Scene)?.RemoveBallWithTransform(other.Transform, type);
+        Scene.Audio.Play(GameSounds.BallLost);
     }
 }

@@ -22,6 +22,7 @@ public sealed class GameSceneFactory : ISceneFactory
     public Scene Build(int index, EngineServices services)
     {
         var config = _config ??= GameConfig.Load(ContentDir);
+        GameSounds.Define(services.Audio);
         var scene = new Scene(services, index);
         var world = WorldBuilder.Build(scene, ContentDir);
 

@@ -75,6 +75,7 @@ internal static class UiFactory
     {
         var b = rt.GameObject.Add<Button>();
         b.OnClick = onClick;
+        b.ClickSound = Game.GameSounds.Button;
         return b;
     }
 }
