@@ -16,7 +16,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Opens the default sound device; null when there is none (the game then runs silently).</summary>
     public static RaylibAudioOutput? TryOpen()
     {
-        Raylib.InitAudioDevice();
+        // On a machine with no sound card ALSA prints a screenful of complaints while the device is looked for; the
+        // game says it once in its own words instead.
+        using (AlsaQuiet.Begin())
+        {
+            Raylib.InitAudioDevice();
+        }
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
         Raylib.CloseAudioDevice();
         return null;

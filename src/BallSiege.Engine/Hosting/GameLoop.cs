@@ -44,8 +44,7 @@ public sealed class GameLoop
         // 1. Input, and the UI's claim on presses that land on controls.
         Services.Input.BeginFrame(Services.Screen.Height);
         UiSystem.HandlePointer(scene);
-        if (Services.Input.KeyDown(MuteKey))
-            Services.Toast.Show(Services.Audio.ToggleMute() ? "Sound off" : "Sound on", clock.RealTime);
+        if (Services.Input.KeyDown(MuteKey)) ToggleMute();
 
         // 2. First-frame steps.
         scene.RunFirstFrames();
@@ -77,6 +76,9 @@ public sealed class GameLoop
             Scene = LoadScene(index);
         }
     }
+
+    /// <summary>Turns the sound off or on (stored) and tells the player which.</summary>
+    public void ToggleMute() => Services.Toast.Show(Services.Audio.ToggleMute() ? "Sound off (M)" : "Sound on");
 
     private Scene LoadScene(int index)
     {

@@ -58,6 +58,14 @@ public sealed class Joystick
         }
     }
 
+    // Keys or a gamepad steer while the on-screen stick is not in use; a scripted stick still wins.
+    internal void UseDevice(Vector2 axes)
+    {
+        if (Active || Override is not null) return;
+        Horizontal = Clean(axes.X);
+        Vertical = Clean(axes.Y);
+    }
+
     internal void Release()
     {
         Active = false;

@@ -7,6 +7,10 @@ public sealed class Button : Core.Component
     /// <summary>The bound operation.</summary>
     public Action? OnClick { get; set; }
 
+    /// <summary>True for the screen's main control: the device's press (Space, a gamepad's south button) clicks it
+    /// while it is shown.</summary>
+    public bool IsDefault { get; set; }
+
     /// <summary>When false the button takes the press but does nothing.</summary>
     public bool Interactable { get; set; } = true;
 

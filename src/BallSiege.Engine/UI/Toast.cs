@@ -2,6 +2,7 @@ namespace BallSiege.Engine.UI;
 
 /// <summary>A short line for the player that the window host shows near the bottom of the screen for a few seconds
 /// ("Sound off", where a screenshot went). One at a time: a new one replaces the old.</summary>
+/// <remarks>The host ages it by the real time of each drawn frame, so it also fades while the game is paused.</remarks>
 public sealed class Toast
 {
     /// <summary>Real seconds a line stays on screen.</summary>
@@ -10,23 +11,22 @@ public sealed class Toast
     /// <summary>The latest line, or null before the first.</summary>
     public string? Text { get; private set; }
 
-    /// <summary>Real time it was shown at.</summary>
-    public double ShownAt { get; private set; }
+    /// <summary>Real seconds since it was shown.</summary>
+    public float Age { get; private set; }
 
-    /// <summary>Shows <paramref name="text"/> from real time <paramref name="now"/> on.</summary>
-    public void Show(string text, double now)
+    /// <summary>Shows <paramref name="text"/> from now on.</summary>
+    public void Show(string text)
     {
         Text = text;
-        ShownAt = now;
+        Age = 0f;
     }
 
-    /// <summary>How visible the line is at real time <paramref name="now"/>: 1 while shown, fading to 0 in its last
-    /// half second, 0 once gone.</summary>
-    public float Opacity(double now)
+    /// <summary>Host: <paramref name="seconds"/> of real time went by.</summary>
+    public void Advance(float seconds)
     {
-        if (Text is null) return 0f;
-        double age = now - ShownAt;
-        if (age < 0 || age >= Seconds) return 0f;
-        return (float)Math.Min(1.0, (Seconds - age) / 0.5);
+        if (Text is not null && seconds > 0) Age = MathF.Min(Age + seconds, Seconds);
     }
+
+    /// <summary>How visible the line is: 1 while shown, fading to 0 in its last half second, 0 once gone.</summary>
+    public float Opacity => Text is null || Age >= Seconds ? 0f : MathF.Min(1f, (Seconds - Age) / 0.5f);
 }
