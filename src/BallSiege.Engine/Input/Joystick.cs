@@ -7,7 +7,7 @@ namespace BallSiege.Engine.Input;
 public sealed class Joystick
 {
     /// <summary>Knob travel as a fraction of the screen height.</summary>
-    public const float RadiusFraction = 0.07f;
+    public const float RadiusFraction = 0.055f;
 
     /// <summary>Axis values below this magnitude read 0.</summary>
     public const float DeadZone = 0.02f;

@@ -31,6 +31,7 @@ public sealed class GameSceneFactory : ISceneFactory
 
         var main = new Main();
         var ui = StartScreenBuilder.Build(scene, config, main);
+        HintBuilder.Build(scene, ui.Canvas.Transform);
 
         var game = scene.CreateObject("Game");
         game.Add<FpsLock>().targetFrameRate = config.FrameRate.TargetFrameRate;
