@@ -201,7 +201,7 @@ public sealed class WindowHost : IDisposable
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _keyShot = ScreenshotPath();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot();
         bool pauseKey = Raylib.IsKeyPressed(KeyboardKey.Escape)
             || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
         if (!pauseKey) return;
@@ -259,6 +259,10 @@ public sealed class WindowHost : IDisposable
             || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
             Choose(_menu.Selected, loop);
     }
+
+    /// <summary>The screenshot key: the next drawn frame is saved beside the stored progress, and the player is told
+    /// where (or that it failed).</summary>
+    public void TakeScreenshot() => _keyShot = ScreenshotPath();
 
     /// <summary>Switches between a window and full screen (borderless, at the desktop's resolution).</summary>
     public void ToggleFullscreen()

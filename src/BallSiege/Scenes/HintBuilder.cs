@@ -12,7 +12,7 @@ internal static class HintBuilder
 {
     public static SteerHint Build(Scene scene, Transform canvasRoot)
     {
-        var pill = Rect(scene, "SteerHint", canvasRoot, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(640, 130),
+        var pill = Rect(scene, "SteerHint", canvasRoot, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(640, 130),
             new Vector2(0.5f, 0f));
         Image(pill, Ink.WithAlpha(0.55f), 1);
         Text(Stretch(scene, "Label", pill.Transform), "Drag to steer", 70, Color.White, outline: false);
