@@ -176,7 +176,13 @@ public sealed class WindowHost : IDisposable
         else if (!pointer) { }
         else if (Raylib.GetTouchPointCount() > 0) input.SetPointer(true, Raylib.GetTouchPosition(0) - origin);
         else input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition() - origin);
-        if (pointer) input.SetDevice(DevicePress(), DeviceStick());
+        if (pointer)
+        {
+            // A press that chose on the pause menu is still held when the game goes on: it is not the game's.
+            bool press = DevicePress();
+            if (!press) _menuPressHeld = false;
+            input.SetDevice(press && !_menuPressHeld, DeviceStick());
+        }
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (KeyName((KeyboardKey)key) is { } name) input.PressKey(name);
     }
@@ -226,6 +232,7 @@ public sealed class WindowHost : IDisposable
         _menu.Close();
         // Keys pressed on the menu stay on the menu.
         while (Raylib.GetKeyPressed() != 0) { }
+        _menuPressHeld = true;
         switch (choice)
         {
             case PauseMenu.Choice.Restart: loop.Scene.LoadScene(loop.Scene.Index); break;
@@ -234,6 +241,7 @@ public sealed class WindowHost : IDisposable
     }
 
     private bool _menuPointerWasDown;
+    private bool _menuPressHeld;
 
     private void HandlePauseMenu(GameLoop loop)
     {

@@ -70,7 +70,7 @@ public static class GameSounds
             .ToClip(CoinArrived));
         // A soft click.
         audio.Define(new Synth(0.07f)
-            .Tone(0f, 0.06f, 900f, 600f, 0.35f, Waveform.Square, 0.015f)
+            .Tone(0f, 0.06f, 900f, 600f, 0.6f, Waveform.Square, 0.018f)
             .ToClip(Button));
     }
 }
