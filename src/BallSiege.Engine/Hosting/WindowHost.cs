@@ -175,7 +175,7 @@ public sealed class WindowHost : IDisposable
         if (PointerOverride is { } o) input.SetPointer(o.Held, o.Position);
         else if (!pointer) { }
         else if (Raylib.GetTouchPointCount() > 0) input.SetPointer(true, Raylib.GetTouchPosition(0) - origin);
-        else input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition() - origin);
+        else PollMouse(input, origin);
         if (pointer)
         {
             // A press that chose on the pause menu is still held when the game goes on: it is not the game's.
@@ -295,6 +295,18 @@ public sealed class WindowHost : IDisposable
     {
         _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Services.Screen = new ScreenSize(_box.Width, _box.Height);
+    }
+
+    // Raylib keeps the button's state of now and of the last edge, so a click shorter than a frame (press and release
+    // between two polls) reads as released-this-frame while not down, and a release and new press as pressed while
+    // down. Both edges are passed on in the order they happened, so the frame's input holds them both.
+    private static void PollMouse(Input.InputState input, Vector2 origin)
+    {
+        var position = Raylib.GetMousePosition() - origin;
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!down && !input.RawPointerHeld && Raylib.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(true, position);
+        if (down && input.RawPointerHeld && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(false, position);
+        input.SetPointer(down, position);
     }
 
     /// <summary>Draws one frame of <paramref name="scene"/> and shows it; <paramref name="dt"/> moves particles and

@@ -20,7 +20,7 @@ public sealed class ObstacleTrigger : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Ball")) return;
-        SceneRefs.MainOf(Scene)?.RemoveBallWithTransform(other.Transform, type);
+        Scene.Single<Main>()?.RemoveBallWithTransform(other.Transform, type);
         Scene.Audio.Play(GameSounds.BallLost);
     }
 }

@@ -40,7 +40,7 @@ public sealed class SoundTests
         Assert.Contains(GameSounds.BallLost, audio.Recent());
 
         audio.ClearRecent();
-        MoneySystem.ChangeCoins(25);
+        game.Scene.Single<MoneySystem>()!.ChangeCoins(25);
         game.Seconds(3f);
         Assert.Contains(GameSounds.CoinArrived, audio.Recent());
     }

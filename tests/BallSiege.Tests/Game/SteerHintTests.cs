@@ -12,7 +12,7 @@ public sealed class SteerHintTests
     {
         using var game = new RunnerGame();
         Assert.False(Pill(game).ActiveSelf);
-        Main.Instance.StartGame();
+        game.Main.StartGame();
         game.Seconds(1f);
         Assert.True(Pill(game).ActiveSelf);
         game.Host.PointerDown(270, 700); // a press without a drag is not steering
@@ -28,7 +28,7 @@ public sealed class SteerHintTests
         game.Host.ReleaseStick();
         game.Scene.LoadScene(0);
         game.Host.Step();
-        Main.Instance.StartGame();
+        game.Main.StartGame();
         game.Seconds(1f);
         Assert.False(Pill(game).ActiveSelf);
     }
