@@ -80,6 +80,28 @@ public sealed class WindowConventionTests(WindowFixture w)
     }
 
     [Fact]
+    public void Full_screen_fills_the_display_with_the_picture_between_bars_and_the_window_comes_back()
+    {
+        var scene = w.NewScene(s => AddCamera(s));
+        int monitor = Raylib.GetCurrentMonitor();
+        try
+        {
+            w.Host.ToggleFullscreen();
+            for (int i = 0; i < 3; i++) w.Host.DrawFrame(scene, 1f / 60f);
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            Assert.Equal((Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)), (sw, sh));
+            Assert.Equal(Letterbox.Fit(sw, sh), w.Host.Picture);
+        }
+        finally
+        {
+            w.Host.ToggleFullscreen();
+            for (int i = 0; i < 3; i++) w.Host.DrawFrame(scene, 1f / 60f);
+        }
+        Assert.Equal((WindowHost.DefaultWidth, WindowHost.DefaultHeight), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Assert.Equal(new Engine.Core.ScreenSize(540, 960), w.Services.Screen);
+    }
+
+    [Fact]
     public void The_screenshot_key_saves_a_png_beside_the_progress_and_says_where()
     {
         var scene = w.NewScene(s => AddCamera(s));
