@@ -65,7 +65,16 @@ public sealed class AnimationTests
         Assert.False(card.ActiveSelf);
         Assert.Equal(Vector3.Zero, card.Transform.LocalScale);
 
+        // Again on the hidden object: a shrink from 0 to 0, and it is hidden again.
+        fade.Fading();
+        host.RunFor(Fade.Duration + 0.05f);
+        Assert.False(card.ActiveSelf);
+        Assert.Equal(Vector3.Zero, card.Transform.LocalScale);
+
+        // Twice in one frame on a shown object: both shrinks end at 0 and hidden.
+        card.Transform.LocalScale = Vector3.One;
         card.SetActive(true);
+        fade.Fading();
         fade.Fading();
         host.RunFor(Fade.Duration + 0.05f);
         Assert.False(card.ActiveSelf);
