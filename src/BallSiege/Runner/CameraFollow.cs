@@ -20,7 +20,7 @@ public sealed class CameraFollow : Component
     public float lookAhead = 9f;
 
     /// <summary>Share of the leader's sideways moves that the camera takes.</summary>
-    public float sideShare = 0.35f;
+    public float sideShare = 0.75f;
 
     /// <summary>Rate of the smoothing, per second.</summary>
     public float rate = 8f;

@@ -39,6 +39,7 @@ public sealed class GameSceneFactory : ISceneFactory
         var main = new Main();
         var ui = StartScreenBuilder.Build(scene, config, main);
         HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette);
+        ProgressBuilder.Build(scene, ui.Canvas.Transform, config.Palette, main, world.Leader.Transform);
 
         var game = scene.CreateObject("Game");
         game.Add<FpsLock>().targetFrameRate = config.FrameRate.TargetFrameRate;

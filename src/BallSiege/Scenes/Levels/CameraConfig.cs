@@ -13,7 +13,7 @@ public sealed class CameraConfig
     public float LookAhead { get; set; } = 9f;
 
     /// <summary>Share of the leader's sideways moves that the camera takes.</summary>
-    public float SideShare { get; set; } = 0.35f;
+    public float SideShare { get; set; } = 0.75f;
 
     /// <summary>Rate of the smoothing, per second.</summary>
     public float Rate { get; set; } = 8f;
