@@ -22,6 +22,18 @@ public sealed class CanvasValues : Component
     /// <summary>Card of "Income", dimmed while the player cannot buy it (optional).</summary>
     public UiImage? incomeCard;
 
+    /// <summary>Price pill of "Count", dimmed with its card (optional).</summary>
+    public UiImage? countPill;
+
+    /// <summary>Price pill of "Income", dimmed with its card (optional).</summary>
+    public UiImage? incomePill;
+
+    /// <summary>Colour of the price pill of a card the player can buy.</summary>
+    public Color pillColor = Color.FromHex("#3CC46B");
+
+    /// <summary>Colour of the price pill of a dimmed card: grey, so the price no longer reads as an offer.</summary>
+    public Color dimmedPillColor = new(0.45f, 0.48f, 0.53f, 0.8f);
+
     /// <summary>The upgrade limits, so that a card at its highest level looks disabled too (optional).</summary>
     public NewBehaviourScript? limits;
 
@@ -79,15 +91,17 @@ public sealed class CanvasValues : Component
     {
         if (money is null) return;
         int balance = money.Money;
-        Dim(countCard, balance > _countPrice && (limits is null || _countLevel < limits.countMaxLevel));
-        Dim(incomeCard, balance > _incomePrice && (limits is null || _incomeLevel < limits.incomeMaxLevel));
+        bool count = balance > _countPrice && (limits is null || _countLevel < limits.countMaxLevel);
+        bool income = balance > _incomePrice && (limits is null || _incomeLevel < limits.incomeMaxLevel);
+        Dim(countCard, count ? cardColor : dimmedColor);
+        Dim(incomeCard, income ? cardColor : dimmedColor);
+        Dim(countPill, count ? pillColor : dimmedPillColor);
+        Dim(incomePill, income ? pillColor : dimmedPillColor);
     }
 
-    private void Dim(UiImage? card, bool available)
+    private static void Dim(UiImage? image, Color want)
     {
-        if (card is null) return;
-        var want = available ? cardColor : dimmedColor;
-        if (card.Color != want) card.Color = want;
+        if (image is not null && image.Color != want) image.Color = want;
     }
 
     private static void Show(List<UiText> labels, int level, int price)

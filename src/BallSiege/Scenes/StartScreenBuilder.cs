@@ -59,10 +59,11 @@ public static class StartScreenBuilder
         var values = upgrades.GameObject.Add<CanvasValues>();
         values.upgrades = upgrades.GameObject;
         values.limits = config.Upgrades;
-        values.countCard = BuildCard(scene, p, upgrades.Transform, CountControl, "Count", -250, values.countInitialText,
-            () => main.InitialUpgrade("Count"));
-        values.incomeCard = BuildCard(scene, p, upgrades.Transform, IncomeControl, "Income", 250, values.incomeInitialText,
-            () => main.InitialUpgrade("Income"));
+        values.pillColor = p.Price;
+        (values.countCard, values.countPill) = BuildCard(scene, p, upgrades.Transform, CountControl, "Count", -250,
+            values.countInitialText, () => main.InitialUpgrade("Count"));
+        (values.incomeCard, values.incomePill) = BuildCard(scene, p, upgrades.Transform, IncomeControl, "Income", 250,
+            values.incomeInitialText, () => main.InitialUpgrade("Income"));
 
         // Money counter (drawn over the start screen so flying coins pass over the cards).
         var money = BuildMoney(scene, root.Transform, config);
@@ -117,7 +118,7 @@ public static class StartScreenBuilder
         if (messages.Count == 0) notice.GameObject.SetActive(false);
     }
 
-    private static UiImage BuildCard(Scene scene, Palette p, Transform parent, string name, string title, float x, List<UiText> labels,
+    private static (UiImage Card, UiImage Pill) BuildCard(Scene scene, Palette p, Transform parent, string name, string title, float x, List<UiText> labels,
         Action onClick)
     {
         var top = new Vector2(0.5f, 1f);
@@ -129,9 +130,9 @@ public static class StartScreenBuilder
         labels.Add(Text(Rect(scene, "Level", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(420, 64)),
             "Level 1", 50, p.Ink.WithAlpha(0.75f), outline: false));
         var tag = Rect(scene, "PriceTag", card.Transform, bottom, new Vector2(0, 26), new Vector2(300, 96), bottom);
-        Image(tag, p.Price, 1);
+        var pill = Image(tag, p.Price, 1);
         labels.Add(Text(Stretch(scene, "Price", tag.Transform), "$0", 58, Color.White));
-        return image;
+        return (image, pill);
     }
 
     // The counter sits at the top right; the coins, their start point and their scatter slots are anchored at the

@@ -107,8 +107,11 @@ public sealed class UpgradeTests
         var values = game.Main.canvasValues;
         Assert.Equal(values.cardColor, values.countCard!.Color);      // 60 > 50
         Assert.Equal(values.dimmedColor, values.incomeCard!.Color);   // 60 ≤ 75
+        // The price pill goes grey with its card, so a price the player cannot pay no longer reads as an offer.
+        Assert.Equal((values.pillColor, values.dimmedPillColor), (values.countPill!.Color, values.incomePill!.Color));
         game.Main.InitialUpgrade("Count");
         game.Host.RunFrames(1);
         Assert.Equal(values.dimmedColor, values.countCard.Color);
+        Assert.Equal(values.dimmedPillColor, values.countPill.Color);
     }
 }
