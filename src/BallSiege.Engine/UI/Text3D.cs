@@ -11,6 +11,10 @@ public sealed class Text3D : Component
     /// <summary>Glyph height in world units at the label's distance.</summary>
     public float WorldSize { get; set; } = 1f;
 
+    /// <summary>When above 0, the glyph height as a share of the screen height whatever the label's distance (a count
+    /// that must stay readable as the camera pulls back); <see cref="WorldSize"/> is then not used.</summary>
+    public float ScreenShare { get; set; }
+
     /// <summary>Text colour.</summary>
     public Color Color { get; set; } = Color.White;
 

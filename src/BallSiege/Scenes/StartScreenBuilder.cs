@@ -135,21 +135,24 @@ public static class StartScreenBuilder
         return (image, pill);
     }
 
-    // The counter sits at the top right; the coins, their start point and their scatter slots are anchored at the
-    // same corner of the same full-canvas parent, so the positions the coins fly between are all in one space.
+    // The counter sits at the top right of the picture. The coins, their start point, their scatter slots and the
+    // counter are all anchored at the centre of one layer the size of the reference picture, so the positions the
+    // coins fly between are in one space and a coin placed over a world point (an offset from the canvas centre)
+    // lands where the point is seen.
     private static MoneySystem BuildMoney(Scene scene, Transform root, GameConfig config)
     {
         var p = config.Palette;
-        var corner = new Vector2(1f, 1f);
-        var layer = Stretch(scene, "MoneyLayer", root);
-        var counter = Rect(scene, "MoneyCounter", layer.Transform, corner, new Vector2(-200, -95), new Vector2(340, 110));
+        var centre = new Vector2(0.5f, 0.5f);
+        var layer = Rect(scene, "MoneyLayer", root, centre, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var corner = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) * 0.5f;
+        var counter = Rect(scene, "MoneyCounter", layer.Transform, centre, corner + new Vector2(-200, -95), new Vector2(340, 110));
         var pill = Stretch(scene, "Pill", counter.Transform);
         Image(pill, p.Ink.WithAlpha(0.6f), 1);
         var text = Text(Rect(scene, "MoneyText", pill.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(230, 100)),
             "0", 64, Color.White);
         Coin(Rect(scene, "CoinIcon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(58, 0), new Vector2(84, 84)), p);
 
-        var start = Rect(scene, "CoinStart", layer.Transform, corner, new Vector2(-540, -960), new Vector2(10, 10));
+        var start = Rect(scene, "CoinStart", layer.Transform, centre, Vector2.Zero, new Vector2(10, 10));
         var offsets = new RectTransform[MoneySystem.CoinsPerBurst];
         for (int i = 0; i < offsets.Length; i++)
         {
@@ -157,10 +160,10 @@ public static class StartScreenBuilder
             float angle = i * 2.39996f;
             float radius = 70f + 230f * MathF.Sqrt((i + 0.5f) / offsets.Length);
             var spot = start.AnchoredPosition + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
-            offsets[i] = Rect(scene, $"CoinSlot {i}", layer.Transform, corner, spot, new Vector2(10, 10));
+            offsets[i] = Rect(scene, $"CoinSlot {i}", layer.Transform, centre, spot, new Vector2(10, 10));
         }
         var holder = Stretch(scene, "Coins", layer.Transform);
-        var template = Rect(scene, "CoinTemplate", layer.Transform, corner, Vector2.Zero, new Vector2(72, 72));
+        var template = Rect(scene, "CoinTemplate", layer.Transform, centre, Vector2.Zero, new Vector2(72, 72));
         Coin(template, p);
         template.GameObject.SetActive(false);
 

@@ -66,6 +66,7 @@ public static class WorldBuilder
         var countText = countUI.Add<Text3D>();
         countText.Text = "0";
         countText.WorldSize = 0.8f;
+        countText.ScreenShare = 0.05f; // about 48 px at 540 × 960, near or far
         countText.Color = Color.White;
         countText.Background = p.Pill;
         countUI.SetActive(false);
