@@ -7,6 +7,9 @@ namespace BallSiege.Scenes;
 /// <summary>The UI objects of the game scene that the game manager is wired to.</summary>
 public sealed class GameUi
 {
+    /// <summary>The canvas root (the steering hint is laid on it).</summary>
+    public required Canvas Canvas { get; init; }
+
     /// <summary>The level label at the top.</summary>
     public required UiText LevelLabel { get; init; }
 

@@ -30,7 +30,7 @@ public static class StartScreenBuilder
     {
         var p = config.Palette;
         var root = scene.CreateObject("Canvas");
-        root.Add<Canvas>();
+        var canvas = root.Add<Canvas>();
         root.Add<RectTransform>();
         var top = new Vector2(0.5f, 1f);
         var topRight = new Vector2(1f, 1f);
@@ -48,7 +48,7 @@ public static class StartScreenBuilder
         {
             main.StartGame();
             startScreen.SetActive(false);
-        });
+        }).IsDefault = true;
         var pill = Rect(scene, "StartPrompt", start.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780, 190));
         Image(pill, p.Action, 1, Color.White, 8);
         Text(Stretch(scene, "Label", pill.Transform), "TAP TO START", 104, Color.White);
@@ -77,7 +77,7 @@ public static class StartScreenBuilder
             new Vector2(0.5f, 0f));
         Image(next, p.Action, 1, Color.White, 8);
         Text(Stretch(scene, "Label", next.Transform), "Next Level", 96, Color.White);
-        Button(next, main.LevelEnd);
+        Button(next, main.LevelEnd).IsDefault = true;
         var bounce = panel.GameObject.Add<BounceTween>();
         bounce.duration = config.EndPanel.Duration;
         bounce.vibrato = config.EndPanel.Vibrato;
@@ -87,7 +87,7 @@ public static class StartScreenBuilder
 
         return new GameUi
         {
-            LevelLabel = level, CanvasValues = values, NextUI = panel.GameObject,
+            Canvas = canvas, LevelLabel = level, CanvasValues = values, NextUI = panel.GameObject,
         };
     }
 
