@@ -15,6 +15,10 @@ public sealed class Text3D : Component
     /// that must stay readable as the camera pulls back); <see cref="WorldSize"/> is then not used.</summary>
     public float ScreenShare { get; set; }
 
+    /// <summary>When above 0, the widest the text may be in world units: a long text shrinks below
+    /// <see cref="WorldSize"/> to fit (a label on a panel), a short one keeps its full size.</summary>
+    public float MaxWorldWidth { get; set; }
+
     /// <summary>Text colour.</summary>
     public Color Color { get; set; } = Color.White;
 

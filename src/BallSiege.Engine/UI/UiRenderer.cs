@@ -146,9 +146,17 @@ internal sealed class UiRenderer : IDisposable
             var label = labels[i];
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text)) continue;
             if (!view.Project(label.Transform.Position, out var screen, out float depth)) continue;
-            float size = label.ScreenShare > 0 ? label.ScreenShare * view.Height : label.WorldSize * view.PixelsPerUnit(depth);
+            float perUnit = view.PixelsPerUnit(depth);
+            float size = label.ScreenShare > 0 ? label.ScreenShare * view.Height : label.WorldSize * perUnit;
             if (size < 4f) continue;
             var measured = _font.Measure(label.Text, size);
+            float maxWidth = label.MaxWorldWidth * perUnit;
+            if (label.MaxWorldWidth > 0 && measured.X > maxWidth)
+            {
+                size *= maxWidth / measured.X;
+                if (size < 4f) continue;
+                measured = _font.Measure(label.Text, size);
+            }
             var topLeft = screen - measured * 0.5f;
             if (label.Background.A > 0)
             {

@@ -287,7 +287,9 @@ public static class WorldBuilder
         label.Transform.LocalPosition = new Vector3(0f, 1.7f, -0.1f);
         var text = label.Add<Text3D>();
         text.Text = Gate.Label(data.Value, data.Status, data.Multiplier);
-        text.WorldSize = 0.75f;
+        // As large as the panel allows: short labels ("X2") stand tall, long ones ("+10 balls") fill its width.
+        text.WorldSize = 1.5f;
+        text.MaxWorldWidth = (half - 0.25f) * 0.92f;
         text.Color = Color.White;
         var gate = go.Add<Gate>();
         gate.value = data.Value;
