@@ -11,7 +11,7 @@ namespace BallSiege.Engine.Rendering;
 /// <c>color</c> argument) or through the material colour; both multiply.</remarks>
 public static class Primitives
 {
-    private enum Kind { Sphere, Box, Cylinder, Plane, SmallSphere, SmoothSphere }
+    private enum Kind { Sphere, Box, Cylinder, Plane, SmallSphere, SmoothSphere, ShadowDisc }
 
     private static readonly Dictionary<(Kind, Color), Mesh> Meshes = new();
     private static readonly Dictionary<(Color, bool), Material> Materials = new();
@@ -37,6 +37,10 @@ public static class Primitives
 
     /// <summary>A 1 × 1 plane in x–z facing +y.</summary>
     public static Mesh Plane(Color? color = null) => Get(Kind.Plane, color ?? Color.White);
+
+    /// <summary>A flat disc of diameter 1 in x–z facing +y whose vertex alpha falls from 1 at the centre to 0 at the
+    /// rim: the blob shadow.</summary>
+    public static Mesh ShadowDisc() => Get(Kind.ShadowDisc, Color.White);
 
     /// <summary>A shared opaque material of the flat lit shader in <paramref name="color"/>.</summary>
     public static Material Lit(Color color) => GetMaterial(color, false);
@@ -74,6 +78,7 @@ public static class Primitives
             Kind.SmallSphere => BuildIcosphere(0, color),
             Kind.Box => BuildBox(color),
             Kind.Cylinder => BuildCylinder(16, color),
+            Kind.ShadowDisc => BuildShadowDisc(16),
             _ => BuildPlane(color),
         };
         Meshes[(kind, color)] = mesh;
@@ -201,6 +206,37 @@ public static class Primitives
         }
         var p = positions.ToArray();
         return new Mesh("cylinder", p, normals.ToArray(), indices.ToArray(), Fill(p.Length, color));
+    }
+
+    // A centre and two rings: full opacity out to a third of the radius, then a smooth fall to nothing at the rim.
+    private static Mesh BuildShadowDisc(int sides)
+    {
+        var positions = new List<Vector3> { Vector3.Zero };
+        var colors = new List<Color> { Color.White };
+        (float Radius, float Alpha)[] rings = [(0.2f, 0.9f), (0.36f, 0.45f), (0.5f, 0f)];
+        foreach (var (radius, alpha) in rings)
+            for (int i = 0; i < sides; i++)
+            {
+                float a = i * MathF.Tau / sides;
+                positions.Add(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius);
+                colors.Add(Color.White.WithAlpha(alpha));
+            }
+        var indices = new List<ushort>();
+        // Counter-clockwise seen from above, as the plane's faces are.
+        for (int i = 0; i < sides; i++) indices.AddRange([0, (ushort)(1 + i), (ushort)(1 + (i + 1) % sides)]);
+        for (int ring = 0; ring < rings.Length - 1; ring++)
+        {
+            int inner = 1 + ring * sides, outer = inner + sides;
+            for (int i = 0; i < sides; i++)
+            {
+                int j = (i + 1) % sides;
+                indices.AddRange([(ushort)(inner + i), (ushort)(outer + i), (ushort)(outer + j),
+                    (ushort)(inner + i), (ushort)(outer + j), (ushort)(inner + j)]);
+            }
+        }
+        var normals = new Vector3[positions.Count];
+        Array.Fill(normals, Vector3.UnitY);
+        return new Mesh("shadow disc", positions.ToArray(), normals, indices.ToArray(), colors.ToArray());
     }
 
     private static Mesh BuildPlane(Color color)

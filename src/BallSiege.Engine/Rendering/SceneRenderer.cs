@@ -43,6 +43,17 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _skinned = new();
     private readonly Dictionary<SkinnedMeshRenderer, Skin> _skins = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4[] _particleTransforms = new Matrix4x4[256];
+    private Matrix4x4[] _shadowTransforms = new Matrix4x4[256];
+    private int _shadowCount;
+
+    /// <summary>Tint and strongest opacity of the blob shadows: the outline ink, a third opaque.</summary>
+    public static readonly Core.Color ShadowColor = Core.Color.FromHex("#1B1F2A").WithAlpha(0.38f);
+
+    // Just above the ground, so the disc wins the depth test against the surface it lies on.
+    private const float ShadowLift = 0.015f;
+
+    // Share of the true sun-cast offset the disc takes: enough to peek out beside its caster, not to float away.
+    private const float ShadowReach = 0.4f;
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarthestFirst =
         static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -116,7 +127,9 @@ internal sealed class SceneRenderer : IDisposable
         _shaders.SetFrameUniforms(LightDirection, view.Position);
 
         Gather(scene, view, viewMatrix);
+        GatherShadows(scene, view, viewMatrix);
         DrawOpaque();
+        DrawShadows();
         DrawTransparent();
         DrawParticles(scene);
 
@@ -155,6 +168,53 @@ internal sealed class SceneRenderer : IDisposable
             if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
             batch.Transforms[batch.Count++] = Matrix4x4.Transpose(world);
         }
+    }
+
+    private void GatherShadows(Scene scene, in ViewState view, in Matrix4x4 viewMatrix)
+    {
+        _shadowCount = 0;
+        var casters = scene.Registry<BlobShadow>();
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            if (!c.IsActiveAndEnabled || !c.Shows) continue;
+            var p = c.Transform.Position;
+            float height = p.Y - c.GroundY;
+            if (height < -0.05f || height > c.FadeHeight) continue;
+            float h = MathF.Max(height, 0f) / c.FadeHeight;
+            float diameter = 2f * c.Radius * MathF.Abs(c.Transform.LossyScale.X) * (1f + 0.5f * h);
+            // Cast a little along the sun's way, so a shadow shows beside a ball and not only under it.
+            var along = new Vector2(LightDirection.X, LightDirection.Z) * (MathF.Max(height, 0f) * ShadowReach / -LightDirection.Y);
+            var ground = new Vector3(p.X + along.X, c.GroundY + ShadowLift, p.Z + along.Y);
+            if (!view.SphereVisible(viewMatrix, ground, diameter)) continue;
+            // The disc is flat, so its y scale is free: it carries the opacity, fading as the caster rises.
+            float opacity = 1f - h;
+            if (_shadowCount == _shadowTransforms.Length) Array.Resize(ref _shadowTransforms, _shadowCount * 2);
+            _shadowTransforms[_shadowCount++] = Matrix4x4.Transpose(
+                Matrix4x4.CreateScale(diameter, opacity, diameter) * Matrix4x4.CreateTranslation(ground));
+        }
+    }
+
+    // Every shadow in one blended draw over the opaque world: depth-tested, never written, so discs overlap softly.
+    private void DrawShadows()
+    {
+        if (_shadowCount == 0) return;
+        var program = _shaders.Get("shadow");
+        var gpu = _meshes.Get(Primitives.ShadowDisc());
+        Rlgl.DisableDepthMask();
+        if (Instancing && _shadowCount > 1)
+        {
+            SetColor(ref program.Instanced, ShadowColor);
+            Raylib.DrawMeshInstanced(gpu, program.Instanced, _shadowTransforms, _shadowCount);
+            DrawCalls++;
+        }
+        else
+        {
+            SetColor(ref program.Single, ShadowColor);
+            for (int i = 0; i < _shadowCount; i++) Raylib.DrawMesh(gpu, program.Single, _shadowTransforms[i]);
+            DrawCalls += _shadowCount;
+        }
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawOpaque()
