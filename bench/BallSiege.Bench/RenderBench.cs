@@ -82,7 +82,7 @@ internal static class RenderBench
         track.Transform.LocalPosition = new Vector3(0, -0.1f, 40);
         track.Transform.LocalScale = new Vector3(6, 0.2f, 100);
         Add(track, Primitives.Box(), Primitives.Lit(Color.FromHex("#D9DDE3")));
-        var ball = Primitives.Lit(Color.FromHex("#FF8A1F"));
+        var ball = Primitives.Ball(Color.FromHex("#FF8A1F")); // the game's crowd material
         foreach (var p in BallPositions())
         {
             var go = scene.CreateObject("Ball");

@@ -15,6 +15,7 @@ public static class Primitives
 
     private static readonly Dictionary<(Kind, Color), Mesh> Meshes = new();
     private static readonly Dictionary<(Color, bool), Material> Materials = new();
+    private static readonly Dictionary<Color, Material> BallMaterials = new();
 
     // The caches are shared by every scene of the process, and scenes may be built on several threads at once (tests).
     private static readonly Lock CacheLock = new();
@@ -44,6 +45,19 @@ public static class Primitives
 
     /// <summary>A shared opaque material of the flat lit shader in <paramref name="color"/>.</summary>
     public static Material Lit(Color color) => GetMaterial(color, false);
+
+    /// <summary>A shared opaque material for spheres that are drawn exactly round: the "ball" shader finds the true
+    /// sphere inside a <see cref="Sphere"/> mesh, so a low-poly mesh shows no facets at any size.</summary>
+    public static Material Ball(Color color)
+    {
+        lock (CacheLock)
+        {
+            if (BallMaterials.TryGetValue(color, out var m)) return m;
+            m = new Material("ball", color, "ball", 2000);
+            BallMaterials[color] = m;
+            return m;
+        }
+    }
 
     /// <summary>A shared transparent material (drawn after opaques, back to front) in <paramref name="color"/>;
     /// its alpha is the opacity.</summary>

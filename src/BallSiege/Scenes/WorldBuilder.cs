@@ -41,7 +41,7 @@ public static class WorldBuilder
         leader.Add<RigidBody>().IsKinematic = true;
         leader.Add<SphereCollider>().Radius = 0.5f;
         var visual = scene.CreateObject("Body", leader.Transform);
-        Shape(visual, Primitives.SmoothSphere(), p.Leader, Vector3.Zero, new Vector3(0.95f));
+        RoundBall(Shape(visual, Primitives.Sphere(), p.Leader, Vector3.Zero, new Vector3(0.95f)), p.Leader);
         visual.Add<BlobShadow>().Radius = 0.65f;
         Shape(scene.CreateObject("Band", visual.Transform), Primitives.Cylinder(), p.LeaderAccent, new Vector3(0f, 0.05f, 0f), new Vector3(0.99f, 0.16f, 0.99f));
         Shape(scene.CreateObject("Visor", visual.Transform), Primitives.Box(), p.LeaderAccent, new Vector3(0f, 0.18f, 0.4f), new Vector3(0.5f, 0.16f, 0.2f));
@@ -147,12 +147,12 @@ public static class WorldBuilder
         ball.Add<Animator>();
 
         var mesh = scene.CreateObject("Mesh", ball.Transform);
-        Shape(mesh, Primitives.Sphere(), p.Ball, Vector3.Zero, new Vector3(size)).Enabled = false;
+        RoundBall(Shape(mesh, Primitives.Sphere(), p.Ball, Vector3.Zero, new Vector3(size)), p.Ball).Enabled = false;
         mesh.Add<BlobShadow>().Radius = 0.65f;
 
         var display = scene.CreateObject("Display", ball.Transform);
         var displayMesh = scene.CreateObject("Mesh", display.Transform);
-        Shape(displayMesh, Primitives.Sphere(), p.Ball, Vector3.Zero, new Vector3(size)).Enabled = false;
+        RoundBall(Shape(displayMesh, Primitives.Sphere(), p.Ball, Vector3.Zero, new Vector3(size)), p.Ball).Enabled = false;
         displayMesh.Add<BlobShadow>().Radius = 0.65f;
         follow.newTransform = display.Transform;
         follow.speed = 12f;
@@ -414,6 +414,13 @@ public static class WorldBuilder
         cam.BlendSeconds = 1f;
         go.SetActive(false);
         return go;
+    }
+
+    // A uniformly scaled sphere drawn exactly round (the ball shader casts rays into the low-poly mesh).
+    private static MeshRenderer RoundBall(MeshRenderer r, Color color)
+    {
+        r.Material = Primitives.Ball(color);
+        return r;
     }
 
     private static MeshRenderer Shape(GameObject go, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale)

@@ -1,0 +1,43 @@
+#version 330
+// The exact sphere inside the covering mesh: the eye's ray meets it (or the pixel is dropped), its true normal is
+// lit as lit.fs lights, and its true depth is written, so balls meet each other and the track on a round line.
+in vec3 fragPosition;
+in vec4 fragColor;
+flat in vec3 sphereCentre;
+flat in float sphereRadius;
+
+uniform vec4 colDiffuse;
+uniform vec3 lightDirection;
+uniform vec3 viewPosition;
+uniform mat4 matView;
+uniform mat4 matProjection;
+
+out vec4 finalColor;
+
+void main()
+{
+    vec3 ray = normalize(fragPosition - viewPosition);
+    vec3 oc = viewPosition - sphereCentre;
+    float b = dot(oc, ray);
+    float c = dot(oc, oc) - sphereRadius * sphereRadius;
+    float h = b * b - c;
+    if (h < 0.0) discard;
+    vec3 hit = viewPosition + ray * (-b - sqrt(h));
+    vec3 n = (hit - sphereCentre) / sphereRadius;
+
+    vec4 clip = matProjection * matView * vec4(hit, 1.0);
+    gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
+
+    vec3 toLight = -lightDirection;
+    float diffuse = max(dot(n, toLight), 0.0);
+    vec3 sky = vec3(0.80, 0.88, 1.00);
+    vec3 ground = vec3(0.52, 0.50, 0.55);
+    vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5) * 0.55;
+    vec3 light = ambient + vec3(1.0, 0.97, 0.92) * diffuse * 0.62;
+    vec3 toEye = -ray;
+    float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+    // A small soft highlight makes the toy plastic read as round.
+    float spec = pow(max(dot(reflect(lightDirection, n), toEye), 0.0), 24.0) * 0.22;
+    vec4 base = fragColor * colDiffuse;
+    finalColor = vec4(base.rgb * light + vec3(rim + spec), base.a);
+}

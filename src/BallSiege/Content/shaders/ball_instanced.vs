@@ -1,0 +1,25 @@
+#version 330
+// Many balls per draw; see ball.vs. Each instance's matrix gives its centre (translation) and diameter (x axis).
+in vec3 vertexPosition;
+in vec4 vertexColor;
+in mat4 instanceTransform;
+
+uniform mat4 matView;
+uniform mat4 matProjection;
+
+out vec3 fragPosition;
+out vec4 fragColor;
+flat out vec3 sphereCentre;
+flat out float sphereRadius;
+
+const float Cover = 1.12;
+
+void main()
+{
+    sphereCentre = instanceTransform[3].xyz;
+    sphereRadius = 0.5 * length(instanceTransform[0].xyz);
+    vec3 world = sphereCentre + normalize(vertexPosition) * sphereRadius * Cover;
+    fragPosition = world;
+    fragColor = vertexColor;
+    gl_Position = matProjection * matView * vec4(world, 1.0);
+}
