@@ -124,7 +124,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(view.GlProjection);
         // The left-handed view mirrors the picture, so outward (counter-clockwise) faces arrive clockwise.
         Rlgl.SetCullFace(0);
-        _shaders.SetFrameUniforms(LightDirection, view.Position);
+        _shaders.SetFrameUniforms(LightDirection, view.Position, scene.Services.Clock.Time);
 
         Gather(scene, view, viewMatrix);
         GatherShadows(scene, view, viewMatrix);

@@ -16,6 +16,7 @@ internal sealed class ShaderLibrary : IDisposable
         public Raylib_cs.Material Single;
         public Raylib_cs.Material Instanced;
         public int SingleLight, SingleView, InstancedLight, InstancedView;
+        public int SingleTime, InstancedTime;
     }
 
     private readonly string _dir;
@@ -47,11 +48,14 @@ internal sealed class ShaderLibrary : IDisposable
         return p;
     }
 
-    /// <summary>Sets the light and eye position on every loaded program.</summary>
-    public void SetFrameUniforms(Vector3 lightDirection, Vector3 viewPosition)
+    /// <summary>Sets the light, the eye position and the game time in seconds (for slow motions such as the water's
+    /// shimmer) on every loaded program.</summary>
+    public void SetFrameUniforms(Vector3 lightDirection, Vector3 viewPosition, float time)
     {
         foreach (var p in _programs.Values)
         {
+            if (p.SingleTime >= 0) Raylib.SetShaderValue(p.Single.Shader, p.SingleTime, time, ShaderUniformDataType.Float);
+            if (p.InstancedTime >= 0) Raylib.SetShaderValue(p.Instanced.Shader, p.InstancedTime, time, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(p.Single.Shader, p.SingleLight, lightDirection, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Single.Shader, p.SingleView, viewPosition, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Instanced.Shader, p.InstancedLight, lightDirection, ShaderUniformDataType.Vec3);
@@ -80,6 +84,8 @@ internal sealed class ShaderLibrary : IDisposable
             SingleView = Raylib.GetShaderLocation(single, "viewPosition"),
             InstancedLight = Raylib.GetShaderLocation(instanced, "lightDirection"),
             InstancedView = Raylib.GetShaderLocation(instanced, "viewPosition"),
+            SingleTime = Raylib.GetShaderLocation(single, "time"),
+            InstancedTime = Raylib.GetShaderLocation(instanced, "time"),
         };
         p.Single.Shader = single;
         p.Instanced.Shader = instanced;

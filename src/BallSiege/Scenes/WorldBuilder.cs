@@ -223,11 +223,11 @@ public static class WorldBuilder
             Shape(rail, Primitives.Box(), p.Rail, new Vector3(s * (half + 0.2f), 0.1f, mid), new Vector3(0.4f, 0.5f, trackLength));
             var water = scene.CreateObject(s < 0 ? "WaterLeft" : "WaterRight", level.Transform);
             water.Tag = "Water";
-            Shape(water, Primitives.Plane(), p.Water, new Vector3(s * (half + 30.4f), -0.4f, mid + 20f), new Vector3(60f, 1f, trackLength + 80f));
+            Water(Shape(water, Primitives.Plane(), p.Water, new Vector3(s * (half + 30.4f), -0.4f, mid + 20f), new Vector3(60f, 1f, trackLength + 80f)), p.Water);
         }
         var lake = scene.CreateObject("WaterAhead", level.Transform);
         lake.Tag = "Water";
-        Shape(lake, Primitives.Plane(), p.Water, new Vector3(0f, -0.4f, trackEnd + 40f), new Vector3(2 * half + 1f, 1f, 80f));
+        Water(Shape(lake, Primitives.Plane(), p.Water, new Vector3(0f, -0.4f, trackEnd + 40f), new Vector3(2 * half + 1f, 1f, 80f)), p.Water);
 
         for (int g = 0; g < file.Gates.Count; g++) BuildGatePair(scene, p, level.Transform, file.Gates[g], half, g);
         for (int o = 0; o < file.Obstacles.Count; o++) BuildObstacle(scene, p, level.Transform, file.Obstacles[o], o);
@@ -414,6 +414,24 @@ public static class WorldBuilder
         cam.BlendSeconds = 1f;
         go.SetActive(false);
         return go;
+    }
+
+    private static readonly Dictionary<Color, Material> WaterMaterials = new();
+    private static readonly Lock WaterLock = new();
+
+    // Water planes share one material of the water shader (shimmer and a pale rim along their edges).
+    private static MeshRenderer Water(MeshRenderer r, Color color)
+    {
+        lock (WaterLock)
+        {
+            if (!WaterMaterials.TryGetValue(color, out var m))
+            {
+                m = new Material("water", color, "water", 2000);
+                WaterMaterials[color] = m;
+            }
+            r.Material = m;
+        }
+        return r;
     }
 
     // A uniformly scaled sphere drawn exactly round (the ball shader casts rays into the low-poly mesh).

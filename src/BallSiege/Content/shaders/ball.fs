@@ -1,4 +1,5 @@
 #version 330
+// tags: UniversalForward DepthOnly
 // The exact sphere inside the covering mesh: the eye's ray meets it (or the pixel is dropped), its true normal is
 // lit as lit.fs lights, and its true depth is written, so balls meet each other and the track on a round line.
 in vec3 fragPosition;

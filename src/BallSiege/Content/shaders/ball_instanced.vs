@@ -2,7 +2,8 @@
 // Many balls per draw; see ball.vs. Each instance's matrix gives its centre (translation) and diameter (x axis).
 in vec3 vertexPosition;
 in vec4 vertexColor;
-in mat4 instanceTransform;
+// At a fixed place above every location raylib binds by name, as lit_instanced.vs keeps it.
+layout(location = 12) in mat4 instanceTransform;
 
 uniform mat4 matView;
 uniform mat4 matProjection;

@@ -2,7 +2,8 @@
 // Every blob shadow of the frame in one draw; each instance's y axis length is its opacity (the disc is flat).
 in vec3 vertexPosition;
 in vec4 vertexColor;
-in mat4 instanceTransform;
+// At a fixed place above every location raylib binds by name, as lit_instanced.vs keeps it.
+layout(location = 12) in mat4 instanceTransform;
 
 uniform mat4 mvp;
 
