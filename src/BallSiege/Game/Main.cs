@@ -162,7 +162,12 @@ public sealed class Main : Component
         // A negative stored number counts as no level done; the largest number stays, rather than wrapping round.
         if (current < 0) current = 0;
         if (current < int.MaxValue) current++;
-        Scene.Settings.SetInt(_lS, current);
+        // Everything the end of a level stores goes in this one transaction: all of it or none survives a kill.
+        using (var tx = Scene.Settings.BeginTransaction())
+        {
+            tx.SetInt(_lS, current);
+            tx.Commit();
+        }
         Scene.LoadScene(0);
     }
 
@@ -259,17 +264,22 @@ public sealed class Main : Component
         {
             if (settings.GetInt(CountKey) >= intialUpgrade.countMaxLevel) return;
             if (money <= intialUpgrade.CountPrice(_spawnCount)) return;
+            // The raised level and the charge commit together: a kill leaves both or neither.
+            using var tx = settings.BeginTransaction();
             RaisePurchased(CountKey);
             UpdateLedgerValues();
             MoneySystem.ChangeCoins(-intialUpgrade.CountPrice(_spawnCount));
+            tx.Commit();
         }
         else if (value == "Income")
         {
             if (settings.GetInt(IncomeKey) >= intialUpgrade.incomeMaxLevel) return;
             if (money <= intialUpgrade.IncomePrice(_moneyValue)) return;
+            using var tx = settings.BeginTransaction();
             RaisePurchased(IncomeKey);
             UpdateLedgerValues();
             MoneySystem.ChangeCoins(-intialUpgrade.IncomePrice(_moneyValue));
+            tx.Commit();
         }
     }
 
