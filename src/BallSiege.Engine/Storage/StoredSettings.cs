@@ -185,8 +185,8 @@ public sealed class StoredSettings : IDisposable
     }
 
     /// <summary>Adds <paramref name="delta"/> to the integer stored under <paramref name="key"/> (absent or unreadable
-    /// counts as 0), keeping the result within [<paramref name="min"/>, <paramref name="max"/>]; returns the stored
-    /// result. The change is made to the value in the store, in the open transaction when there is one, else in a
+    /// counts as 0, a value outside the range as its nearest bound), keeping the result within [<paramref name="min"/>,
+    /// <paramref name="max"/>]; returns the stored result. The change is made to the value in the store, in the open transaction when there is one, else in a
     /// transaction of its own that is durable when this returns.</summary>
     public int Add(string key, int delta, int min = int.MinValue, int max = int.MaxValue)
     {
@@ -202,7 +202,8 @@ public sealed class StoredSettings : IDisposable
 
     internal int AddInt(string key, int delta, int min, int max)
     {
-        long current = GetInt(key);
+        // A stored value outside the range plays as its nearest bound (a negative balance as 0), so the change starts there.
+        long current = Math.Clamp(GetInt(key), min, max);
         int result = (int)Math.Clamp(current + delta, (long)min, max);
         SetInt(key, result);
         return result;

@@ -92,7 +92,7 @@ public sealed class ContentReader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.Add($"{fileName}: $: cannot be read ({Reason(e.Message, path)})");
+            errors.Add($"{fileName}: $: {Reason(e.Message, path)}");
             return null;
         }
         return ParseText(fileName, text, errors);
@@ -112,6 +112,12 @@ public sealed class ContentReader
             if (node is null) errors.Add($"{fileName}: $: must not be null");
             return node;
         }
+        catch (JsonException e) when (FindDuplicate(text) is { } duplicate)
+        {
+            _ = e;
+            errors.Add($"{fileName}: {duplicate.Path}: duplicate key '{duplicate.Key}'");
+            return null;
+        }
         catch (JsonException e)
         {
             var where = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
@@ -119,6 +125,66 @@ public sealed class ContentReader
             errors.Add($"{fileName}: {where}: not valid JSON{line} ({FirstSentence(e.Message)})");
             return null;
         }
+    }
+
+    // The parser names a duplicate key but not where it is: a second pass over the tokens finds its path.
+    private static (string Path, string Key)? FindDuplicate(string text)
+    {
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text),
+            new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth });
+        var keys = new Stack<HashSet<string>?>();
+        var path = new Stack<string>();
+        var index = new Stack<int>();
+        string? pending = null;
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        var key = reader.GetString()!;
+                        var here = keys.Peek()!;
+                        if (!here.Add(key)) return (Join(path) + "." + key, key);
+                        pending = "." + key;
+                        break;
+                    case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                        path.Push(Step(ref pending, index));
+                        keys.Push(reader.TokenType == JsonTokenType.StartObject ? new HashSet<string>(StringComparer.Ordinal) : null);
+                        index.Push(0);
+                        break;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                        keys.Pop();
+                        path.Pop();
+                        index.Pop();
+                        if (index.Count > 0 && keys.Peek() is null) index.Push(index.Pop() + 1);
+                        break;
+                    default:
+                        Step(ref pending, index);
+                        if (index.Count > 0 && keys.Peek() is null) index.Push(index.Pop() + 1);
+                        break;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        return null;
+    }
+
+    private static string Step(ref string? pending, Stack<int> index)
+    {
+        var step = pending ?? (index.Count == 0 ? "$" : string.Create(CultureInfo.InvariantCulture, $"[{index.Peek()}]"));
+        pending = null;
+        return step;
+    }
+
+    private static string Join(Stack<string> path)
+    {
+        var parts = path.ToArray();
+        System.Array.Reverse(parts);
+        return string.Concat(parts);
     }
 
     /// <summary>Adds a fault at a JSON path.</summary>
@@ -136,7 +202,7 @@ public sealed class ContentReader
     public void Fields(JsonObject obj, string path, params string[] known)
     {
         foreach (var kv in obj)
-            if (System.Array.IndexOf(known, kv.Key) < 0) Fail($"{path}.{kv.Key}", $"unknown field '{kv.Key}'");
+            if (System.Array.IndexOf(known, kv.Key) < 0) Fail($"{path}.{kv.Key}", $"unknown key '{kv.Key}'");
     }
 
     /// <summary>A number in [<paramref name="min"/>, <paramref name="max"/>], or null (with a fault unless it is an

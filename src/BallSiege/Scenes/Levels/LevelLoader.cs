@@ -188,12 +188,13 @@ public static class LevelLoader
         if (g is null) return null;
         string p = pairPath + "." + side;
         c.Fields(g, p, "kind", "value", "label");
-        var ks = c.Text(g, p, "kind", required: true, "add", "subtract", "multiply", "divide");
+        var ks = c.Text(g, p, "kind", required: true);
         GateKind? kind = ks switch
         {
             "add" => GateKind.Add, "subtract" => GateKind.Subtract, "multiply" => GateKind.Multiply, "divide" => GateKind.Divide,
             _ => null,
         };
+        if (ks is not null && kind is null) c.Fail(p + ".kind", $"unknown gate kind '{ks}'");
         var label = c.Text(g, p, "label", required: false);
         if (kind is null) return null;
         bool counting = kind is GateKind.Add or GateKind.Subtract;
