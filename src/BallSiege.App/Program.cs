@@ -54,7 +54,10 @@ internal static class Program
             case StoreInUseException inUse:
                 error.WriteLine($"{Name}: {inUse.Message}");
                 return CliFailure.RunFailed;
-            case IOException or UnauthorizedAccessException or System.Data.Common.DbException:
+            case System.Data.Common.DbException db:
+                error.WriteLine($"{Name}: the progress could not be stored ({StoreAccess.OneLine(db.Message)})");
+                return CliFailure.RunFailed;
+            case IOException or UnauthorizedAccessException:
                 error.WriteLine($"{Name}: {StoreAccess.OneLine(e.Message)}");
                 return CliFailure.RunFailed;
             default:

@@ -40,8 +40,18 @@ internal sealed class ReportBuilder
 
     /// <summary>Writes the report to <paramref name="path"/>, indented, through the safe writer (a kill leaves the old
     /// file or the new one).</summary>
-    public void Write(Scene scene, string path) =>
-        SafeFile.WriteAllText(path, Build(scene).ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    public void Write(Scene scene, string path)
+    {
+        var text = Build(scene).ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        try
+        {
+            SafeFile.WriteAllText(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw CliFailure.Running($"cannot write the report {path}: {StoreAccess.OneLine(e.Message)}", e);
+        }
+    }
 
     /// <summary>Refuses, before a run starts, an output path that cannot take the file: an empty path, a missing or
     /// read-only folder, a folder or special file in its place, or the store and its companion files.</summary>

@@ -8,7 +8,7 @@ namespace BallSiege.Scenes;
 public sealed class StoredValueNotice : Component
 {
     /// <summary>The line added to the notice.</summary>
-    public const string Message = "A saved value could not be read and plays as on a new game; it is kept until it changes.";
+    public const string Message = "A saved value could not be read; it plays as on a new game.";
 
     /// <summary>The notice panel, shown when the line is added.</summary>
     public GameObject? notice;
