@@ -205,7 +205,7 @@ public sealed class FaultTests
             var notice = host.Scene.Find("Notice")!;
             Assert.True(notice.ActiveSelf);
             Assert.Contains(StoredValueNotice.Message, notice.GetInChildren<UiText>()!.Text, StringComparison.Ordinal);
-            Assert.Equal(0, BallSiege.Game.MoneySystem.Money);
+            Assert.Equal(0, host.Scene.Single<BallSiege.Game.MoneySystem>()!.Money);
             Assert.Equal("99999999999", settings.GetString("Core.Money"));
         }
         var (_, shown, _) = cli.Run("progress", "show", "--data", cli.Dir);
