@@ -16,9 +16,9 @@ for i in $(seq 0 79); do
   if [ $((i % 2)) -eq 0 ]; then c=upgrade-count; else c=upgrade-income; fi
   awk -v t="$i" -v c="$c" 'BEGIN { printf "%.2f click %s\n", 0.1 + t * 2.5, c }' >> "$script"
 done
-# Prices from game.json: count 50 + 25 (L - 1), income 75 + 50 (L - 1); a purchase from L charges the price at L + 1.
+# Prices from game.json: count 50 + 25 (L - 1), income 75 + 50 (L - 1); a purchase from L charges the price at L, the one its card shows.
 charged() { # count level, income level
-  awk -v c="$1" -v i="$2" 'BEGIN { s = 0; for (l = 2; l <= c; l++) s += 50 + 25 * (l - 1); for (l = 2; l <= i; l++) s += 75 + 50 * (l - 1); print s }'
+  awk -v c="$1" -v i="$2" 'BEGIN { s = 0; for (l = 1; l < c; l++) s += 50 + 25 * (l - 1); for (l = 1; l < i; l++) s += 75 + 50 * (l - 1); print s }'
 }
 bad=0; partial=0; none=0; whole=0
 for k in $(seq 1 "$kills"); do

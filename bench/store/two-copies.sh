@@ -14,7 +14,7 @@ for i in $(seq 0 79); do
   awk -v t="$i" -v c="$c" 'BEGIN { printf "%.2f click %s\n", 0.1 + t * 0.5, c }' >> "$dir/buy.txt"
 done
 charged() {
-  awk -v c="$1" -v i="$2" 'BEGIN { s = 0; for (l = 2; l <= c; l++) s += 50 + 25 * (l - 1); for (l = 2; l <= i; l++) s += 75 + 50 * (l - 1); print s }'
+  awk -v c="$1" -v i="$2" 'BEGIN { s = 0; for (l = 1; l < c; l++) s += 50 + 25 * (l - 1); for (l = 1; l < i; l++) s += 75 + 50 * (l - 1); print s }'
 }
 lost=0; refused=0
 for t in $(seq 1 "$trials"); do
