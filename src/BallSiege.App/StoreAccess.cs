@@ -19,16 +19,17 @@ internal static class StoreAccess
         return settings;
     }
 
-    /// <summary>Opens the store to read it: with its lock when it is free (so a damaged file is set aside as in play),
-    /// else read-only beside the copy of the game that holds it.</summary>
+    /// <summary>Opens the store to read it: with its lock when it is free and writable (so a damaged file is set aside
+    /// as in play), else read-only, beside the copy of the game that holds it.</summary>
     public static StoredSettings OpenToRead(CliOptions options, TextWriter error)
     {
         try
         {
             return Open(options, error);
         }
-        catch (CliFailure e) when (e.InnerException is StoreInUseException)
+        catch (CliFailure e) when (e.InnerException is StoreInUseException || File.Exists(options.StorePath))
         {
+            // Held by a running game, or not writable (a read-only file or folder): it can still be read.
             return Guard(options, () => StoredSettings.OpenReadOnly(options.StorePath));
         }
     }

@@ -459,6 +459,9 @@ public sealed class StoredSettings : IDisposable
         // machine too, not just of the process.
         Execute(connection, "PRAGMA synchronous = FULL");
         if (Long(Scalar(connection, "SELECT count(*) FROM sqlite_schema")) == 0) MakeTable(connection);
+        // A write that changes nothing: a store that cannot be written (a read-only file or folder) is found now, at
+        // open, rather than at the player's first purchase.
+        Execute(connection, "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void MakeTable(SqliteConnection connection)
