@@ -334,6 +334,9 @@ public sealed class StoredSettings : IDisposable
         {
             string? aside = null;
             if (Inspect(path, busyTimeoutSeconds) is not null) aside = MoveAside(path, now);
+            // A store file that cannot be written is found now, at open, rather than at the player's first purchase.
+            if (File.Exists(path))
+                using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete)) { }
 
             connection = Connect(path, SqliteOpenMode.ReadWriteCreate, busyTimeoutSeconds);
             MakeReady(connection);
@@ -459,9 +462,6 @@ public sealed class StoredSettings : IDisposable
         // machine too, not just of the process.
         Execute(connection, "PRAGMA synchronous = FULL");
         if (Long(Scalar(connection, "SELECT count(*) FROM sqlite_schema")) == 0) MakeTable(connection);
-        // A write that changes nothing: a store that cannot be written (a read-only file or folder) is found now, at
-        // open, rather than at the player's first purchase.
-        Execute(connection, "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void MakeTable(SqliteConnection connection)
