@@ -4,9 +4,9 @@ namespace BallSiege.Scenes.Levels;
 
 /// <summary>Checks every content file of a content folder that exists: the ten levels, the buildings, the renderer
 /// configuration and the game configuration. Each fault is one line "file: $.json.path: what is wrong".</summary>
-/// <remarks>A loader with a schema of its own registers it in <see cref="FileCheckers"/> under the file's name (or
+/// <remarks>A loader with a schema of its own adds a line to the table of file checkers under the file's name (or
 /// "buildings/*.json" for every building); a file with none is still read strictly (size, syntax, duplicate keys,
-/// numbers that overflow).</remarks>
+/// numbers that overflow). game.json is also read through <see cref="GameConfig.Load"/>.</remarks>
 public static class ContentCheck
 {
     /// <summary>Buildings folder inside a content folder.</summary>
@@ -15,12 +15,12 @@ public static class ContentCheck
     /// <summary>Renderer configuration inside a content folder.</summary>
     public const string RendererFile = "renderer.json";
 
-    /// <summary>Schema checks by content file ("game.json", "renderer.json", "buildings/*.json"): each gets the display
-    /// name, the parsed root and the list to add faults to.</summary>
-    public static readonly Dictionary<string, Action<string, JsonNode, List<string>>> FileCheckers = new(StringComparer.Ordinal)
-    {
-        [BuildingsFolder + "/*.json"] = CheckBuildingShape,
-    };
+    // Schema checks by kind of content file ("game.json", "renderer.json", "buildings/*.json"): each gets the display
+    // name, the parsed root and the list to add faults to. A loader with a schema of its own adds its line here.
+    private static readonly (string Kind, Action<string, JsonNode, List<string>> Check)[] FileCheckers =
+    [
+        (BuildingsFolder + "/*.json", CheckBuildingShape),
+    ];
 
     /// <summary>Every fault of the content folder <paramref name="contentDir"/> (empty when all is good).</summary>
     public static List<string> CheckFolder(string contentDir)
@@ -59,7 +59,9 @@ public static class ContentCheck
     private static void CheckFile(string path, string name, string kind, List<string> errors)
     {
         var root = ContentReader.ParseFile(path, name, errors);
-        if (root is not null && FileCheckers.TryGetValue(kind, out var check)) check(name, root, errors);
+        if (root is null) return;
+        foreach (var (k, check) in FileCheckers)
+            if (k == kind) check(name, root, errors);
     }
 
     // Until buildings have a loader of their own: an object whose parts (if listed) stay within the limit.
