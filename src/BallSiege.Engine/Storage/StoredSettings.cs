@@ -140,8 +140,8 @@ public sealed class StoredSettings : IDisposable
     /// <code>
     /// using (var tx = settings.BeginTransaction())
     /// {
-    ///     if (!tx.TryAdd("Core.Money", -price, min: 0)) return; // refused: balance below the price, nothing changed
-    ///     tx.SetInt("CountLv", level + 1);
+    ///     if (!tx.TryAdd(balanceKey, -price, min: 0)) return;   // refused: balance below the price, nothing changed
+    ///     tx.SetInt(levelKey, level + 1);
     ///     tx.Commit();                                          // both or neither
     /// }
     /// </code>
