@@ -17,18 +17,19 @@ internal static class WindowRun
         using var settings = StoreAccess.Open(options, error);
         var services = new EngineServices(settings) { Log = m => error.WriteLine($"ballsiege: {StoreAccess.OneLine(m)}") };
         if (settings.RecoveryMessage is { } recovered) services.Messages.Add(recovered);
+        var factory = new GameSceneFactory(contentDir);
         WindowHost host;
         try
         {
-            host = new WindowHost(services, contentDir, hidden: options.Frames is not null);
+            host = new WindowHost(services, contentDir, factory.WindowOptions(), hidden: options.Frames is not null);
         }
-        catch (Exception e) when (e is PlatformNotSupportedException or FileNotFoundException)
+        catch (PlatformNotSupportedException e)
         {
             throw CliFailure.Running(e.Message, e);
         }
         using (host)
         {
-            var loop = new GameLoop(services, new GameSceneFactory(contentDir));
+            var loop = new GameLoop(services, factory);
             Action<float, Scene>? beforeFrame = input is null ? null : input.ApplyDue;
             if (!host.Run(loop, options.Frames, options.Screenshot, beforeFrame)) return CliFailure.RunFailed;
             if (input is not null)

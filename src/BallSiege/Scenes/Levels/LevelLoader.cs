@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BallSiege.Common;
 using BallSiege.Runner;
 
 namespace BallSiege.Scenes.Levels;
@@ -94,13 +95,17 @@ public static class LevelLoader
         {
             string p = Item("$.obstacles", i);
             if (c.Element(obstacleArray, "$.obstacles", i) is not { } o) continue;
-            c.Fields(o, p, "z", "x", "width", "depth", "type");
+            c.Fields(o, p, "z", "x", "width", "depth", "type", "swing");
             var z = c.Number(o, p, "z", required: true, min: 5f, max: endZ - 1f);
             var x = c.Number(o, p, "x", required: false, min: -half, max: half) ?? 0f;
             var width = c.Number(o, p, "width", required: false, min: 0.2f, max: 2 * half) ?? 2 * half;
             var depth = c.Number(o, p, "depth", required: false, min: 0.2f, max: 20f) ?? 0.6f;
             var type = c.Int(o, p, "type", required: true, min: 0, max: 2);
-            if (z is { } zz && type is { } tt) obstacles.Add(new ObstacleData(zz, x, width, depth, tt));
+            bool swing = c.Bool(o, p, "swing", required: false) ?? false;
+            // The swing carries the obstacle's centre to either side: it must stay on the track at both ends.
+            if (swing && width > 2 * (half - BackAndForth.Reach))
+                c.Fail(p + ".width", $"a swinging obstacle sways to x ±{Fmt(BackAndForth.Reach)}, so it is at most {Fmt(MathF.Round(2 * (half - BackAndForth.Reach), 2))} wide on this track, not {Fmt(width)}");
+            if (z is { } zz && type is { } tt) obstacles.Add(new ObstacleData(zz, x, width, depth, tt, swing));
         }
 
         var walls = new List<WallData>();
