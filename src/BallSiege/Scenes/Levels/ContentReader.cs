@@ -267,7 +267,7 @@ public sealed class ContentReader
         var node = Value(obj, path, key, required, out var p);
         if (node is null) return null;
         if (node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False) return v.GetValue<bool>();
-        Fail(p, $"must be true or false, not {KindName(node)}");
+        Fail(p, "must be true or false");
         return null;
     }
 
