@@ -33,7 +33,7 @@ internal static class ProgressCommand
             return 0;
         });
 
-        var key = new Argument<string>("KEY") { Description = "Stored key: Level, CountLv, IncomeLv, Core.Money, Building (integers) or DisabledParts (text)" };
+        var key = new Argument<string>("KEY") { Description = "Stored key: Level, CountLv, IncomeLv, " + MoneySystem.MoneyKey + ", Building (integers) or DisabledParts (text)" };
         var value = new Argument<string>("VALUE") { Description = "The value; a game key takes its own kind, any other key an integer when VALUE is one, else text" };
         var set = new Command("set", "Store a value under a key") { key, value };
         set.SetAction(r =>
