@@ -356,6 +356,7 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(fills ? _clear : SceneRenderer.ToRl(BarColor));
         if (!fills) UsePicture(_box);
         _world.Draw(scene);
+        _ui.DrawLabels(scene, view);
         _ui.Draw(scene, view);
         _overlay.Draw(_menu, Services.Toast, w, h);
         Rlgl.DrawRenderBatchActive();

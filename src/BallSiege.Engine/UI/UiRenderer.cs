@@ -8,7 +8,8 @@ using Transform = BallSiege.Engine.Core.Transform;
 
 namespace BallSiege.Engine.UI;
 
-/// <summary>Draws everything in front of the world: Text3D labels, canvases by sort order (each in hierarchy order,
+/// <summary>Draws Text3D labels into the world (depth-tested, see <see cref="DrawLabels"/>), and everything in front of the
+/// world: canvases by sort order (each in hierarchy order,
 /// only elements whose object is active in the hierarchy), then the on-screen joystick. Window thread only.</summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -22,10 +23,9 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The font.</summary>
     public UiFont Font => _font;
 
-    /// <summary>Draws the labels, canvases and joystick of <paramref name="scene"/> over the world.</summary>
+    /// <summary>Draws the canvases and joystick of <paramref name="scene"/> over the world.</summary>
     public void Draw(Scene scene, in ViewState view)
     {
-        DrawLabels(scene, view);
         SortCanvases(scene);
         foreach (var canvas in _canvases)
         {
@@ -138,37 +138,81 @@ internal sealed class UiRenderer : IDisposable
         else _font.Draw(text.Text, new Vector2(x, y), size, color);
     }
 
-    private void DrawLabels(Scene scene, in ViewState view)
+    private readonly List<(float Depth, Text3D Label)> _labels = new();
+    private static readonly Comparison<(float Depth, Text3D Label)> FarthestLabelFirst =
+        static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    /// <summary>Draws the scene's 3D labels into the bound target as flat cards facing the camera at their world
+    /// points, depth-tested against the world already drawn there: nearer geometry hides them, as it hides the world.
+    /// Their size on screen is worked out as for a flat overlay (world size at their distance, or a share of the
+    /// screen), so only the hiding differs.</summary>
+    /// <remarks>Call after the world's opaque draws, with the world's depth still in the target.</remarks>
+    public void DrawLabels(Scene scene, in ViewState view)
     {
         var labels = scene.Registry<Text3D>();
+        _labels.Clear();
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text)) continue;
-            if (!view.Project(label.Transform.Position, out var screen, out float depth)) continue;
-            float perUnit = view.PixelsPerUnit(depth);
-            float size = label.ScreenShare > 0 ? label.ScreenShare * view.Height : label.WorldSize * perUnit;
-            if (size < 4f) continue;
-            var measured = _font.Measure(label.Text, size);
-            float maxWidth = label.MaxWorldWidth * perUnit;
-            if (label.MaxWorldWidth > 0 && measured.X > maxWidth)
-            {
-                size *= maxWidth / measured.X;
-                if (size < 4f) continue;
-                measured = _font.Measure(label.Text, size);
-            }
-            var topLeft = screen - measured * 0.5f;
-            if (label.Background.A > 0)
-            {
-                var pad = new Vector2(size * 0.45f, size * 0.12f);
-                var pill = new Rectangle(topLeft - pad, measured + pad * 2);
-                Raylib.DrawRectangleRounded(pill, 1f, CornerSegments, SceneRenderer.ToRl(label.Background));
-            }
-            var color = SceneRenderer.ToRl(label.Color);
-            if (label.Outline && label.Background.A <= 0)
-                _font.DrawOutlined(label.Text, topLeft, size, color, new RlColor(27, 31, 42, (int)(230 * label.Color.A)));
-            else _font.Draw(label.Text, topLeft, size, color);
+            if (!view.Project(label.Transform.Position, out _, out float depth)) continue;
+            _labels.Add((depth, label));
         }
+        if (_labels.Count == 0) return;
+        // Far ones first, so a nearer label's pill covers a farther one.
+        _labels.Sort(FarthestLabelFirst);
+
+        Raylib.BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        Rlgl.SetMatrixProjection(view.GlProjection);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var right = Vector3.Transform(Vector3.UnitX, view.Rotation);
+        var up = view.Up;
+        var forward = view.Forward;
+        foreach (var (depth, label) in _labels) DrawLabel(label, view, depth, right, up, forward);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawLabel(Text3D label, in ViewState view, float depth, Vector3 right, Vector3 up, Vector3 forward)
+    {
+        float perUnit = view.PixelsPerUnit(depth);
+        if (perUnit <= 0) return;
+        float size = label.ScreenShare > 0 ? label.ScreenShare * view.Height : label.WorldSize * perUnit;
+        if (size < 4f) return;
+        var measured = _font.Measure(label.Text, size);
+        float maxWidth = label.MaxWorldWidth * perUnit;
+        if (label.MaxWorldWidth > 0 && measured.X > maxWidth)
+        {
+            size *= maxWidth / measured.X;
+            if (size < 4f) return;
+            measured = _font.Measure(label.Text, size);
+        }
+        // Pixels of the card become world units at the label's distance: x along the camera's right, y down its up.
+        float k = 1f / perUnit;
+        var at = label.Transform.Position;
+        var card = new Matrix4x4(
+            right.X * k, right.Y * k, right.Z * k, 0,
+            -up.X * k, -up.Y * k, -up.Z * k, 0,
+            -forward.X * k, -forward.Y * k, -forward.Z * k, 0,
+            at.X, at.Y, at.Z, 1);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(card)); // raylib takes column vectors
+        var topLeft = -measured * 0.5f;
+        if (label.Background.A > 0)
+        {
+            var pad = new Vector2(size * 0.45f, size * 0.12f);
+            var pill = new Rectangle(topLeft - pad, measured + pad * 2);
+            Raylib.DrawRectangleRounded(pill, 1f, CornerSegments, SceneRenderer.ToRl(label.Background));
+        }
+        var color = SceneRenderer.ToRl(label.Color);
+        if (label.Outline && label.Background.A <= 0)
+            _font.DrawOutlined(label.Text, topLeft, size, color, new RlColor(27, 31, 42, (int)(230 * label.Color.A)));
+        else _font.Draw(label.Text, topLeft, size, color);
+        Rlgl.PopMatrix();
     }
 
     // Small and see-through: a faint disc with a thin rim and a knob that lets the crowd show through it.
