@@ -30,9 +30,24 @@ public sealed class GameLoop
     /// <summary>Raised after a scene was loaded afresh (also for the first).</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Times the phases of every frame. A host that draws begins the frame itself (so that polling, drawing
+    /// and presenting count) and ends it; otherwise <see cref="Frame"/> does.</summary>
+    public FrameProfiler Profiler { get; } = new();
+
+    /// <summary>When set, every frame's duration and raw input are written to it before the input step.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
+    /// <summary>When set, every frame takes its duration and raw input from it instead of the host's.</summary>
+    public ReplayPlayer? Replay { get; set; }
+
     /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
     public void Frame(float realSeconds)
     {
+        var profiler = Profiler;
+        bool ownFrame = !profiler.InFrame;
+        if (ownFrame) profiler.BeginFrame();
+        if (Replay is { } replay) realSeconds = replay.Apply(Services);
+        Recorder?.Capture(Services, realSeconds);
         var clock = Services.Clock;
         clock.Advance(realSeconds);
         var scene = Scene;
@@ -40,9 +55,11 @@ public sealed class GameLoop
         // 1. Input, and the UI's claim on presses that land on controls.
         Services.Input.BeginFrame(Services.Screen.Height);
         UiSystem.HandlePointer(scene);
+        profiler.Mark(ProfilePhase.Input);
 
         // 2. First-frame steps.
         scene.RunFirstFrames();
+        profiler.Mark(ProfilePhase.Components);
 
         // 3. Physics at the fixed step.
         _physicsAccumulator += clock.DeltaTime;
@@ -56,11 +73,15 @@ public sealed class GameLoop
             scene.Physics.Step(step);
         }
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0;
+        profiler.Mark(ProfilePhase.Physics);
 
         // 4. Frame steps, 5. routines, 6. tweens.
         scene.RunFrames();
+        profiler.Mark(ProfilePhase.Components);
         scene.Routines.Resume();
+        profiler.Mark(ProfilePhase.Routines);
         scene.Tweens.Update();
+        profiler.Mark(ProfilePhase.Tweens);
 
         // 7. A scene load asked for during the frame.
         if (scene.PendingLoad is { } index)
@@ -70,6 +91,8 @@ public sealed class GameLoop
             scene.Unload();
             Scene = LoadScene(index);
         }
+        profiler.Mark(ProfilePhase.Load);
+        if (ownFrame) profiler.EndFrame();
     }
 
     private Scene LoadScene(int index)

@@ -32,6 +32,8 @@ public sealed class WindowHost : IDisposable
     private readonly Queue<string> _pendingShots = new();
     private int _appliedFrameRate = int.MinValue;
     private bool _disposed;
+    private volatile bool _stopRequested;
+    private FrameProfiler? _profiler;
 
     /// <summary>Opens the window (hidden when <paramref name="hidden"/>) and loads shaders and the font from
     /// <paramref name="contentDir"/>.</summary>
@@ -95,28 +97,42 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draw calls of the last drawn frame.</summary>
     public int DrawCalls => _world.DrawCalls;
 
+    /// <summary>The profiler overlay over the game; F3 (or a scripted key "f3") shows and hides it.</summary>
+    public ProfilerOverlay Overlay { get; } = new();
+
+    /// <summary>Ends <see cref="Run"/> before its next frame, like closing the window; safe from any thread (a signal
+    /// handler), so that a run stopped from outside still finishes what it writes.</summary>
+    public void RequestStop() => _stopRequested = true;
+
     /// <summary>When set, the pointer comes from here instead of the mouse (tests drive a real window with it).</summary>
     public (bool Held, Vector2 Position)? PointerOverride { get; set; }
 
     /// <summary>Plays until the window closes or, with <paramref name="frames"/>, for that many frames at the fixed
     /// frame time (saving the last one to <paramref name="screenshot"/> when given). <paramref name="beforeFrame"/>
-    /// runs before each frame with the game time (scripted input). Returns false when a screenshot could not be saved.</summary>
+    /// runs before each frame with the game time (scripted input). A loop that plays a replay ends with its last
+    /// recorded frame. Returns false when a screenshot could not be saved.</summary>
     public bool Run(GameLoop loop, int? frames = null, string? screenshot = null, Action<float, Scene>? beforeFrame = null)
     {
         bool saved = true;
+        var profiler = _profiler = loop.Profiler;
         for (int frame = 0; frames is null || frame < frames; frame++)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || _stopRequested || loop.Replay is { Finished: true }) break;
             if (frames is null) ApplyFrameRate();
+            profiler.BeginFrame();
             // A scripted run owns the pointer: the mouse must not release what the script holds.
             PollInput(pointer: beforeFrame is null);
             beforeFrame?.Invoke(Services.Clock.Time, loop.Scene);
             float dt = frames is null ? Raylib.GetFrameTime() : FixedFrameTime;
             loop.Frame(dt);
-            bool last = frames is not null && frame == frames - 1;
+            if (Services.Input.KeyDown("f3")) Overlay.Toggle();
+            bool last = frames is not null && frame == frames - 1
+                || loop.Replay is { Finished: true } && screenshot is not null;
             if (last && screenshot is not null) saved = DrawFrame(loop.Scene, dt, screenshot);
             else DrawFrame(loop.Scene, dt);
+            profiler.EndFrame();
         }
+        _profiler = null;
         return saved;
     }
 
@@ -131,6 +147,8 @@ public sealed class WindowHost : IDisposable
         else input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (KeyName((KeyboardKey)key) is { } name) input.PressKey(name);
+        // The overlay is the host's, not the game's: F3 never reaches the game's input (nor a recording).
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Overlay.Toggle();
     }
 
     /// <summary>Draws one frame of <paramref name="scene"/> and shows it; <paramref name="dt"/> moves particles and
@@ -145,7 +163,9 @@ public sealed class WindowHost : IDisposable
         bool saved = true;
         while (_pendingShots.Count > 0) saved &= Save(_pendingShots.Dequeue());
         if (screenshot is not null) saved &= Save(screenshot);
+        _profiler?.Mark(ProfilePhase.Render);
         Raylib.EndDrawing();
+        _profiler?.Mark(ProfilePhase.Present);
         return saved;
     }
 
@@ -175,6 +195,7 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
         _world.Draw(scene);
         _ui.Draw(scene, view);
+        if (_profiler is { } profiler) Overlay.Draw(profiler);
         Rlgl.DrawRenderBatchActive();
     }
 

@@ -63,6 +63,29 @@ public sealed class InputState
         if (_pendingKeyCount < MaxKeys) _pendingKeys[_pendingKeyCount++] = key;
     }
 
+    /// <summary>Raw state gathered since the last frame: the pointer went down (read by a recorder before the frame).</summary>
+    public bool PendingPointerDown => _pendingDown;
+
+    /// <summary>Raw state gathered since the last frame: the pointer went up.</summary>
+    public bool PendingPointerUp => _pendingUp;
+
+    /// <summary>Keys that went down since the last frame.</summary>
+    public int PendingKeyCount => _pendingKeyCount;
+
+    /// <summary>The <paramref name="index"/>-th key that went down since the last frame.</summary>
+    public string PendingKey(int index) => _pendingKeys[index];
+
+    /// <summary>Replay: replaces everything the host gathered since the last frame with a recorded frame's raw
+    /// pointer and no keys (the replay presses its keys after this).</summary>
+    public void ReplaceRaw(bool down, bool up, bool held, Vector2 position)
+    {
+        _pendingDown = down;
+        _pendingUp = up;
+        _rawHeld = held;
+        _rawPosition = position;
+        _pendingKeyCount = 0;
+    }
+
     /// <summary>Frame step 1: this frame's edges from the raw state gathered since the last frame.</summary>
     public void BeginFrame(float screenHeight)
     {
