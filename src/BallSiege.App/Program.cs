@@ -18,7 +18,7 @@ internal static class Program
     /// <summary>The root command with its options and every sub-command.</summary>
     internal static RootCommand BuildRoot(string? contentDir = null)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run with no window (needs --frames)" };
+        var headless = new Option<bool>("--headless") { Description = "Run with no window (needs --frames, or --replay)" };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file (window only)", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Timed input, one action a line: '<seconds> click <control>', '<seconds> press <x> <y>', '<seconds> release', '<seconds> stick <h> <v>', '<seconds> key <k>'", HelpName = "FILE" };
@@ -28,6 +28,7 @@ internal static class Program
         {
             CommonOptions.Data, headless, frames, screenshot, script, report,
         };
+        foreach (var option in SessionOptions.All) root.Add(option);
         foreach (var command in Commands.All()) root.Add(command);
 
         root.SetAction(r =>
@@ -40,8 +41,14 @@ internal static class Program
                 error.WriteLine("ballsiege: --frames must not be negative");
                 return 2;
             }
-            InputScript? input = null;
             var scriptPath = r.GetValue(script);
+            var session = SessionOptions.Read(r);
+            if (session.Problem(n, scriptPath is not null) is { } conflict)
+            {
+                error.WriteLine($"ballsiege: {conflict}");
+                return 2;
+            }
+            InputScript? input = null;
             if (scriptPath is not null)
             {
                 // The script is checked before anything runs: a bad line refuses the whole run.
@@ -54,9 +61,9 @@ internal static class Program
             }
             if (r.GetValue(headless))
             {
-                if (n is null)
+                if (n is null && session.Replay is null)
                 {
-                    error.WriteLine("ballsiege: --headless needs --frames N");
+                    error.WriteLine("ballsiege: --headless needs --frames N (or --replay FILE)");
                     return 2;
                 }
                 if (r.GetValue(screenshot) is not null)
@@ -64,14 +71,14 @@ internal static class Program
                     error.WriteLine("ballsiege: --screenshot needs a window; leave out --headless");
                     return 2;
                 }
-                return HeadlessRun.Run(dataDir, n.Value, input, r.GetValue(report), error, contentDir);
+                return HeadlessRun.Run(dataDir, n ?? 0, input, r.GetValue(report), error, contentDir, session);
             }
             if (r.GetValue(report) is not null)
             {
                 error.WriteLine("ballsiege: --report is for headless runs; add --headless");
                 return 2;
             }
-            return WindowRun.Play(dataDir, n, r.GetValue(screenshot), scriptPath);
+            return WindowRun.Play(dataDir, n, r.GetValue(screenshot), scriptPath, session);
         });
         return root;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
@@ -10,14 +11,24 @@ namespace BallSiege.App;
 internal static class WindowRun
 {
     /// <summary>Plays in a window. With <paramref name="frames"/>, runs that many frames (hidden window, fixed frame
-    /// time), saves the last one to <paramref name="screenshot"/> when given, and exits. Returns the process exit code.</summary>
-    public static int Play(string dataDir, int? frames, string? screenshot, string? script)
+    /// time), saves the last one to <paramref name="screenshot"/> when given, and exits. With a replay in
+    /// <paramref name="session"/>, plays the recording over its own stored progress (in memory) and exits at its end.
+    /// Returns the process exit code.</summary>
+    public static int Play(string dataDir, int? frames, string? screenshot, string? script, SessionOptions? session = null)
     {
+        session ??= new SessionOptions(null, null, null, null);
         var error = Console.Error;
         InputScript? input = null;
+        ReplayRecording? recording;
         try
         {
             if (script is not null) input = InputScript.Parse(script);
+            recording = session.LoadReplay();
+        }
+        catch (InvalidDataException e)
+        {
+            error.WriteLine($"ballsiege: {e.Message}");
+            return 2;
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
@@ -33,8 +44,12 @@ internal static class WindowRun
         StoredSettings settings;
         try
         {
-            Directory.CreateDirectory(dataDir);
-            settings = StoredSettings.Open(Path.Combine(dataDir, "progress.db"));
+            if (recording is not null) settings = StoredSettings.InMemory();
+            else
+            {
+                Directory.CreateDirectory(dataDir);
+                settings = StoredSettings.Open(Path.Combine(dataDir, "progress.db"));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,7 +58,10 @@ internal static class WindowRun
         }
         using (settings)
         {
-            var services = new EngineServices(settings) { Log = m => error.WriteLine($"ballsiege: {m}") };
+            // A played window draws a fresh seed and says which, so that any session can be told apart and repeated.
+            int seed = recording?.Seed ?? session.Seed ?? Random.Shared.Next();
+            if (recording is null && session.Seed is null) error.WriteLine($"ballsiege: seed {seed}");
+            var services = new EngineServices(settings, seed) { Log = m => error.WriteLine($"ballsiege: {m}") };
             if (settings.RecoveryMessage is { } recovered)
             {
                 services.Messages.Add(recovered);
@@ -52,7 +70,9 @@ internal static class WindowRun
             WindowHost host;
             try
             {
-                host = new WindowHost(services, contentDir, hidden: frames is not null);
+                var size = recording?.Screen ?? new ScreenSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+                host = new WindowHost(services, contentDir, hidden: frames is not null || recording is not null && screenshot is not null,
+                    size.Width, size.Height);
             }
             catch (Exception e) when (e is PlatformNotSupportedException or FileNotFoundException)
             {
@@ -61,6 +81,9 @@ internal static class WindowRun
             }
             using (host)
             {
+                var player = recording is null ? null : new ReplayPlayer(recording);
+                player?.Prepare(services);
+                var stored = settings.All();
                 GameLoop loop;
                 try
                 {
@@ -71,10 +94,48 @@ internal static class WindowRun
                     error.WriteLine($"ballsiege: {e.Message}");
                     return 1;
                 }
-                Action<float, Scene>? beforeFrame = input is null ? null : input.ApplyDue;
-                if (!host.Run(loop, frames, screenshot, beforeFrame)) return 1;
+                ReplayRecorder? recorder = null;
+                ProfileCsvWriter? profile = null;
+                string? opening = null;
+                try
+                {
+                    if ((opening = session.Record) is not null)
+                        recorder = new ReplayRecorder(opening, SessionOptions.ProgramVersion, seed,
+                            recording is null && frames is null ? null : frames is null ? recording!.FrameTime : WindowHost.FixedFrameTime,
+                            services.Screen, stored);
+                    if ((opening = session.Profile) is not null) profile = new ProfileCsvWriter(loop.Profiler, opening);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    recorder?.Dispose();
+                    error.WriteLine($"ballsiege: cannot write {opening}: {e.Message}");
+                    return 2;
+                }
+                // Ctrl+C or a termination signal closes the window as its close button does: the recording and the
+                // profile are finished, not cut short.
+                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+                using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+                void Stop(PosixSignalContext context)
+                {
+                    context.Cancel = true;
+                    host.RequestStop();
+                }
+                using (recorder)
+                using (profile)
+                {
+                    loop.Recorder = recorder;
+                    loop.Replay = player;
+                    Action<float, Scene>? beforeFrame = input is null ? null : input.ApplyDue;
+                    if (!host.Run(loop, frames, screenshot, beforeFrame)) return 1;
+                    recorder?.Finish(SessionOptions.Fingerprint(loop.Scene));
+                }
                 if (input is not null)
                     foreach (var missed in input.Missed) error.WriteLine($"ballsiege: {missed}");
+                if (recording is not null && player!.Finished && SessionOptions.Divergence(recording, loop.Scene) is { } diverged)
+                {
+                    error.WriteLine($"ballsiege: {diverged}");
+                    return 1;
+                }
             }
         }
         return 0;

@@ -17,6 +17,10 @@ public sealed unsafe class ProfilerOverlay
     private const int RefreshFrames = 15;
     private const int GraphHeight = 64;
     private const int Pad = 8;
+    private const int NameBytes = 16;
+
+    /// <summary>Pixels left free above the overlay (the game's own frame-rate label sits there).</summary>
+    public const int Top = 34;
 
     private static readonly string[] Names =
         ["input", "physics", "components", "routines", "tweens", "load", "render", "present"];
@@ -46,12 +50,12 @@ public sealed unsafe class ProfilerOverlay
         }
         int width = FrameProfiler.HistoryLength + 2 * Pad;
         int height = Pad + GraphHeight + Pad + TextLines * LineHeight + Pad;
-        Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
+        Raylib.DrawRectangle(0, Top, width, height, new Color(0, 0, 0, 170));
 
         // Bars scale to 40 ms, or further when a frame took longer, so the 60 and 30 fps lines stay in view.
         float top = 40f;
         for (int i = 0; i < FrameProfiler.HistoryLength; i++) top = MathF.Max(top, profiler.HistoryMilliseconds(i));
-        int baseY = Pad + GraphHeight;
+        int baseY = Top + Pad + GraphHeight;
         for (int i = 0; i < FrameProfiler.HistoryLength; i++)
         {
             float ms = profiler.HistoryMilliseconds(i);
@@ -61,17 +65,27 @@ public sealed unsafe class ProfilerOverlay
             // Newest on the right.
             Raylib.DrawRectangle(Pad + FrameProfiler.HistoryLength - 1 - i, baseY - h, 1, h, color);
         }
-        foreach (float fps in (ReadOnlySpan<float>)[60f, 30f])
-        {
-            int y = baseY - (int)(1000f / fps / top * GraphHeight);
-            Raylib.DrawLine(Pad, y, Pad + FrameProfiler.HistoryLength, y, new Color(255, 255, 255, 110));
-        }
+        RateLine(60f, top, baseY);
+        RateLine(30f, top, baseY);
 
         int textY = baseY + Pad;
+        int right = Pad + FrameProfiler.HistoryLength;
         fixed (byte* text = _text)
             for (int line = 0; line < TextLines; line++)
-                Raylib.DrawText((sbyte*)(text + line * LineBytes), Pad, textY + line * LineHeight, FontSize,
-                    line == 0 ? Color.White : new Color(220, 220, 220, 255));
+            {
+                var color = line == 0 ? Color.White : new Color(220, 220, 220, 255);
+                int y = textY + line * LineHeight;
+                // The font is proportional: names sit on the left, figures are right-aligned against the graph's edge.
+                Raylib.DrawText((sbyte*)(text + line * LineBytes), Pad, y, FontSize, color);
+                var value = (sbyte*)(text + line * LineBytes + NameBytes);
+                Raylib.DrawText(value, right - Raylib.MeasureText(value, FontSize), y, FontSize, color);
+            }
+    }
+
+    private static void RateLine(float fps, float top, int baseY)
+    {
+        int y = baseY - (int)(1000f / fps / top * GraphHeight);
+        Raylib.DrawLine(Pad, y, Pad + FrameProfiler.HistoryLength, y, new Color(255, 255, 255, 110));
     }
 
     private void Format(FrameProfiler p)
@@ -82,17 +96,14 @@ public sealed unsafe class ProfilerOverlay
         Line(TextLines - 1, "alloc", p.LastBytes, " B");
     }
 
-    // "name      12.34 ms", ASCII and zero-terminated in its slot.
+    // A line's slot holds the name and then the figure with its unit, each ASCII and zero-terminated.
     private void Line(int line, string name, double value, string unit)
     {
         var slot = _text.AsSpan(line * LineBytes, LineBytes);
         slot.Clear();
-        int n = 0;
-        foreach (char c in name) slot[n++] = (byte)c;
-        while (n < 11) slot[n++] = (byte)' ';
-        string format = unit == " B" ? "0" : "0.00";
-        value.TryFormat(slot[n..^8], out int w, format, CultureInfo.InvariantCulture);
-        n += w;
-        foreach (char c in unit) slot[n++] = (byte)c;
+        for (int i = 0; i < name.Length; i++) slot[i] = (byte)name[i];
+        var figure = slot[NameBytes..^1];
+        if (!value.TryFormat(figure, out int at, unit == " B" ? "0" : "0.00", CultureInfo.InvariantCulture)) at = 0;
+        for (int i = 0; i < unit.Length && at < figure.Length; i++) figure[at++] = (byte)unit[i];
     }
 }
