@@ -67,14 +67,15 @@ internal static class WindowRun
                 services.Messages.Add(recovered);
                 error.WriteLine($"ballsiege: {recovered}");
             }
+            var factory = new GameSceneFactory(contentDir);
             WindowHost host;
             try
             {
                 var size = recording?.Screen ?? new ScreenSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
-                host = new WindowHost(services, contentDir, hidden: frames is not null || recording is not null && screenshot is not null,
-                    size.Width, size.Height);
+                host = new WindowHost(services, contentDir, factory.WindowOptions(),
+                    hidden: frames is not null || recording is not null && screenshot is not null, size.Width, size.Height);
             }
-            catch (Exception e) when (e is PlatformNotSupportedException or FileNotFoundException)
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException or InvalidDataException or JsonException)
             {
                 error.WriteLine($"ballsiege: {e.Message}");
                 return 1;
@@ -87,7 +88,7 @@ internal static class WindowRun
                 GameLoop loop;
                 try
                 {
-                    loop = new GameLoop(services, new GameSceneFactory(contentDir));
+                    loop = new GameLoop(services, factory);
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or FormatException or JsonException)
                 {

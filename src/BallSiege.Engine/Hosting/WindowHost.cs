@@ -23,27 +23,26 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frame time used when frames are counted rather than timed, in seconds.</summary>
     public const float FixedFrameTime = 1f / 60f;
 
-    /// <summary>Font file in Content/fonts.</summary>
-    public const string FontFile = "Comfortaa-Bold.ttf";
-
     private static bool _open;
     private readonly SceneRenderer _world;
     private readonly UiRenderer _ui;
     private readonly Queue<string> _pendingShots = new();
     private int _appliedFrameRate = int.MinValue;
+    private readonly Raylib_cs.Color _clear;
     private bool _disposed;
     private volatile bool _stopRequested;
     private FrameProfiler? _profiler;
 
-    /// <summary>Opens the window (hidden when <paramref name="hidden"/>) and loads shaders and the font from
-    /// <paramref name="contentDir"/>.</summary>
-    public WindowHost(EngineServices services, string contentDir, bool hidden = false,
+    /// <summary>Opens the window (hidden when <paramref name="hidden"/>) with the game's title, and loads shaders and
+    /// the game's font from <paramref name="contentDir"/>.</summary>
+    public WindowHost(EngineServices services, string contentDir, WindowOptions options, bool hidden = false,
         int width = DefaultWidth, int height = DefaultHeight)
     {
         Services = services;
+        _clear = SceneRenderer.ToRl(options.ClearColor);
         if (DisplayProblem() is { } problem) throw new PlatformNotSupportedException(problem);
         string shaderDir = Path.Combine(contentDir, "shaders");
-        string fontPath = Path.Combine(contentDir, "fonts", FontFile);
+        string fontPath = Path.Combine(contentDir, "fonts", options.FontFile);
         foreach (var file in new[] { Path.Combine(shaderDir, "lit.vs"), Path.Combine(shaderDir, "lit.fs"),
                      Path.Combine(shaderDir, "lit_instanced.vs"), fontPath })
             if (!File.Exists(file)) throw new FileNotFoundException($"content file is missing: {file}", file);
@@ -54,7 +53,7 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, "Ball Siege");
+        Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new PlatformNotSupportedException("cannot open a window: the display refused an OpenGL 3.3 context");
         _open = true;
@@ -90,6 +89,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>True once the player asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>The characters of <paramref name="text"/> that the loaded font cannot draw.</summary>
+    public IReadOnlyList<string> MissingGlyphs(string text) => _ui.Font.MissingGlyphs(text);
 
     /// <summary>When false every renderer is drawn on its own; the picture must not change.</summary>
     public bool Instancing { get => _world.Instancing; set => _world.Instancing = value; }
@@ -204,7 +206,7 @@ public sealed class WindowHost : IDisposable
         Services.Screen = new ScreenSize(w, h);
         var view = _world.UpdateView(scene, w, h, dt);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
+        Raylib.ClearBackground(_clear);
         _world.Draw(scene);
         _ui.Draw(scene, view);
         if (_profiler is { } profiler) Overlay.Draw(profiler);
