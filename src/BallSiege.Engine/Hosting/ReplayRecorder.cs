@@ -131,10 +131,11 @@ public sealed class ReplayRecorder : IDisposable
     {
         if (_finished) return;
         _finished = true;
-        var hash = Convert.ToHexStringLower(_hash.GetHashAndReset());
         string word = string.IsNullOrWhiteSpace(fingerprint) || fingerprint.AsSpan().IndexOfAny(" \t\r\n") >= 0 ? "-" : fingerprint;
-        var end = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"end {_frames} {word} {hash}\n"));
-        _file.Write(end);
+        // The checksum covers the count and the digest too.
+        Write(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"end {_frames} {word} ")));
+        var hash = Convert.ToHexStringLower(_hash.GetHashAndReset());
+        _file.Write(Encoding.UTF8.GetBytes(hash + "\n"));
         _file.Flush(flushToDisk: true);
         _file.Dispose();
     }

@@ -13,7 +13,7 @@ namespace BallSiege.Engine.Hosting;
 /// <remarks>The file is text, one line each: <c>ballsiege-replay 1</c>, <c>version V</c>, <c>seed N</c>,
 /// <c>frame-time S</c> (or <c>frame-time varies</c>), <c>screen W H</c>, any number of <c>store ["KEY", VALUE]</c>,
 /// <c>frames</c>, then one line per frame whose input or duration changed, and last
-/// <c>end COUNT FINGERPRINT SHA256</c>, the hash over every byte before that line. A frame line is the frame's
+/// <c>end COUNT FINGERPRINT SHA256</c>, the hash over every byte before its last word. A frame line is the frame's
 /// index followed by what changed since the frame before: <c>dt S</c>, <c>ptr FLAGS X Y</c> (FLAGS: <c>h</c> held,
 /// <c>d</c> went down, <c>u</c> went up, or <c>-</c>), <c>stick H V</c> or <c>stick off</c>, <c>key K</c> (once per key),
 /// <c>screen W H</c>. Frames with no line repeat the one before with no edges and no keys.</remarks>
@@ -21,6 +21,9 @@ public sealed class ReplayRecording
 {
     /// <summary>The layout of the file that this code writes and reads.</summary>
     public const int FormatVersion = 1;
+
+    /// <summary>Most frames a replay may hold: two days at 60 frames per second.</summary>
+    public const int MaxFrames = 60 * 60 * 60 * 48;
 
     /// <summary>The first word of every replay file.</summary>
     public const string Magic = "ballsiege-replay";
@@ -84,7 +87,7 @@ public sealed class ReplayRecording
         if (magic[1] != FormatVersion.ToString(CultureInfo.InvariantCulture))
             throw Bad($"a replay of format {magic[1]}; this version reads format {FormatVersion}");
 
-        // The last line carries the hash of everything before it: a changed, lost or added byte anywhere shows.
+        // The last line ends with the hash of everything before that word: a changed, lost or added byte anywhere shows.
         var body = bytes;
         if (body.Length > 0 && body[^1] == (byte)'\n') body = body[..^1];
         int lastStart = body.LastIndexOf((byte)'\n') + 1;
@@ -92,10 +95,11 @@ public sealed class ReplayRecording
         var end = last.Split(' ');
         if (lastStart == 0 || end.Length != 4 || end[0] != "end")
             throw Bad("the file ends before its last line (the recording was cut short or damaged)");
-        var hash = Convert.ToHexStringLower(SHA256.HashData(bytes[..lastStart]));
+        int hashed = body.LastIndexOf((byte)' ') + 1;
+        var hash = Convert.ToHexStringLower(SHA256.HashData(bytes[..hashed]));
         if (!string.Equals(hash, end[3], StringComparison.Ordinal)) throw Bad("damaged (its checksum does not match)");
-        if (!int.TryParse(end[1], NumberStyles.None, CultureInfo.InvariantCulture, out int count))
-            throw Bad("damaged (the frame count is not a number)");
+        if (!int.TryParse(end[1], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count > MaxFrames)
+            throw Bad($"the frame count {end[1]} is not a whole number up to {MaxFrames}");
 
         var lines = Encoding.UTF8.GetString(bytes[..lastStart]).Split('\n');
         int n = 1;
@@ -127,8 +131,9 @@ public sealed class ReplayRecording
             try { node = JsonNode.Parse(text); }
             catch (JsonException) { throw Bad($"line {n}: a stored value must be a JSON array [key, value]"); }
             if (node is not JsonArray { Count: 2 } pair || pair[0] is not JsonValue key || key.GetValueKind() != JsonValueKind.String
-                || pair[1] is not JsonValue value || value.GetValueKind() is not (JsonValueKind.String or JsonValueKind.Number))
-                throw Bad($"line {n}: a stored value must be a JSON array [key, value]");
+                || pair[1] is not JsonValue value
+                || !(value.GetValueKind() == JsonValueKind.String || value.GetValueKind() == JsonValueKind.Number && value.TryGetValue<int>(out _)))
+                throw Bad($"line {n}: a stored value must be a JSON array [key, text or 32-bit integer]");
             store.Add(new(key.GetValue<string>(), value.DeepClone()));
         }
         Line("frames");

@@ -93,6 +93,7 @@ public sealed class ReplayTests
 
     [Theory]
     [InlineData("flip a byte", "damaged")]
+    [InlineData("change the frame count", "damaged")]
     [InlineData("cut short", "cut short")]
     [InlineData("other format", "format 7")]
     [InlineData("not a replay", "not a Ball Siege replay")]
@@ -115,6 +116,7 @@ public sealed class ReplayTests
             {
                 // 350 → 351 in a pointer position: still a well-formed line, only the checksum can tell.
                 "flip a byte" => text.Replace(" 350 ", " 351 ", StringComparison.Ordinal),
+                "change the frame count" => text.Replace("\nend 300 ", "\nend 299 ", StringComparison.Ordinal),
                 "cut short" => text[..text.LastIndexOf("end ", StringComparison.Ordinal)],
                 "other format" => text.Replace("ballsiege-replay 1", "ballsiege-replay 7", StringComparison.Ordinal),
                 _ => "{\"seed\": 1}\n",
