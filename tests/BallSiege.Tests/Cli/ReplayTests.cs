@@ -147,6 +147,38 @@ public sealed class ReplayTests
         Assert.Contains(option, err, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Game_code_takes_random_numbers_and_time_only_from_the_scene()
+    {
+        // Any other source (a Random of its own, the wall clock, a stopwatch, a fresh Guid) would make a replay drift.
+        var forbidden = new HashSet<string>(StringComparer.Ordinal)
+        {
+            "System.Random", "System.Security.Cryptography.RandomNumberGenerator", "System.Diagnostics.Stopwatch",
+            "System.DateTime.get_Now", "System.DateTime.get_UtcNow", "System.DateTimeOffset.get_Now",
+            "System.DateTimeOffset.get_UtcNow", "System.Environment.get_TickCount", "System.Environment.get_TickCount64",
+            "System.Guid.NewGuid", "System.HashCode..ctor",
+        };
+        using var stream = File.OpenRead(typeof(BallSiege.Game.Main).Assembly.Location);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+        var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        string TypeName(System.Reflection.Metadata.TypeReferenceHandle h)
+        {
+            var t = md.GetTypeReference(h);
+            return md.GetString(t.Namespace) + "." + md.GetString(t.Name);
+        }
+        var used = new List<string>();
+        foreach (var h in md.TypeReferences)
+            if (forbidden.Contains(TypeName(h))) used.Add(TypeName(h));
+        foreach (var h in md.MemberReferences)
+        {
+            var m = md.GetMemberReference(h);
+            if (m.Parent.Kind != System.Reflection.Metadata.HandleKind.TypeReference) continue;
+            var name = TypeName((System.Reflection.Metadata.TypeReferenceHandle)m.Parent) + "." + md.GetString(m.Name);
+            if (forbidden.Contains(name)) used.Add(name);
+        }
+        Assert.Empty(used);
+    }
+
     private static (List<(string, Vector3, Quaternion)> Poses, string Report) Replay(ReplayRecording recording, int seed)
     {
         var player = new ReplayPlayer(recording);
