@@ -99,7 +99,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draw calls of the last drawn frame.</summary>
     public int DrawCalls => _world.DrawCalls;
 
-    /// <summary>The profiler overlay over the game; F3 (or a scripted key "f3") shows and hides it.</summary>
+    /// <summary>The profiler overlay over the game, for the loop last given to <see cref="Run"/>; F3 (or a scripted
+    /// key "f3") shows and hides it.</summary>
     public ProfilerOverlay Overlay { get; } = new();
 
     /// <summary>Ends <see cref="Run"/> before its next frame, like closing the window; safe from any thread (a signal
@@ -134,7 +135,7 @@ public sealed class WindowHost : IDisposable
             else DrawFrame(loop.Scene, dt);
             profiler.EndFrame();
         }
-        _profiler = null;
+        // The overlay keeps showing the last loop's figures in frames drawn outside a run.
         return saved;
     }
 
