@@ -45,8 +45,9 @@ internal static class HeadlessRun
         try
         {
             if ((opening = session.Record) is not null)
-                recorder = new ReplayRecorder(opening, SessionOptions.ProgramVersion, seed, host.FrameTime,
-                    recording?.Screen ?? host.Services.Screen, recording is null ? stored : Stored(recording));
+                recorder = new ReplayRecorder(opening, SessionOptions.ProgramVersion, seed,
+                    recording is null ? host.FrameTime : recording.FrameTime, recording?.Screen ?? host.Services.Screen,
+                    recording is null ? stored : Stored(recording));
             if ((opening = session.Profile) is not null) profile = new ProfileCsvWriter(host.Loop.Profiler, opening);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
