@@ -114,13 +114,8 @@ internal static class WindowRun
                 }
                 // Ctrl+C or a termination signal closes the window as its close button does: the recording and the
                 // profile are finished, not cut short.
-                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-                using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-                void Stop(PosixSignalContext context)
-                {
-                    context.Cancel = true;
-                    host.RequestStop();
-                }
+                using var interrupt = OnSignal(PosixSignal.SIGINT, host);
+                using var terminate = OnSignal(PosixSignal.SIGTERM, host);
                 using (recorder)
                 using (profile)
                 {
@@ -140,5 +135,22 @@ internal static class WindowRun
             }
         }
         return 0;
+    }
+
+    // Null where the platform cannot deliver the signal; the window's close button still works there.
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, WindowHost host)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                host.RequestStop();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 }

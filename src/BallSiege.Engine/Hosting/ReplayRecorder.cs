@@ -74,6 +74,7 @@ public sealed class ReplayRecorder : IDisposable
         int keys = input.PendingKeyCount;
         _length = 0;
         Append(_frames);
+        int head = _length;
         // Compared bit for bit: a change of a rounding error still changes the game.
         if (BitConverter.SingleToInt32Bits(dt) != BitConverter.SingleToInt32Bits(_last.Dt)) { Append(" dt "); Append(dt); }
         if (down || up || held != _last.Held || position != _last.Position)
@@ -109,7 +110,7 @@ public sealed class ReplayRecorder : IDisposable
             Append(' ');
             Append(screen.Height);
         }
-        bool changed = _length > Digits(_frames);
+        bool changed = _length > head;
         _last = new ReplayFrame(dt, false, false, held, position, stick, null, screen);
         _frames++;
         if (!changed) return;
@@ -153,8 +154,6 @@ public sealed class ReplayRecorder : IDisposable
         _file.Write(bytes);
         _hash.AppendData(bytes);
     }
-
-    private static int Digits(int n) => n < 10 ? 1 : (int)Math.Floor(Math.Log10(n)) + 1;
 
     private void Room(int more)
     {
