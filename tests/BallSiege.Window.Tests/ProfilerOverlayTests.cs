@@ -14,9 +14,9 @@ public sealed class ProfilerOverlayTests(WindowFixture w)
         Assert.True(w.Host.Run(loop, frames: 20));
         try
         {
-            w.Host.Overlay.Visible = false;
+            w.Host.ProfilerOverlay.Visible = false;
             var off = Frame.Draw(w, loop.Scene);
-            w.Host.Overlay.Visible = true;
+            w.Host.ProfilerOverlay.Visible = true;
             var on = Frame.Draw(w, loop.Scene);
             // Inside the panel, left of the figures: the graph area and the phase names.
             Assert.True(Brightness(on, 10, ProfilerOverlay.Top + 10, 120, 200) < Brightness(off, 10, ProfilerOverlay.Top + 10, 120, 200) - 40);
@@ -24,7 +24,7 @@ public sealed class ProfilerOverlayTests(WindowFixture w)
         }
         finally
         {
-            w.Host.Overlay.Visible = false;
+            w.Host.ProfilerOverlay.Visible = false;
         }
     }
 

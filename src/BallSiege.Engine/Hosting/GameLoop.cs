@@ -4,14 +4,20 @@ using BallSiege.Engine.UI;
 namespace BallSiege.Engine.Hosting;
 
 /// <summary>Runs one frame in the fixed order of the game: input, first frames, physics, frame steps, routines,
-/// tweens, then any scene load that was asked for. Rendering is the window host's, after <see cref="Frame"/>.</summary>
+/// tweens, then any scene load that was asked for. The mute key is read with the input. Rendering is the window
+/// host's, after <see cref="Frame"/>.</summary>
 public sealed class GameLoop
 {
     /// <summary>Most physics steps in one frame; time beyond them is dropped so a stall cannot snowball.</summary>
     public const int MaxPhysicsStepsPerFrame = 5;
 
+    /// <summary>The key that turns the sound off and on.</summary>
+    public const string MuteKey = "m";
+
     private readonly ISceneFactory _factory;
     private float _physicsAccumulator;
+    private bool _inFrame;
+    private int _hostMutes;
 
     /// <summary>A loop that loads scene 0 from <paramref name="factory"/>.</summary>
     public GameLoop(EngineServices services, ISceneFactory factory, int firstScene = 0)
@@ -46,8 +52,12 @@ public sealed class GameLoop
         var profiler = Profiler;
         bool ownFrame = !profiler.InFrame;
         if (ownFrame) profiler.BeginFrame();
-        if (Replay is { } replay) realSeconds = replay.Apply(Services);
-        Recorder?.Capture(Services, realSeconds);
+        if (Replay is { } replay) realSeconds = replay.Apply(this);
+        // Game code asks for a scene load during a frame and the frame's end carries it out, so one waiting now was
+        // the host's (the pause menu's restart): like a mute from the menu, it goes into the recording.
+        Recorder?.Capture(Services, realSeconds, Scene.PendingLoad, _hostMutes);
+        _hostMutes = 0;
+        _inFrame = true;
         var clock = Services.Clock;
         clock.Advance(realSeconds);
         var scene = Scene;
@@ -55,6 +65,7 @@ public sealed class GameLoop
         // 1. Input, and the UI's claim on presses that land on controls.
         Services.Input.BeginFrame(Services.Screen.Height);
         UiSystem.HandlePointer(scene);
+        if (Services.Input.KeyDown(MuteKey)) ToggleMute();
         profiler.Mark(ProfilePhase.Input);
 
         // 2. First-frame steps.
@@ -91,8 +102,16 @@ public sealed class GameLoop
             scene.Unload();
             Scene = LoadScene(index);
         }
+        _inFrame = false;
         profiler.Mark(ProfilePhase.Load);
         if (ownFrame) profiler.EndFrame();
+    }
+
+    /// <summary>Turns the sound off or on (stored) and tells the player which.</summary>
+    public void ToggleMute()
+    {
+        if (!_inFrame) _hostMutes++;
+        Services.Toast.Show(Services.Audio.ToggleMute() ? "Sound off (M)" : "Sound on");
     }
 
     private Scene LoadScene(int index)

@@ -36,14 +36,18 @@ public sealed class ReplayPlayer
         }
     }
 
-    /// <summary>Replaces the next frame's raw input and screen size with the recorded ones; returns its duration.</summary>
-    public float Apply(EngineServices services)
+    /// <summary>Replaces the next frame's raw input and screen size with the recorded ones and does what the host did
+    /// before it (a scene load, sound off or on); returns its duration.</summary>
+    public float Apply(GameLoop loop)
     {
         if (Finished) throw new InvalidOperationException("the replay has no frames left");
         var frame = Recording.Frames[_next++];
+        var services = loop.Services;
         services.Screen = frame.Screen;
+        for (int i = 0; i < frame.Mutes; i++) loop.ToggleMute();
+        if (frame.Load is { } load) loop.Scene.LoadScene(load);
         var input = services.Input;
-        input.ReplaceRaw(frame.Down, frame.Up, frame.Held, frame.Position);
+        input.ReplaceRaw(frame.Down, frame.Up, frame.Held, frame.Position, frame.DevicePress, frame.DeviceStick);
         if (frame.Keys is { } keys)
             foreach (var key in keys) input.PressKey(key);
         input.Joystick.Override = frame.Stick;

@@ -63,7 +63,7 @@ public sealed class ReplayRecorder : IDisposable
 
     /// <summary>Records the frame about to run: its duration and the raw input gathered for it. Called by the game
     /// loop before the input step.</summary>
-    public void Capture(EngineServices services, float dt)
+    public void Capture(EngineServices services, float dt, int? hostLoad = null, int hostMutes = 0)
     {
         if (_finished) return;
         var input = services.Input;
@@ -72,6 +72,8 @@ public sealed class ReplayRecorder : IDisposable
         var stick = input.Joystick.Override;
         var screen = services.Screen;
         int keys = input.PendingKeyCount;
+        bool devicePress = input.RawDevicePress;
+        var deviceStick = input.RawDeviceStick;
         _length = 0;
         Append(_frames);
         int head = _length;
@@ -88,6 +90,15 @@ public sealed class ReplayRecorder : IDisposable
             Append(position.X);
             Append(' ');
             Append(position.Y);
+        }
+        if (devicePress != _last.DevicePress || deviceStick != _last.DeviceStick)
+        {
+            Append(" dev ");
+            Append(devicePress ? "p" : "-");
+            Append(' ');
+            Append(deviceStick.X);
+            Append(' ');
+            Append(deviceStick.Y);
         }
         if (stick != _last.Stick)
         {
@@ -110,8 +121,14 @@ public sealed class ReplayRecorder : IDisposable
             Append(' ');
             Append(screen.Height);
         }
+        if (hostLoad is { } load)
+        {
+            Append(" load ");
+            Append(load);
+        }
+        for (int i = 0; i < hostMutes; i++) Append(" mute");
         bool changed = _length > head;
-        _last = new ReplayFrame(dt, false, false, held, position, stick, null, screen);
+        _last = new ReplayFrame(dt, false, false, held, position, stick, null, screen, devicePress, deviceStick);
         _frames++;
         if (!changed) return;
         Append('\n');

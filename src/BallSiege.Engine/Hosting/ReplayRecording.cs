@@ -15,8 +15,11 @@ namespace BallSiege.Engine.Hosting;
 /// <c>frames</c>, then one line per frame whose input or duration changed, and last
 /// <c>end COUNT FINGERPRINT SHA256</c>, the hash over every byte before its last word. A frame line is the frame's
 /// index followed by what changed since the frame before: <c>dt S</c>, <c>ptr FLAGS X Y</c> (FLAGS: <c>h</c> held,
-/// <c>d</c> went down, <c>u</c> went up, or <c>-</c>), <c>stick H V</c> or <c>stick off</c>, <c>key K</c> (once per key),
-/// <c>screen W H</c>. Frames with no line repeat the one before with no edges and no keys.</remarks>
+/// <c>d</c> went down, <c>u</c> went up, or <c>-</c>), <c>dev P X Y</c> (keys and gamepad: <c>p</c> press held or
+/// <c>-</c>, and the stick), <c>stick H V</c> or <c>stick off</c> (the scripted stick), <c>key K</c> (once per key),
+/// <c>screen W H</c>, and what the host did before the frame: <c>load N</c> (a scene load it asked for) and
+/// <c>mute</c> (sound off or on, once per toggle). Frames with no line repeat the one before with no edges, keys,
+/// loads or mutes.</remarks>
 public sealed class ReplayRecording
 {
     /// <summary>The layout of the file that this code writes and reads.</summary>
@@ -148,7 +151,7 @@ public sealed class ReplayRecording
             var w = line.Split(' ');
             if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int at) || at < index || at >= count)
                 throw Bad($"line {n + 1}: frame index out of order");
-            current = current with { Down = false, Up = false, Keys = null };
+            current = current with { Down = false, Up = false, Keys = null, Load = null, Mutes = 0 };
             for (; index < at; index++) frames[index] = current;
             List<string>? keys = null;
             for (int i = 1; i < w.Length;)
@@ -170,6 +173,24 @@ public sealed class ReplayRecording
                         {
                             Held = flags.Contains('h'), Down = flags.Contains('d'), Up = flags.Contains('u'), Position = new Vector2(x, y),
                         };
+                        break;
+                    case "dev":
+                        string press = Next();
+                        if (press is not ("p" or "-")) throw Bad($"line {n + 1}: bad device press '{press}'");
+                        current = current with
+                        {
+                            DevicePress = press == "p",
+                            DeviceStick = new Vector2(ParseFloat(Next(), n + 1, Bad), ParseFloat(Next(), n + 1, Bad)),
+                        };
+                        break;
+                    case "load":
+                        string scene = Next();
+                        if (!int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int load))
+                            throw Bad($"line {n + 1}: a scene to load is a whole number, not '{scene}'");
+                        current = current with { Load = load };
+                        break;
+                    case "mute":
+                        current = current with { Mutes = current.Mutes + 1 };
                         break;
                     case "stick":
                         string h = Next();
@@ -193,7 +214,7 @@ public sealed class ReplayRecording
             frames[index++] = current;
         }
         if (count > 0 && index == 0 && float.IsNaN(current.Dt)) throw Bad("the first frame has no frame time");
-        current = current with { Down = false, Up = false, Keys = null };
+        current = current with { Down = false, Up = false, Keys = null, Load = null, Mutes = 0 };
         for (; index < count; index++) frames[index] = current;
         return new ReplayRecording(version, seed, frameTime, screen, store, frames, end[2]);
     }

@@ -29,6 +29,7 @@ public sealed class GameSceneFactory : ISceneFactory
     public Scene Build(int index, EngineServices services)
     {
         var config = Config;
+        GameSounds.Define(services.Audio);
         var scene = new Scene(services, index);
         var world = WorldBuilder.Build(scene, ContentDir, config);
 
@@ -37,6 +38,7 @@ public sealed class GameSceneFactory : ISceneFactory
 
         var main = new Main();
         var ui = StartScreenBuilder.Build(scene, config, main);
+        HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette);
 
         var game = scene.CreateObject("Game");
         game.Add<FpsLock>().targetFrameRate = config.FrameRate.TargetFrameRate;

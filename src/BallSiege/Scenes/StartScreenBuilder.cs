@@ -48,7 +48,7 @@ public static class StartScreenBuilder
         {
             main.StartGame();
             startScreen.SetActive(false);
-        });
+        }).IsDefault = true;
         var pill = Rect(scene, "StartPrompt", start.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780, 190));
         Image(pill, p.Action, 1, Color.White, 8);
         Text(Stretch(scene, "Label", pill.Transform), "TAP TO START", 104, Color.White);
@@ -79,7 +79,7 @@ public static class StartScreenBuilder
             new Vector2(0.5f, 0f));
         Image(next, p.Action, 1, Color.White, 8);
         Text(Stretch(scene, "Label", next.Transform), "Next Level", 96, Color.White);
-        Button(next, main.LevelEnd);
+        Button(next, main.LevelEnd).IsDefault = true;
         var bounce = panel.GameObject.Add<BounceTween>();
         bounce.duration = config.EndPanel.Duration;
         bounce.vibrato = config.EndPanel.Vibrato;

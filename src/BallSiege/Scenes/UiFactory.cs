@@ -70,6 +70,7 @@ internal static class UiFactory
     {
         var b = rt.GameObject.Add<Button>();
         b.OnClick = onClick;
+        b.ClickSound = Game.GameSounds.Button;
         return b;
     }
 }

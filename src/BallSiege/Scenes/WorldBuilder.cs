@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
@@ -305,6 +306,8 @@ public static class WorldBuilder
         zone.Size = new Vector3(data.Width, 1.4f, data.Depth);
         zone.Center = new Vector3(0f, 0.7f, 0f);
         go.Add<ObstacleTrigger>().type = data.Type;
+        // A swinging obstacle sways across the whole track, so the crowd has to time its way past.
+        if (data.Swing) go.Add<BackAndForth>();
         switch (data.Type)
         {
             case ObstacleTrigger.HorizontalCut:

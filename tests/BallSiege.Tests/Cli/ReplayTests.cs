@@ -64,6 +64,11 @@ public sealed class ReplayTests
                 for (int i = 0; i < Frames; i++)
                 {
                     script.ApplyDue(host.Services.Clock.Time, host.Scene);
+                    // What the window does between frames: the pause menu's restart and mute, keys that steer.
+                    if (i == 10) host.Scene.LoadScene(host.Scene.Index);
+                    if (i == 240) host.Services.Input.SetDevice(false, new Vector2(0.7f, 0f));
+                    if (i == 300) host.Services.Input.SetDevice(false, Vector2.Zero);
+                    if (i == 400) host.Loop.ToggleMute();
                     // A played window: every frame takes what it takes.
                     if (varyingFrameTimes) host.Loop.Frame(0.011f + i % 7 * 0.0021f);
                     else host.Step();
@@ -76,6 +81,10 @@ public sealed class ReplayTests
 
             var recording = ReplayRecording.Load(path, "test");
             Assert.Equal(seed, recording.Seed);
+            Assert.Equal(10, recording.Frames.ToList().FindIndex(f => f.Load is not null));
+            Assert.Equal(400, recording.Frames.ToList().FindIndex(f => f.Mutes == 1));
+            Assert.Equal((new Vector2(0.7f, 0f), Vector2.Zero), (recording.Frames[299].DeviceStick, recording.Frames[300].DeviceStick));
+            Assert.Contains("\"Sound.Muted\":1", recordedReport, StringComparison.Ordinal);
             Assert.Equal(Frames, recording.Frames.Count);
             var (replayed, replayedReport) = Replay(recording, seed);
             Assert.Equal(recordedReport, replayedReport);
