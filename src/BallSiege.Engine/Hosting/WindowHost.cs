@@ -49,6 +49,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Smallest window, in pixels.</summary>
     public const int MinWidth = 180, MinHeight = 320;
 
+    /// <summary>What the pause menu says when asked to restart or mute during a replay.</summary>
+    public const string ReplayUnchanged = "A replay plays as it was recorded";
+
     /// <summary>Stick travel a gamepad must pass before it steers.</summary>
     public const float PadDeadZone = 0.2f;
 
@@ -258,7 +261,11 @@ public sealed class WindowHost : IDisposable
         _menuPressHeld = true;
         switch (choice)
         {
-            case PauseMenu.Choice.Restart: loop.Scene.LoadScene(loop.Scene.Index); break;
+            case PauseMenu.Choice.Restart:
+                // A replay shows the recorded run: what the menu would change in it is not done.
+                if (loop.Replay is null) loop.Scene.LoadScene(loop.Scene.Index);
+                else Services.Toast.Show(ReplayUnchanged);
+                break;
             case PauseMenu.Choice.Quit: _quit = true; break;
         }
     }
@@ -285,7 +292,11 @@ public sealed class WindowHost : IDisposable
         bool pad = Raylib.IsGamepadAvailable(0);
         if (Raylib.IsKeyPressed(KeyboardKey.Up) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) _menu.Move(-1);
         if (Raylib.IsKeyPressed(KeyboardKey.Down) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) _menu.Move(1);
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) loop.ToggleMute();
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            if (loop.Replay is null) loop.ToggleMute();
+            else Services.Toast.Show(ReplayUnchanged);
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space)
             || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
             Choose(_menu.Selected, loop);
