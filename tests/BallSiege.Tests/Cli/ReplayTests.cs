@@ -39,7 +39,8 @@ public sealed class ReplayTests
         var report = JsonNode.Parse(File.ReadAllText(cli.Path2("replayed.json")))!;
         Assert.Equal(2, report["stored"]!["CountLv"]!.GetValue<int>());
         Assert.Equal("3,5", report["stored"]!["DisabledParts"]!.GetValue<string>());
-        Assert.Equal(5, StoredSettings.Open(CommonOptions.StorePath(cli.Dir)).GetInt("Core.Money"));
+        using var store = StoredSettings.Open(Path.Combine(cli.Dir, "progress.db"));
+        Assert.Equal(5, store.GetInt("Core.Money"));
     }
 
     [Theory]
