@@ -36,6 +36,10 @@ public sealed class ParticleEffect : Component
     /// <summary>Raised by <see cref="Play"/>; the window host's particle system listens.</summary>
     public static event Action<ParticleEffect>? Played;
 
+    /// <inheritdoc />
+    /// <remarks>The scene's pool is made with the first effect at load rather than by the first burst during play.</remarks>
+    protected internal override void OnCreate() => ParticlePool.Of(Scene);
+
     /// <summary>Plays one burst at the object's current world position.</summary>
     public void Play()
     {

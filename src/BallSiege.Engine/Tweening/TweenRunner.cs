@@ -58,6 +58,28 @@ public sealed class TweenRunner
     /// <summary>Pooled tween objects made so far (live or free); grows only until the busiest frame is covered.</summary>
     public int PoolSize => _nodes.Count;
 
+    /// <summary>Makes room for <paramref name="tweens"/> live tweens at once (pooled objects and the runner's own
+    /// lists), so that a scene that knows its busiest moment at load grows nothing during play.</summary>
+    public void Reserve(int tweens)
+    {
+        if (tweens <= _nodes.Count) return;
+        _nodes.EnsureCapacity(tweens);
+        _free.EnsureCapacity(tweens);
+        _dead.EnsureCapacity(tweens);
+        if (_byId.Length < tweens) Array.Resize(ref _byId, tweens);
+        if (_slotOf.Length < tweens) Array.Resize(ref _slotOf, tweens);
+        if (_entries.Length < tweens) Array.Resize(ref _entries, tweens);
+        int first = _nodes.Count;
+        for (int id = first; id < tweens; id++)
+        {
+            var n = new TweenNode(id) { InPool = true };
+            _nodes.Add(n);
+            _byId[id] = n;
+        }
+        // Handed out lowest id first, as a growing pool would.
+        for (int id = tweens - 1; id >= first; id--) _free.Push(id);
+    }
+
     /// <summary>Frame step 6: advances every tween by this frame's time.</summary>
     public void Update()
     {

@@ -62,6 +62,11 @@ public sealed class BallSpawner : Component
 
     private float _zValue = FirstRowZ;
 
+    // Each pooled ball's latest slide tweens (z, y), by pool index: a new layout replaces them instead of piling
+    // another pair on every ball for each ball that leaves (an obstacle taking a hundred balls made tens of thousands).
+    private Tween[] _slideZ = [];
+    private Tween[] _slideY = [];
+
     /// <summary>The single spawner.</summary>
     public static BallSpawner Instance { get; private set; } = null!;
 
@@ -95,6 +100,18 @@ public sealed class BallSpawner : Component
         for (int i = 1; i < totalSpawn; i++) totalBalls.Add(MakePooled(ball));
         if (ball2 is not null)
             for (int j = 1; j < totalSpawn / 10; j++) bigBalls.Add(MakePooled(ball2));
+        // At most two slides per ball live at once, and as many just replaced ones wait for the next update to
+        // go back to the pool.
+        Scene.Tweens.Reserve(4 * totalSpawn + 256);
+        // Balls leave an obstacle's way one routine each, each for 150 ms.
+        Scene.Routines.Reserve(totalSpawn + 64);
+        _destroySteps.EnsureCapacity(totalSpawn);
+        for (int i = _destroySteps.Count; i < DestroyRoutinesAtLoad; i++) _destroySteps.Push(new DestroySpecificRoutine(this));
+        if (_slideZ.Length < totalBalls.Count)
+        {
+            Array.Resize(ref _slideZ, totalBalls.Count);
+            Array.Resize(ref _slideY, totalBalls.Count);
+        }
     }
 
     protected override void OnFirstFrame() => shooter = SceneRefs.MainOf(Scene)?.GetShooter() ?? shooter;
@@ -121,7 +138,7 @@ public sealed class BallSpawner : Component
             WriteSlot(b);
             var leader = Movement.Instance.Transform;
             b.LocalPosition = new Vector3(leader.Position.X, 0.5f, 0f);
-            Scene.Tweens.MoveLocalAxis(b, 2, _zValue, SlideSeconds);
+            SlideZ(i, b);
             status.TurnOnStatus();
             follow.follow = leader;
             SetOwnMesh(b, false);
@@ -152,23 +169,58 @@ public sealed class BallSpawner : Component
             var follow = b.GameObject.Get<Follow>()!;
             follow.Turnoff();
             WriteSlot(b);
-            Scene.Tweens.MoveLocalAxis(b, 2, _zValue, SlideSeconds);
-            Scene.Tweens.MoveLocalAxis(b, 1, 0.5f, SlideSeconds);
+            SlideZ(i, b);
+            SlideY(i, b);
             follow.follow = leader;
             Check();
         }
         StopRoutine(wait);
-        wait = StartRoutine(WaitToAction());
+        // Only the latest of these runs at a time: one routine object serves them all.
+        _speedAfterLayout ??= new SpeedAfterLayout(this);
+        _speedAfterLayout.Begin();
+        wait = StartRoutine(_speedAfterLayout);
     }
 
-    private IEnumerator<Wait> WaitToAction()
+    private SpeedAfterLayout? _speedAfterLayout;
+
+    // Half a second after the latest layout, every crowd ball glides at the normal speed again.
+    private void RestoreSpeed()
     {
-        yield return Wait.Seconds(0.5);
         for (int i = 0; i < totalBalls.Count; i++)
         {
             var b = totalBalls[i];
             if (StatusOf(b).status) b.GameObject.Get<Follow>()!.SetSpeed(normalSpeed);
         }
+    }
+
+    private sealed class SpeedAfterLayout(BallSpawner spawner) : IEnumerator<Wait>
+    {
+        private int _step;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin() => _step = 0;
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(0.5);
+                    return true;
+                case 1:
+                    spawner.RestoreSpeed();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose() { }
     }
 
     // Moves the layout cursor one slot on.
@@ -233,16 +285,29 @@ public sealed class BallSpawner : Component
 
     /// <summary>One ball leaves the crowd the way an obstacle type prescribes (0 plain, 1 horizontal cut, 2 vertical
     /// cut); an obstacle never takes the last ball.</summary>
-    public void DestroySpecific(Transform value, int type) => StartRoutine(DestroySpecificRoutine(value, type));
-
-    private IEnumerator<Wait> DestroySpecificRoutine(Transform value, int type)
+    public void DestroySpecific(Transform value, int type)
     {
-        if (activeBalls.GetCount() < 2) yield break;
+        var routine = _destroySteps.Count > 0 ? _destroySteps.Pop() : new DestroySpecificRoutine(this);
+        routine.Begin(value, type);
+        StartRoutine(routine);
+    }
+
+    // Before the 150 ms: the ball shows its own mesh and bursts; false when it is the last ball and stays.
+    private bool DestroySpecificFirst(Transform value)
+    {
+        if (activeBalls.GetCount() < 2) return false;
         var status = StatusOf(value);
         var follow = value.GameObject.Get<Follow>()!;
         Show(value, follow);
         status.breakParticle?.Play();
-        yield return Wait.Milliseconds(150);
+        return true;
+    }
+
+    // After the 150 ms: the ball falls apart the obstacle's way and goes back to the pool.
+    private void DestroySpecificThen(Transform value, int type)
+    {
+        var status = StatusOf(value);
+        var follow = value.GameObject.Get<Follow>()!;
         var pieces = type switch { 1 => status.horizontal, 2 => status.vertical, _ => null };
         if (pieces is not null)
         {
@@ -259,6 +324,58 @@ public sealed class BallSpawner : Component
         _zValue += PoolSpacing;
         ResetValues();
         SceneRefs.MainOf(Scene)?.RefreshCount();
+    }
+
+    // An obstacle takes its balls one routine each: the routine objects are kept and used again, so that a crowd
+    // running through a blade allocates nothing.
+    private readonly Stack<DestroySpecificRoutine> _destroySteps = new();
+    private const int DestroyRoutinesAtLoad = 64;
+
+    private sealed class DestroySpecificRoutine(BallSpawner spawner) : IEnumerator<Wait>
+    {
+        private Transform _value = null!;
+        private int _type;
+        private int _step;
+        private bool _pooled;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(Transform value, int type)
+        {
+            _value = value;
+            _type = type;
+            _step = 0;
+            _pooled = false;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    if (!spawner.DestroySpecificFirst(_value)) return false;
+                    Current = Wait.Milliseconds(150);
+                    return true;
+                case 1:
+                    spawner.DestroySpecificThen(_value, _type);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+
+        // The runner disposes a routine once it has finished or was stopped: it goes back to the spawner's pool.
+        public void Dispose()
+        {
+            if (_pooled) return;
+            _pooled = true;
+            _value = null!;
+            spawner._destroySteps.Push(this);
+        }
     }
 
     /// <summary>500 ms from now, every crowd ball is handed to the cannon, rises 2 units above the gathering point and
@@ -292,6 +409,30 @@ public sealed class BallSpawner : Component
                 Scene.Tweens.Move(handed, endPosition.Position + randomEndValue, 0.25f).SetEase(Ease.OutBounce);
             });
         }
+    }
+
+    // The ball slides to its slot's z (or back to the crowd's height) and the slide it may still be making ends,
+    // since the newer one would overwrite it every frame anyway. A slide made earlier in this same frame (several
+    // balls leave in one frame) has not moved yet: it simply takes the newer end.
+    private void SlideZ(int i, Transform b)
+    {
+        if (i >= _slideZ.Length) Array.Resize(ref _slideZ, totalBalls.Count);
+        ref var slide = ref _slideZ[i];
+        if (slide.IsActive && slide.Elapsed == 0f) slide.ChangeEnd(_zValue);
+        else
+        {
+            slide.Kill();
+            slide = Scene.Tweens.MoveLocalAxis(b, 2, _zValue, SlideSeconds);
+        }
+    }
+
+    private void SlideY(int i, Transform b)
+    {
+        if (i >= _slideY.Length) Array.Resize(ref _slideY, totalBalls.Count);
+        ref var slide = ref _slideY[i];
+        if (slide.IsActive && slide.Elapsed == 0f) return;
+        slide.Kill();
+        slide = Scene.Tweens.MoveLocalAxis(b, 1, 0.5f, SlideSeconds);
     }
 
     private Transform MakePooled(GameObject template)
