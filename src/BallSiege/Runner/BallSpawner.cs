@@ -107,6 +107,9 @@ public sealed class BallSpawner : Component
         Scene.Routines.Reserve(totalSpawn + 64);
         _destroySteps.EnsureCapacity(totalSpawn);
         for (int i = _destroySteps.Count; i < DestroyRoutinesAtLoad; i++) _destroySteps.Push(new DestroySpecificRoutine(this));
+        for (int i = _spawnWalks.Count; i < WalksAtLoad; i++) _spawnWalks.Push(new SpawnWalk(this));
+        _speedAfterLayout ??= new SpeedAfterLayout(this);
+        for (int i = _removeWalks.Count; i < WalksAtLoad; i++) _removeWalks.Push(new RemoveWalk(this));
         if (_slideZ.Length < totalBalls.Count)
         {
             Array.Resize(ref _slideZ, totalBalls.Count);
@@ -118,40 +121,167 @@ public sealed class BallSpawner : Component
 
     /// <summary>Brings up to <paramref name="number"/> pooled balls into the formation, one every 10 ms; the first
     /// is placed before this returns.</summary>
-    public void BallSpawn(int number) => StartRoutine(BallSpawnRoutine(number));
-
-    private IEnumerator<Wait> BallSpawnRoutine(int number)
+    public void BallSpawn(int number)
     {
-        int numbers = 0;
-        for (int i = 0; i < totalBalls.Count; i++)
+        var walk = _spawnWalks.Count > 0 ? _spawnWalks.Pop() : new SpawnWalk(this);
+        walk.Begin(number);
+        StartRoutine(walk);
+    }
+
+    // One pooled ball joins the crowd: it takes the next slot and slides into it from the leader's x.
+    private void PlaceFromPool(int i, Transform b, BallStatus status)
+    {
+        var follow = b.GameObject.Get<Follow>()!;
+        b.LocalScale = Vector3.One;
+        follow.Turnoff();
+        follow.stop = false;
+        b.SetParent(ballActiveParent, false);
+        WriteSlot(b);
+        var leader = Movement.Instance.Transform;
+        b.LocalPosition = new Vector3(leader.Position.X, 0.5f, 0f);
+        SlideZ(i, b);
+        status.TurnOnStatus();
+        follow.follow = leader;
+        SetOwnMesh(b, false);
+        follow.SetSpeed(normalSpeed);
+        SetCopyMesh(follow, true);
+        // A copy that still sits under its ball (before its first set-up) goes onto the ball itself.
+        follow.newTransform.LocalPosition = follow.newTransform.Parent == b ? Vector3.Zero : b.LocalPosition;
+        activeBalls.AddBall(b);
+        Check();
+    }
+
+    // Gates start these walks over the pool; like the obstacles' routines, their objects are kept and used again.
+    private readonly Stack<SpawnWalk> _spawnWalks = new();
+    private readonly Stack<RemoveWalk> _removeWalks = new();
+    private const int WalksAtLoad = 8;
+
+    // Walks the pool in order and brings up to the asked number of free balls into the crowd, 10 ms apart; the pool
+    // is filtered ball by ball as the walk goes, so balls freed while it waits are still found.
+    private sealed class SpawnWalk(BallSpawner spawner) : IEnumerator<Wait>
+    {
+        private int _number, _numbers, _i;
+        private bool _pooled;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(int number)
         {
-            var b = totalBalls[i];
-            var status = StatusOf(b);
-            // The pool is filtered ball by ball as the walk goes, so balls freed while this waits are still found.
-            if (status.status) continue;
-            if (numbers >= number) yield break;
-            var follow = b.GameObject.Get<Follow>()!;
-            b.LocalScale = Vector3.One;
-            follow.Turnoff();
-            follow.stop = false;
-            b.SetParent(ballActiveParent, false);
-            WriteSlot(b);
-            var leader = Movement.Instance.Transform;
-            b.LocalPosition = new Vector3(leader.Position.X, 0.5f, 0f);
-            SlideZ(i, b);
-            status.TurnOnStatus();
-            follow.follow = leader;
-            SetOwnMesh(b, false);
-            follow.SetSpeed(normalSpeed);
-            SetCopyMesh(follow, true);
-            // A copy that still sits under its ball (before its first set-up) goes onto the ball itself.
-            follow.newTransform.LocalPosition = follow.newTransform.Parent == b ? Vector3.Zero : b.LocalPosition;
-            activeBalls.AddBall(b);
-            Check();
-            numbers++;
-            yield return Wait.Milliseconds(10);
+            _number = number;
+            _numbers = 0;
+            _i = 0;
+            _pooled = false;
         }
-        SceneRefs.MainOf(Scene)?.RefreshCount();
+
+        public bool MoveNext()
+        {
+            var balls = spawner.totalBalls;
+            while (_i < balls.Count)
+            {
+                int i = _i++;
+                var b = balls[i];
+                var status = StatusOf(b);
+                if (status.status) continue;
+                if (_numbers >= _number) return false;
+                spawner.PlaceFromPool(i, b, status);
+                _numbers++;
+                Current = Wait.Milliseconds(10);
+                return true;
+            }
+            SceneRefs.MainOf(spawner.Scene)?.RefreshCount();
+            _i = int.MaxValue;
+            return false;
+        }
+
+        public void Reset() => _i = 0;
+
+        public void Dispose()
+        {
+            if (_pooled) return;
+            _pooled = true;
+            spawner._spawnWalks.Push(this);
+        }
+    }
+
+    // Walks the crowd from the highest pool index down (never the first ball) and sends up to the asked number of
+    // balls back to the pool: each bursts, and 10 ms later leaves; 10 ms after that the next one. Then the crowd is
+    // laid out again.
+    private sealed class RemoveWalk(BallSpawner spawner) : IEnumerator<Wait>
+    {
+        private const int Starting = 0, Scanning = 1, Shown = 2, Removed = 3, Done = 4;
+        private int _number, _numbers, _i, _phase;
+        private Transform _ball = null!;
+        private bool _pooled;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(int number)
+        {
+            _number = number;
+            _numbers = 0;
+            _phase = Starting;
+            _pooled = false;
+        }
+
+        public bool MoveNext()
+        {
+            var balls = spawner.totalBalls;
+            switch (_phase)
+            {
+                case Starting:
+                    int count = spawner.activeBalls.GetCount();
+                    if (_number >= count) _number = count - 1;
+                    _i = balls.Count - 1;
+                    break;
+                case Shown:
+                    spawner.RemoveToPool(_ball);
+                    _ball = null!;
+                    _numbers++;
+                    _phase = Removed;
+                    Current = Wait.Milliseconds(10);
+                    return true;
+                case Removed:
+                    _i--;
+                    break;
+                default:
+                    return false;
+            }
+            for (; _i >= 1; _i--)
+            {
+                var b = balls[_i];
+                var status = StatusOf(b);
+                if (!status.status) continue;
+                if (_numbers >= _number)
+                {
+                    _phase = Done;
+                    spawner.ResetValues();
+                    return false;
+                }
+                Show(b, b.GameObject.Get<Follow>()!);
+                status.breakParticle?.Play();
+                _ball = b;
+                _phase = Shown;
+                Current = Wait.Milliseconds(10);
+                return true;
+            }
+            _phase = Done;
+            SceneRefs.MainOf(spawner.Scene)?.RefreshCount();
+            return false;
+        }
+
+        public void Reset() => _phase = Starting;
+
+        public void Dispose()
+        {
+            if (_pooled) return;
+            _pooled = true;
+            _ball = null!;
+            spawner._removeWalks.Push(this);
+        }
     }
 
     /// <summary>Lays the whole crowd out again from the first slot; the follow speed is set 0.5 s after the latest call.</summary>
@@ -250,37 +380,23 @@ public sealed class BallSpawner : Component
 
     /// <summary>Up to <paramref name="number"/> balls leave the crowd, highest pool index first, 20 ms apart; at least
     /// one ball always stays, and the pool's first ball is never taken.</summary>
-    public void DestroyBall(int number) => StartRoutine(DestroyBallRoutine(number));
-
-    private IEnumerator<Wait> DestroyBallRoutine(int number)
+    public void DestroyBall(int number)
     {
-        int numbers = 0;
-        if (number >= activeBalls.GetCount()) number = activeBalls.GetCount() - 1;
-        for (int i = totalBalls.Count - 1; i >= 1; i--)
-        {
-            var b = totalBalls[i];
-            var status = StatusOf(b);
-            if (!status.status) continue;
-            if (numbers >= number)
-            {
-                ResetValues();
-                yield break;
-            }
-            var follow = b.GameObject.Get<Follow>()!;
-            Show(b, follow);
-            status.breakParticle?.Play();
-            yield return Wait.Milliseconds(10);
-            b.SetParent(ballInactiveParent, false);
-            b.LocalPosition = new Vector3(0f, 0f, _zValue);
-            status.status = false;
-            MakeKinematic(b);
-            follow.follow = null;
-            activeBalls.RemoveBall(b);
-            numbers++;
-            _zValue += PoolSpacing;
-            yield return Wait.Milliseconds(10);
-        }
-        SceneRefs.MainOf(Scene)?.RefreshCount();
+        var walk = _removeWalks.Count > 0 ? _removeWalks.Pop() : new RemoveWalk(this);
+        walk.Begin(number);
+        StartRoutine(walk);
+    }
+
+    // A crowd ball that has burst goes back to the pool, lined up behind the balls already there.
+    private void RemoveToPool(Transform b)
+    {
+        b.SetParent(ballInactiveParent, false);
+        b.LocalPosition = new Vector3(0f, 0f, _zValue);
+        StatusOf(b).status = false;
+        MakeKinematic(b);
+        b.GameObject.Get<Follow>()!.follow = null;
+        activeBalls.RemoveBall(b);
+        _zValue += PoolSpacing;
     }
 
     /// <summary>One ball leaves the crowd the way an obstacle type prescribes (0 plain, 1 horizontal cut, 2 vertical
