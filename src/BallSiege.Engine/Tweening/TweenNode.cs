@@ -140,9 +140,10 @@ internal sealed class TweenNode
         Position = p;
         if (!Started)
         {
+            // Begin, for the vector kinds a plain node has (no start callback: IsPlain asks for none).
             Started = true;
             if (!HasFrom) ReadStart();
-            ComputeEnd();
+            End = Relative ? Start + EndGiven : EndGiven;
         }
         float raw;
         if (p >= total) raw = 1f;
