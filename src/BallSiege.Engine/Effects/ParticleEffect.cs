@@ -33,9 +33,6 @@ public sealed class ParticleEffect : Component
     /// <summary>Bursts played so far (for tests and the drawer).</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Raised by <see cref="Play"/>; the window host's particle system listens.</summary>
-    public static event Action<ParticleEffect>? Played;
-
     /// <inheritdoc />
     /// <remarks>The scene's pool is made with the first effect at load rather than by the first burst during play.</remarks>
     protected internal override void OnCreate() => ParticlePool.Of(Scene);
@@ -45,6 +42,5 @@ public sealed class ParticleEffect : Component
     {
         PlayCount++;
         ParticlePool.Of(Scene).Emit(this, Transform.Position);
-        Played?.Invoke(this);
     }
 }

@@ -5,6 +5,7 @@ using BallSiege.Engine.Physics;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.Timing;
 using BallSiege.Engine.Tweening;
+using BallSiege.Game;
 using BallSiege.Launchers;
 
 namespace BallSiege.Runner;
@@ -67,7 +68,7 @@ public sealed class BallSpawner : Component
     private Tween[] _slideZ = [];
     private Tween[] _slideY = [];
 
-    /// <summary>The single spawner.</summary>
+    /// <summary>The latest spawner, set at creation, for callers outside the game scene.</summary>
     public static BallSpawner Instance { get; private set; } = null!;
 
     /// <summary>The routine started by the latest <see cref="ResetValues"/>.</summary>
@@ -117,7 +118,10 @@ public sealed class BallSpawner : Component
         }
     }
 
-    protected override void OnFirstFrame() => shooter = SceneRefs.MainOf(Scene)?.GetShooter() ?? shooter;
+    protected override void OnFirstFrame() => shooter = Scene.Single<Main>()?.GetShooter() ?? shooter;
+
+    // The leader the formation is laid out behind.
+    private Transform Leader => Scene.Single<Movement>()!.Transform;
 
     /// <summary>Brings up to <paramref name="number"/> pooled balls into the formation, one every 10 ms; the first
     /// is placed before this returns.</summary>
@@ -137,7 +141,7 @@ public sealed class BallSpawner : Component
         follow.stop = false;
         b.SetParent(ballActiveParent, false);
         WriteSlot(b);
-        var leader = Movement.Instance.Transform;
+        var leader = Leader;
         b.LocalPosition = new Vector3(leader.Position.X, 0.5f, 0f);
         SlideZ(i, b);
         status.TurnOnStatus();
@@ -190,7 +194,6 @@ public sealed class BallSpawner : Component
                 Current = Wait.Milliseconds(10);
                 return true;
             }
-            SceneRefs.MainOf(spawner.Scene)?.RefreshCount();
             _i = int.MaxValue;
             return false;
         }
@@ -269,7 +272,6 @@ public sealed class BallSpawner : Component
                 return true;
             }
             _phase = Done;
-            SceneRefs.MainOf(spawner.Scene)?.RefreshCount();
             return false;
         }
 
@@ -291,7 +293,7 @@ public sealed class BallSpawner : Component
         _index = 0;
         _row = 1;
         _value = LeftColumn;
-        var leader = Movement.Instance.Transform;
+        var leader = Leader;
         for (int i = 0; i < totalBalls.Count; i++)
         {
             var b = totalBalls[i];
@@ -439,7 +441,6 @@ public sealed class BallSpawner : Component
         activeBalls.RemoveBall(value);
         _zValue += PoolSpacing;
         ResetValues();
-        SceneRefs.MainOf(Scene)?.RefreshCount();
     }
 
     // An obstacle takes its balls one routine each: the routine objects are kept and used again, so that a crowd
@@ -501,7 +502,7 @@ public sealed class BallSpawner : Component
     private IEnumerator<Wait> EndingRoutine(Transform endPosition)
     {
         yield return Wait.Milliseconds(500);
-        shooter ??= SceneRefs.MainOf(Scene)?.GetShooter();
+        shooter ??= Scene.Single<Main>()?.GetShooter();
         for (int i = totalBalls.Count - 1; i >= 0; i--)
         {
             var b = totalBalls[i];
