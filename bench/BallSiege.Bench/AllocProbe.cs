@@ -8,7 +8,8 @@ using BallSiege.Scenes;
 namespace BallSiege.Bench;
 
 /// <summary>Where the runner's bytes go: the running phase of <see cref="RunnerBench"/> for one crowd size, with the
-/// frame's phases run one by one, printing every frame and phase that allocated and the totals per phase.</summary>
+/// frame's phases run one by one, printing every frame and phase that allocated and the totals per phase; when the
+/// physics step allocated, the physics library's internal arrays that grew in it.</summary>
 /// <remarks>Run: <c>dotnet run -c Release --project bench/BallSiege.Bench -- alloc CROWD FRAMES</c>. The scenario runs
 /// twice in one process and only the second run (a fresh scene on warm code) is reported.</remarks>
 internal static class AllocProbe
@@ -47,6 +48,9 @@ internal static class AllocProbe
                 b[0] = M();
                 scene.RunFirstFrames();
                 b[1] = M();
+                var jw = typeof(BallSiege.Engine.Physics.PhysicsWorld).GetField("_world", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(scene.Physics)!;
+                var before = pass == 1 ? ArrayScan.Scan(jw) : null;
+                t = GC.GetAllocatedBytesForCurrentThread();
                 acc += clock.DeltaTime;
                 while (acc >= clock.PhysicsStep - 1e-6f)
                 {
@@ -56,6 +60,12 @@ internal static class AllocProbe
                     b[2] += M();
                     scene.Physics.Step(clock.PhysicsStep);
                     b[3] += M();
+                }
+                if (before is not null && b[3] > 0)
+                {
+                    var after = ArrayScan.Scan(jw);
+                    foreach (var kv in after)
+                        if (!before.TryGetValue(kv.Key, out int old) || old != kv.Value) Console.WriteLine($"   grew {kv.Key}: {old} -> {kv.Value}");
                 }
                 t = GC.GetAllocatedBytesForCurrentThread();
                 scene.RunFrames();
