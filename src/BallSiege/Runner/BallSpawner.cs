@@ -355,7 +355,7 @@ public sealed class BallSpawner : Component
         public void Dispose() { }
     }
 
-    // Moves the layout cursor one slot on.
+    // "Check" here: moves the layout cursor one slot on.
     private void Check()
     {
         if (_index == 2)

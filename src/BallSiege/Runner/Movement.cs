@@ -54,9 +54,6 @@ public sealed class Movement : Component
     /// <summary>True once the run has started.</summary>
     public bool Started => _started;
 
-    /// <summary>True while the pointer is held during the run.</summary>
-    public bool Holding => _hold;
-
     /// <summary>The leader's own physics body, taken at the first frame.</summary>
     public RigidBody? Body => _body;
 
@@ -133,7 +130,7 @@ public sealed class Movement : Component
     public static float Remap(float value, float low1, float high1, float low2, float high2) =>
         (value - low1) * (high2 - low2) / (high1 - low1) + low2;
 
-    /// <summary>The leader's world x through the identity remap of the track.</summary>
+    /// <summary>The leader's world x through the identity remap of the track; nothing calls it.</summary>
     public float GetRemappedValue() => Remap(Transform.Position.X, -5f, 5f, -5f, 5f);
 
     private void Forward(float distance, float seconds)

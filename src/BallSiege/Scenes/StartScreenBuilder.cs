@@ -38,7 +38,7 @@ public static class StartScreenBuilder
         // Top: level label, frame rate, the store's notice.
         var level = Text(Rect(scene, "LevelLabel", root.Transform, top, new Vector2(0, -150), new Vector2(760, 130), top),
             "Level 1", 96, Color.White);
-        var fpsShow = BuildFps(scene, root.Transform, config);
+        BuildFps(scene, root.Transform, config);
         BuildNotice(scene, p, root.Transform);
 
         // The start screen under the top bar.
@@ -73,8 +73,6 @@ public static class StartScreenBuilder
         Image(panel, Color.White, 0.2f, p.Ink.WithAlpha(0.3f), 8);
         Text(Rect(scene, "Title", panel.Transform, top, new Vector2(0, -90), new Vector2(800, 130), top),
             "Level Complete!", 92, p.Ink, outline: false);
-        Text(Rect(scene, "Subtitle", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 80)),
-            "The building shakes!", 50, p.Ink.WithAlpha(0.7f), outline: false);
         var next = Rect(scene, NextControl, panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(660, 210),
             new Vector2(0.5f, 0f));
         Image(next, p.Action, 1, Color.White, 8);
@@ -89,8 +87,7 @@ public static class StartScreenBuilder
 
         return new GameUi
         {
-            Canvas = canvas, LevelLabel = level, CanvasValues = values, StartScreen = startScreen,
-            NextUI = panel.GameObject, MoneySystem = money, FpsShow = fpsShow,
+            Canvas = canvas, LevelLabel = level, CanvasValues = values, NextUI = panel.GameObject,
         };
     }
 
@@ -113,8 +110,11 @@ public static class StartScreenBuilder
         if (scene.Settings.RecoveryMessage is { } recovery && !messages.Contains(recovery)) messages.Add(recovery);
         var notice = Rect(scene, "Notice", root, top, new Vector2(0, -300), new Vector2(1020, 150), top);
         Image(notice, p.Ink.WithAlpha(0.75f), 0.4f);
-        Text(Stretch(scene, "Text", notice.Transform, 20), string.Join("\n", messages), 34, p.Notice);
+        var text = Text(Stretch(scene, "Text", notice.Transform, 20), string.Join("\n", messages), 34, p.Notice);
         if (messages.Count == 0) notice.GameObject.SetActive(false);
+        var unreadable = root.GameObject.Add<StoredValueNotice>();
+        unreadable.notice = notice.GameObject;
+        unreadable.text = text;
     }
 
     private static UiImage BuildCard(Scene scene, Palette p, Transform parent, string name, string title, float x, List<UiText> labels,

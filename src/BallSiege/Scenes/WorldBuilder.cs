@@ -123,7 +123,7 @@ public static class WorldBuilder
         {
             Leader = leader, RunningCamera = camera, ActiveBalls = registry, BallSpawner = spawner,
             ShooterController = controller, Levels = levels, EndingCameras = endings, Shooters = shooters, CountUI = countUI,
-            LevelFiles = files, Movement = movement, BuildingAreas = buildings,
+            BuildingAreas = buildings,
         };
     }
 

@@ -23,6 +23,18 @@ public sealed class LevelFile
     /// <summary>Obstacle zones.</summary>
     public required IReadOnlyList<ObstacleData> Obstacles { get; init; }
 
+    /// <summary>Brick walls across the track (none when the file lists none).</summary>
+    public IReadOnlyList<WallData> Walls { get; init; } = [];
+
+    /// <summary>Bombs lying on the track (none when the file lists none).</summary>
+    public IReadOnlyList<BombData> Bombs { get; init; } = [];
+
+    /// <summary>World z of the slingshot.</summary>
+    public float SlingshotZ { get; init; }
+
+    /// <summary>The ending camera's placement; every part is optional.</summary>
+    public EndingCameraData EndingCamera { get; init; } = new(null, null, null);
+
     /// <summary>World z of the end zone.</summary>
     public required float EndZ { get; init; }
 
