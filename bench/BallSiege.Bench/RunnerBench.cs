@@ -9,9 +9,10 @@ using BallSiege.Scenes;
 namespace BallSiege.Bench;
 
 /// <summary>The headless running phase on the longest track (level 9: gates, obstacle zones, physics) with a crowd
-/// of 50, 100, 200 and 400 balls: median time per frame and bytes allocated per frame after warm-up. The leader passes
-/// gates in the measured window, so the bytes are also split: frames of steady running, and frames in which a game
-/// event is being handled (a routine is running or the crowd changes: spawning, removing).</summary>
+/// of 50, 100, 200 and 400 balls: median time per frame and bytes allocated per frame after warm-up. In the default
+/// window of 600 frames (10 s) the leader passes two gate pairs and the crowd runs through two blades, so the bytes are
+/// also split: frames of steady running, and frames in which a game event is being handled (a routine is running or
+/// the crowd changes: spawning, removing).</summary>
 /// <remarks>Run: <c>dotnet run -c Release --project bench/BallSiege.Bench -- runner [frames] [rounds]</c>.
 /// Every size is first run through whole (twice, with a pause for the JIT's background compiles between), so that
 /// no size is measured on code that is still being optimised; then the sizes are measured in turn, round after
@@ -22,8 +23,8 @@ internal static class RunnerBench
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 240;
-        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
         for (int warm = 0; warm < 2; warm++)
         {
             foreach (int crowd in Crowds) Measure(crowd, frames);
