@@ -262,8 +262,9 @@ internal sealed class SceneRenderer : IDisposable
         if (list.Count == 0) return;
         var pool = list[0];
         if (pool.BurstCount == 0) return;
-        var program = _shaders.Lit;
-        var gpu = _meshes.Get(Primitives.SmallSphere());
+        // Round chunks: the ball program finds the true sphere in the crowd's low-poly mesh.
+        var program = _shaders.Get("ball");
+        var gpu = _meshes.Get(Primitives.Sphere());
         var positions = pool.Positions;
         Rlgl.DisableDepthMask();
         for (int bi = 0; bi < pool.BurstCount; bi++)

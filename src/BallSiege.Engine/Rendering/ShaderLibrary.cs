@@ -48,19 +48,25 @@ internal sealed class ShaderLibrary : IDisposable
         return p;
     }
 
+    private Vector3 _lightDirection, _viewPosition;
+    private float _time;
+
     /// <summary>Sets the light, the eye position and the game time in seconds (for slow motions such as the water's
-    /// shimmer) on every loaded program.</summary>
+    /// shimmer) on every loaded program; a program first loaded later in the frame gets them at its load.</summary>
     public void SetFrameUniforms(Vector3 lightDirection, Vector3 viewPosition, float time)
     {
-        foreach (var p in _programs.Values)
-        {
-            if (p.SingleTime >= 0) Raylib.SetShaderValue(p.Single.Shader, p.SingleTime, time, ShaderUniformDataType.Float);
-            if (p.InstancedTime >= 0) Raylib.SetShaderValue(p.Instanced.Shader, p.InstancedTime, time, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(p.Single.Shader, p.SingleLight, lightDirection, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Single.Shader, p.SingleView, viewPosition, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Instanced.Shader, p.InstancedLight, lightDirection, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Instanced.Shader, p.InstancedView, viewPosition, ShaderUniformDataType.Vec3);
-        }
+        (_lightDirection, _viewPosition, _time) = (lightDirection, viewPosition, time);
+        foreach (var p in _programs.Values) Apply(p);
+    }
+
+    private void Apply(Program p)
+    {
+        Raylib.SetShaderValue(p.Single.Shader, p.SingleLight, _lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Single.Shader, p.SingleView, _viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Instanced.Shader, p.InstancedLight, _lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Instanced.Shader, p.InstancedView, _viewPosition, ShaderUniformDataType.Vec3);
+        if (p.SingleTime >= 0) Raylib.SetShaderValue(p.Single.Shader, p.SingleTime, _time, ShaderUniformDataType.Float);
+        if (p.InstancedTime >= 0) Raylib.SetShaderValue(p.Instanced.Shader, p.InstancedTime, _time, ShaderUniformDataType.Float);
     }
 
     private unsafe Program? Load(string name)
@@ -90,6 +96,7 @@ internal sealed class ShaderLibrary : IDisposable
         p.Single.Shader = single;
         p.Instanced.Shader = instanced;
         _programs[name] = p;
+        Apply(p);
         return p;
     }
 
