@@ -314,6 +314,7 @@ public static class WorldBuilder
         go.Add<ObstacleTrigger>().type = data.Type;
         // A swinging obstacle sways across the whole track, so the crowd has to time its way past.
         if (data.Swing) go.Add<BackAndForth>();
+        WarningPosts(scene, p, go.Transform, data.Width);
         switch (data.Type)
         {
             case ObstacleTrigger.HorizontalCut:
@@ -344,6 +345,21 @@ public static class WorldBuilder
                     Shape(scene.CreateObject("Stripe", go.Transform), Primitives.Box(), p.HazardStripe, new Vector3(x, 0.41f, 0f), new Vector3(0.3f, 0.02f, data.Depth * 1.01f));
                 }
                 break;
+        }
+    }
+
+    // A striped post at each end of an obstacle, taller than the crowd, so the hazard reads from far down the track.
+    private static void WarningPosts(Scene scene, Palette p, Transform obstacle, float width)
+    {
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var post = scene.CreateObject("WarningPost", obstacle);
+            post.Transform.LocalPosition = new Vector3(side * (width * 0.5f + 0.35f), 0f, 0f);
+            Shape(scene.CreateObject("Pole", post.Transform), Primitives.Box(), p.Metal, new Vector3(0f, 0.8f, 0f), new Vector3(0.14f, 1.6f, 0.14f));
+            for (int band = 0; band < 3; band++)
+                Shape(scene.CreateObject("Band", post.Transform), Primitives.Box(), band % 2 == 0 ? p.Hazard : p.HazardStripe,
+                    new Vector3(0f, 1.1f + band * 0.22f, 0f), new Vector3(0.3f, 0.2f, 0.3f));
+            Shape(scene.CreateObject("Lamp", post.Transform), Primitives.Sphere(), p.HazardStripe, new Vector3(0f, 1.85f, 0f), new Vector3(0.32f));
         }
     }
 

@@ -36,7 +36,8 @@ void main()
     vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5) * 0.55;
     vec3 light = ambient + vec3(1.0, 0.97, 0.92) * diffuse * 0.62;
     vec3 toEye = -ray;
-    float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+    // Clamped: a normal a hair longer than 1 would give pow a negative base, which is undefined (black dots).
+    float rim = pow(clamp(1.0 - dot(n, toEye), 0.0, 1.0), 3.0) * 0.18;
     // A small soft highlight makes the toy plastic read as round.
     float spec = pow(max(dot(reflect(lightDirection, n), toEye), 0.0), 24.0) * 0.22;
     vec4 base = fragColor * colDiffuse;
