@@ -133,4 +133,35 @@ public sealed class LookTests(WindowFixture w)
         Assert.True(early > 20, $"{early} orange pixels early");
         Assert.True(later > early * 2, $"{early} then {later} orange pixels");
     }
+
+    [Fact]
+    public void The_end_panel_is_drawn_after_EndingFunctions_with_its_next_level_control()
+    {
+        var loop = StartGame(("Level", 2), ("CountLv", 1), ("IncomeLv", 1));
+        var scene = loop.Scene;
+        var main = scene.Single<Main>()!;
+        for (int i = 0; i < 30; i++) loop.Frame(1f / 60f);
+        var next = scene.Find(StartScreenBuilder.NextControl)!.Get<RectTransform>()!;
+        var canvas = next.Canvas!;
+        static bool Orange((int R, int G, int B) p) => p.R > 230 && p.G is > 110 and < 160 && p.B < 70;
+        (int X0, int Y0, int X1, int Y1) Box()
+        {
+            var r = next.CanvasRect;
+            var a = canvas.ToScreen(new Vector2(r.X, r.Y + r.Height));
+            var b = canvas.ToScreen(new Vector2(r.X + r.Width, r.Y));
+            return ((int)a.X, (int)a.Y, (int)b.X, (int)b.Y);
+        }
+
+        var before = Frame.Draw(w, scene);
+        main.EndingFunctions();
+        for (int i = 0; i < 60; i++) loop.Frame(1f / 60f); // past the pop-in
+        var after = Frame.Draw(w, scene);
+
+        var (x0, y0, x1, y1) = Box();
+        int area = (x1 - x0) * (y1 - y0);
+        Assert.True(area > 20000, $"the control is large: {x1 - x0} × {y1 - y0} px");
+        Assert.True(after.Count(x0, y0, x1, y1, Orange) > area / 2, "the next-level control is drawn");
+        Assert.True(before.Count(x0, y0, x1, y1, Orange) < area / 10, "and was not before");
+        Assert.Equal("Level 3 complete", scene.Single<EndPanel>()!.title.Text);
+    }
 }

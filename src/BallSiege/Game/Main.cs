@@ -85,6 +85,9 @@ public sealed class Main : Component
     private readonly string _lS = "Level";
     private bool _started;
 
+    /// <summary>The balance when the run started: the end panel counts what was earned since.</summary>
+    public int MoneyAtStart { get; private set; }
+
     /// <summary>The level index, 0 to 9.</summary>
     public int LevelIndex => _level;
 
@@ -131,6 +134,7 @@ public sealed class Main : Component
     public void StartGame()
     {
         UpdateLedgerValues();
+        MoneyAtStart = Scene.Single<MoneySystem>()?.Money ?? 0;
         var leader = Scene.Single<Movement>();
         leader?.FrontMovement();
         ballSpawner.BallSpawn(_spawnCount);

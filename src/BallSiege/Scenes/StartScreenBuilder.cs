@@ -69,16 +69,9 @@ public static class StartScreenBuilder
         var money = BuildMoney(scene, root.Transform, config);
         values.money = money;
 
-        // End-of-level panel, on top of everything, popping in from nothing.
-        var panel = Rect(scene, "NextUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(860, 760));
-        Image(panel, Color.White, 0.2f, p.Ink.WithAlpha(0.3f), 8);
-        Text(Rect(scene, "Title", panel.Transform, top, new Vector2(0, -90), new Vector2(800, 130), top),
-            "Level Complete!", 92, p.Ink, outline: false);
-        var next = Rect(scene, NextControl, panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(660, 210),
-            new Vector2(0.5f, 0f));
-        Image(next, p.Action, 1, Color.White, 8);
-        Text(Stretch(scene, "Label", next.Transform), "Next Level", 96, Color.White);
-        Button(next, main.LevelEnd).IsDefault = true;
+        // End-of-level panel, on top of everything, popping in from nothing; it sits below the middle, so the
+        // building above stays in sight while it falls.
+        var panel = BuildEndPanel(scene, p, root.Transform, main, money);
         var bounce = panel.GameObject.Add<BounceTween>();
         bounce.duration = config.EndPanel.Duration;
         bounce.vibrato = config.EndPanel.Vibrato;
@@ -90,6 +83,51 @@ public static class StartScreenBuilder
         {
             Canvas = canvas, LevelLabel = level, CanvasValues = values, NextUI = panel.GameObject,
         };
+    }
+
+    private const float ShareBarWidth = 640f;
+
+    private static RectTransform BuildEndPanel(Scene scene, Palette p, Transform root, Main main, MoneySystem money)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var centre = new Vector2(0.5f, 0.5f);
+        var panel = Rect(scene, "NextUI", root, centre, new Vector2(0, -300), new Vector2(900, 860));
+        var card = Image(panel, Color.White, 0.18f, p.Ink.WithAlpha(0.25f), 8);
+        card.Shadow = p.Ink.WithAlpha(0.3f);
+        card.ShadowOffset = 18f;
+        var title = Text(Rect(scene, "Title", panel.Transform, top, new Vector2(0, -60), new Vector2(840, 120), top),
+            "Level 1 complete", 84, p.Ink, outline: false);
+
+        // The money earned: a coin and the counting amount, side by side.
+        var row = Rect(scene, "Earned", panel.Transform, top, new Vector2(0, -215), new Vector2(700, 150), top);
+        Coin(Rect(scene, "Coin", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(-200, 0), new Vector2(112, 112)), p);
+        var earned = Text(Rect(scene, "Amount", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(420, 150)),
+            "+0", 120, p.Action, outline: false, align: TextAlign.Left);
+
+        // The share of the building down, with a bar.
+        var share = Text(Rect(scene, "Share", panel.Transform, top, new Vector2(0, -395), new Vector2(840, 70), top),
+            "0% of the building down", 50, p.Ink.WithAlpha(0.75f), outline: false);
+        var bar = Rect(scene, "ShareBar", panel.Transform, top, new Vector2(0, -485), new Vector2(ShareBarWidth, 36), top);
+        Image(bar, p.Ink.WithAlpha(0.12f), 1);
+        var left = new Vector2(0f, 0.5f);
+        var fill = Rect(scene, "Fill", bar.Transform, left, Vector2.Zero, new Vector2(36, 36), left);
+        Image(fill, p.Price, 1);
+
+        var next = Rect(scene, NextControl, panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(720, 220),
+            new Vector2(0.5f, 0f));
+        Image(next, p.Action, 1, Color.White, 8).Shadow = p.Ink.WithAlpha(0.25f);
+        Text(Stretch(scene, "Label", next.Transform), "Next Level", 104, Color.White);
+        Button(next, main.LevelEnd).IsDefault = true;
+
+        var content = panel.GameObject.Add<EndPanel>();
+        content.main = main;
+        content.money = money;
+        content.title = title;
+        content.earned = earned;
+        content.share = share;
+        content.shareFill = fill;
+        content.shareWidth = ShareBarWidth;
+        return panel;
     }
 
     private static FpsShow BuildFps(Scene scene, Transform root, GameConfig config)
