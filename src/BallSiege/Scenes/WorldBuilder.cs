@@ -43,7 +43,7 @@ public static class WorldBuilder
         var visual = scene.CreateObject("Body", leader.Transform);
         RoundBall(Shape(visual, Primitives.Sphere(), p.Leader, Vector3.Zero, new Vector3(0.95f)), p.Leader);
         visual.Add<BlobShadow>().Radius = 0.65f;
-        Shape(scene.CreateObject("Band", visual.Transform), Primitives.Cylinder(), p.LeaderAccent, new Vector3(0f, 0.05f, 0f), new Vector3(0.99f, 0.16f, 0.99f));
+        Shape(scene.CreateObject("Band", visual.Transform), Primitives.Cylinder(), p.LeaderAccent, new Vector3(0f, 0.05f, 0f), new Vector3(1.05f, 0.16f, 1.05f));
         Shape(scene.CreateObject("Visor", visual.Transform), Primitives.Box(), p.LeaderAccent, new Vector3(0f, 0.18f, 0.4f), new Vector3(0.5f, 0.16f, 0.2f));
 
         var crowdRoot = scene.CreateObject("Crowd", world.Transform);
