@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using BallSiege.Engine.Core;
 using BallSiege.Game;
+using BallSiege.Launchers;
 
 namespace BallSiege.App;
 
@@ -20,7 +21,9 @@ internal sealed class ReportBuilder
         .Add("labels", Labels)
         .Add("crowd", _ => Main.Instance.activeBalls.GetCount())
         .Add("state", _ => StateName(Main.Instance.State))
-        .Add("cannonBalls", _ => Main.Instance.GetShooter().GetCount());
+        .Add("cannonBalls", _ => Main.Instance.GetShooter().GetCount())
+        .Add("bombs", BombsPickedUp)
+        .Add("bombsFired", BombsFired);
 
     /// <summary>Adds a field; fields are written in the order they were added.</summary>
     public ReportBuilder Add(string name, Func<Scene, JsonNode?> read)
@@ -50,6 +53,21 @@ internal sealed class ReportBuilder
                 ? JsonValue.Create(n)
                 : JsonValue.Create(value);
         return stored;
+    }
+
+    // Bombs of the level in play that the leader touched.
+    private static JsonNode BombsPickedUp(Scene scene)
+    {
+        int n = 0;
+        foreach (var bomb in scene.FindObjectsOfType<Bomb>()) if (bomb.PickedUp) n++;
+        return n;
+    }
+
+    private static JsonNode BombsFired(Scene scene)
+    {
+        int n = 0;
+        foreach (var sling in scene.FindObjectsOfType<Slingshot>()) n += sling.Fired;
+        return n;
     }
 
     private static JsonObject Labels(Scene scene)

@@ -9,11 +9,11 @@ using BallSiege.Engine.Tweening;
 namespace BallSiege.Launchers;
 
 /// <summary>The slingshot: holds the bombs from the pouch and, once readied, fires one per press and release. A press
-/// grabs the front bomb, holding keeps it pulled back while the joystick moves the aim, the release fires it toward
-/// the aim; 500 ms after each shot the launcher controller checks again.</summary>
+/// grabs the front bomb, holding keeps it pulled back while the joystick moves the aim (linear 0.5 s moves, no dead
+/// zone), the release fires it toward the aim; 500 ms after each shot the launcher controller checks again.</summary>
 /// <remarks>Input is taken only while enabled; <see cref="AddBalls"/>, <see cref="GetCount"/> and
 /// <see cref="StartShooter"/> work in either state.</remarks>
-public sealed class Slingshot : Component
+public sealed class Slingshot : Component, ISlingshot
 {
     private const float StackSpacing = 0.25f;
     private const float HeldScale = 0.5f;
@@ -77,6 +77,16 @@ public sealed class Slingshot : Component
 
     private int _fired;
 
+    // The tweens that move the held bomb and the aim, and where each is heading. A tween toward the same goal is
+    // kept rather than started again every frame: restarted each frame from where it had got to, the aim would only
+    // creep toward a goal the player holds still instead of reaching it in its half second.
+    private Tween _holdTween;
+    private Vector3 _holdGoal;
+    private Tween _aimXTween;
+    private float _aimXGoal;
+    private Tween _aimYTween;
+    private float _aimYGoal;
+
     /// <summary>True once readied: the slingshot takes input.</summary>
     public bool IsReady => _startShooter;
 
@@ -133,7 +143,14 @@ public sealed class Slingshot : Component
         }
         if (_started)
         {
-            Scene.Tweens.Move(shooterBalls[0], holdingPosition.Position, HoldSeconds).SetEase(Ease.Linear);
+            var bomb = shooterBalls[0];
+            var hold = holdingPosition.Position;
+            if (!_holdTween.IsActive || _holdTween.Target != bomb || hold != _holdGoal)
+            {
+                _holdTween.Kill();
+                _holdTween = Scene.Tweens.Move(bomb, hold, HoldSeconds).SetEase(Ease.Linear);
+                _holdGoal = hold;
+            }
             Control(input.GetAxis("Horizontal"), input.GetAxis("Vertical"));
         }
     }
@@ -143,8 +160,18 @@ public sealed class Slingshot : Component
     {
         float x = clampX.X + (horizontal + 1f) * (clampX.Y - clampX.X) * 0.5f;
         float y = clampY.X + (vertical + 1f) * (clampY.Y - clampY.X) * 0.5f;
-        Scene.Tweens.MoveAxis(targetPos, 0, x, AimSeconds).SetEase(Ease.Linear);
-        Scene.Tweens.MoveAxis(targetPos, 1, y, AimSeconds).SetEase(Ease.Linear);
+        if (!_aimXTween.IsActive || x != _aimXGoal)
+        {
+            _aimXTween.Kill();
+            _aimXTween = Scene.Tweens.MoveAxis(targetPos, 0, x, AimSeconds).SetEase(Ease.Linear);
+            _aimXGoal = x;
+        }
+        if (!_aimYTween.IsActive || y != _aimYGoal)
+        {
+            _aimYTween.Kill();
+            _aimYTween = Scene.Tweens.MoveAxis(targetPos, 1, y, AimSeconds).SetEase(Ease.Linear);
+            _aimYGoal = y;
+        }
     }
 
     private IEnumerator<Wait> Readying()

@@ -6,7 +6,7 @@ using BallSiege.Runner;
 namespace BallSiege.Scenes;
 
 /// <summary>On a level object: when the game manager activates the level, the leader takes this track's width and
-/// the launcher controller this level's cannon and gathering point.</summary>
+/// the launcher controller this level's cannon, slingshot and gathering point.</summary>
 public sealed class LevelTrack : Component
 {
     /// <summary>The level index.</summary>
@@ -27,11 +27,16 @@ public sealed class LevelTrack : Component
     /// <summary>Where the crowd gathers for the cannon.</summary>
     public Transform endingPos = null!;
 
+    /// <summary>This level's slingshot; none on a level without bombs.</summary>
+    public Slingshot? slingshot;
+
     protected override void OnEnable()
     {
         movement.clampX = clampX;
         controller.shooter = shooter;
         controller.shooterTransform = shooter.Transform;
         controller.endingPos = endingPos;
+        controller.slingshot = slingshot;
+        controller.slingshotTransform = slingshot?.Transform;
     }
 }

@@ -217,6 +217,7 @@ public static class WorldBuilder
         BuildEndZone(scene, level.Transform, file, half, gather.Transform);
 
         shooter = BuildCannon(scene, level.Transform, file, index, controller);
+        var slingshot = BombBuilder.Build(scene, level.Transform, file, controller);
 
         building = scene.CreateObject("BuildingArea", level.Transform);
         building.Transform.Position = new Vector3(0f, 0f, file.BuildingZ);
@@ -230,6 +231,7 @@ public static class WorldBuilder
         track2.controller = controller;
         track2.shooter = shooter;
         track2.endingPos = gather.Transform;
+        track2.slingshot = slingshot;
         level.SetActive(false);
         return level;
     }
@@ -388,6 +390,7 @@ public static class WorldBuilder
         var cam = go.Add<Camera>();
         cam.FieldOfView = 60f;
         cam.BlendSeconds = 1f;
+        go.Add<Common.CameraShake>();
         go.SetActive(false);
         return go;
     }

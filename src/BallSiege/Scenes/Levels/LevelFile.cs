@@ -23,6 +23,9 @@ public sealed class LevelFile
     /// <summary>Obstacle zones.</summary>
     public required IReadOnlyList<ObstacleData> Obstacles { get; init; }
 
+    /// <summary>Bombs lying on the track, at most <see cref="LevelLoader.PouchPlaces"/>.</summary>
+    public IReadOnlyList<BombData> Bombs { get; init; } = [];
+
     /// <summary>World z of the end zone.</summary>
     public required float EndZ { get; init; }
 
@@ -52,3 +55,7 @@ public sealed record GateData(GateKind Kind, float Value)
 /// <summary>An obstacle zone: where it stands, how wide and deep it is, and its type (0 plain, 1 horizontal blade,
 /// 2 vertical blade).</summary>
 public sealed record ObstacleData(float Z, float X, float Width, float Depth, int Type);
+
+/// <summary>A bomb lying on the track at (x, z); once picked up it glides <paramref name="ZIncrement"/> units along z
+/// every 8 s to the pouch.</summary>
+public sealed record BombData(float Z, float X, float ZIncrement);

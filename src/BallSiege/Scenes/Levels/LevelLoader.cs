@@ -13,6 +13,24 @@ public static class LevelLoader
     /// <summary>Number of level layouts the game cycles through.</summary>
     public const int LevelCount = 10;
 
+    /// <summary>Resting places in the pouch: the most bombs a level may carry.</summary>
+    public const int PouchPlaces = 3;
+
+    /// <summary>How far before the end zone the pouch takes the bombs in (the near side of its zone), in units.</summary>
+    public const float PouchBeforeEnd = 5f;
+
+    /// <summary>A bomb's glide per 8 s when its level does not say (20 units a second, twice the leader's pace).</summary>
+    public const float DefaultBombZIncrement = 160f;
+
+    /// <summary>The leader's running pace, units per second.</summary>
+    public const float LeaderSpeed = 10f;
+
+    // Seconds a bomb needs besides its glide: the rise to its lane, then the pouch's two flights into the slingshot.
+    private const float BombHandlingSeconds = 1f;
+
+    // A bomb must be in the slingshot this long before the leader ends the run.
+    private const float BombMarginSeconds = 0.5f;
+
     private static readonly string[] TopKeys =
         ["name", "length", "clampX", "gates", "obstacles", "end", "walls", "bombs", "cannon", "slingshot", "building", "endingCamera"];
 
@@ -129,7 +147,7 @@ public static class LevelLoader
         }
 
         c.Array(obj, "$", "walls", required: false);
-        c.Array(obj, "$", "bombs", required: false);
+        var bombs = ReadBombs(c, obj, clamp, endZ);
         var cannonZ = c.Number(c.Object(obj, "$", "cannon", required: false), "$.cannon", "z", required: false, min: endZ, max: length + 200f) ?? length + 10f;
         c.Object(obj, "$", "slingshot", required: false);
         var buildingZ = c.Number(c.Object(obj, "$", "building", required: false), "$.building", "z", required: false, min: cannonZ, max: cannonZ + 200f) ?? cannonZ + 24f;
@@ -144,10 +162,40 @@ public static class LevelLoader
             ClampX = clamp,
             Gates = gates,
             Obstacles = obstacles,
+            Bombs = bombs,
             EndZ = endZ,
             CannonZ = cannonZ,
             BuildingZ = buildingZ,
         };
+    }
+
+    // Bombs lie where the leader can reach them and early enough that, gliding at their own pace, they are in the
+    // slingshot before the leader ends the run; there are never more of them than the pouch has places.
+    private static List<BombData> ReadBombs(Checker c, JsonObject obj, Vector2 clamp, float endZ)
+    {
+        var bombs = new List<BombData>();
+        var array = c.Array(obj, "$", "bombs", required: false);
+        if (array is null) return bombs;
+        if (array.Count > PouchPlaces)
+            c.Fail("$.bombs", $"{array.Count} bombs, but the pouch has {PouchPlaces} places");
+        for (int i = 0; i < array.Count; i++)
+        {
+            string p = $"$.bombs[{i}]";
+            if (array[i] is not JsonObject b) { c.Fail(p, "a bomb must be an object"); continue; }
+            foreach (var kv in b)
+                if (kv.Key is not ("z" or "x" or "zIncrement")) c.Fail(p + "." + kv.Key, $"unknown key '{kv.Key}'");
+            var z = c.Number(b, p, "z", required: true, min: 5f, max: endZ - 1f);
+            var x = c.Number(b, p, "x", required: false, min: clamp.X, max: clamp.Y) ?? 0f;
+            var increment = c.Number(b, p, "zIncrement", required: false, min: 8f, max: 800f) ?? DefaultBombZIncrement;
+            if (z is not { } zz) continue;
+            float lead = (endZ - zz) / LeaderSpeed;
+            float arrival = BombHandlingSeconds + MathF.Max(0f, endZ - PouchBeforeEnd - zz) / (increment / 8f);
+            if (arrival > lead - BombMarginSeconds)
+                c.Fail(p + ".z", $"a bomb at z {Fmt(zz)} gliding {Fmt(increment)} per 8 s reaches the slingshot {Fmt(MathF.Round(arrival, 2))} s after pickup, " +
+                    $"but the leader ends the run {Fmt(MathF.Round(lead, 2))} s after it; place it earlier or let it glide faster");
+            bombs.Add(new BombData(zz, x, increment));
+        }
+        return bombs;
     }
 
     private static Vector2 ReadClamp(Checker c, JsonObject obj)
