@@ -41,7 +41,7 @@ public static class BombBuilder
     private const float PullDepth = 1.2f;
     private const float PadRestZ = 1.5f;
     private const float AimAhead = 10f;
-    private const int AimDots = 14;
+    private const int AimDots = 18;
 
     private static readonly Color BombBody = Color.FromHex("#23262E");
     private static readonly Color Fuse = Color.FromHex("#6B4A2B");
@@ -150,8 +150,9 @@ public static class BombBuilder
 
     private static Slingshot BuildSlingshot(Scene scene, Transform level, LevelFile file, ShooterController controller)
     {
-        float slingX = MathF.Min(2.8f, file.HalfWidth - 1.2f);
-        float slingZ = file.CannonZ - 6f;
+        // Beside the cannon's line and in front of it, low in the ending camera's view.
+        float slingX = 1.4f;
+        float slingZ = file.CannonZ - 4.5f;
         var go = scene.CreateObject("Slingshot", level);
         go.Transform.Position = new Vector3(slingX, SlingshotHiddenY, slingZ);
 
@@ -203,10 +204,10 @@ public static class BombBuilder
         slingshot.shooterController = controller;
 
         var hint = scene.CreateObject("PullHint", go.Transform);
-        hint.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
+        hint.Transform.LocalPosition = new Vector3(-0.6f, 3.3f, 0f);
         var text = hint.Add<Text3D>();
         text.Text = "PULL & RELEASE";
-        text.WorldSize = 0.45f;
+        text.WorldSize = 0.3f;
         text.Color = Color.White;
         text.Background = Palette.Pill;
         hint.SetActive(false);
