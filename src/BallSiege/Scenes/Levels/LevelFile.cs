@@ -23,6 +23,12 @@ public sealed class LevelFile
     /// <summary>Obstacle zones.</summary>
     public required IReadOnlyList<ObstacleData> Obstacles { get; init; }
 
+    /// <summary>Brick walls across the track, in the order of the file.</summary>
+    public IReadOnlyList<WallData> Walls { get; init; } = [];
+
+    /// <summary>Water areas (beside the track, around the building).</summary>
+    public IReadOnlyList<WaterData> Water { get; init; } = [];
+
     /// <summary>World z of the end zone.</summary>
     public required float EndZ { get; init; }
 
@@ -52,3 +58,9 @@ public sealed record GateData(GateKind Kind, float Value)
 /// <summary>An obstacle zone: where it stands, how wide and deep it is, and its type (0 plain, 1 horizontal blade,
 /// 2 vertical blade).</summary>
 public sealed record ObstacleData(float Z, float X, float Width, float Depth, int Type);
+
+/// <summary>A brick wall across the track at <paramref name="Z"/> with <paramref name="Hp"/> hit points.</summary>
+public sealed record WallData(float Z, int Hp);
+
+/// <summary>A water area on the ground: its centre and its extent along x and z.</summary>
+public sealed record WaterData(float X, float Z, float Width, float Depth);
