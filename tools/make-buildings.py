@@ -20,6 +20,12 @@ def twin_towers():
             for dx in (-1, 0, 1):
                 for dz in (-1, 0, 1):
                     blocks.append(block(cx + dx, y, dz, YELLOW if y == 6 else color))
+    # The gatehouse between them, with a walk along its top.
+    for y in range(4):
+        for dx in (-1, 0, 1):
+            for dz in (-1, 0, 1):
+                if y == 3 and dz != 0: continue
+                blocks.append(block(dx, y, dz, PINK if y == 3 else PURPLE))
     return "Twin towers", blocks
 
 
@@ -37,9 +43,9 @@ def great_wall():
 
 def arches():
     blocks = []
-    for c in range(12):
-        x = c - 5.5
-        pillar = c % 4 in (0, 3)
+    for c in range(11):
+        x = c - 5
+        pillar = c in (0, 1, 4, 5, 6, 9, 10)
         for z in (0, 1):
             for y in range(3):
                 if pillar:

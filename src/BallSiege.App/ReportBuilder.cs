@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Game;
 
@@ -20,7 +21,10 @@ internal sealed class ReportBuilder
         .Add("labels", Labels)
         .Add("crowd", _ => Main.Instance.activeBalls.GetCount())
         .Add("state", _ => StateName(Main.Instance.State))
-        .Add("cannonBalls", _ => Main.Instance.GetShooter().GetCount());
+        .Add("cannonBalls", _ => Main.Instance.GetShooter().GetCount())
+        .Add("building", scene => scene.Settings.GetInt(BuildingManager.BuildingKey))
+        .Add("disabledParts", scene => scene.Settings.GetString(BuildingManager.DisabledPartsKey))
+        .Add("fallen", scene => scene.Single<BuildingManager>()?.ShownParts?.FallenThisLevel ?? 0);
 
     /// <summary>Adds a field; fields are written in the order they were added.</summary>
     public ReportBuilder Add(string name, Func<Scene, JsonNode?> read)

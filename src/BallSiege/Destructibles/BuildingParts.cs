@@ -33,6 +33,33 @@ public sealed class BuildingParts : Component
     /// <summary>True once a check found the building complete in this scene.</summary>
     public bool Complete => _complete;
 
+    /// <summary>Parts knocked loose in this level (standing when the building was shown, no longer kinematic).</summary>
+    public int FallenThisLevel
+    {
+        get
+        {
+            int n = 0;
+            for (int k = 0; k < buildingRigidBodies.Count; k++)
+            {
+                var part = buildingRigidBodies[k];
+                if (part.GameObject.ActiveInHierarchy && !part.IsKinematic) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Parts taken away when the building was shown (fallen in earlier levels).</summary>
+    public int Removed
+    {
+        get
+        {
+            int n = 0;
+            for (int k = 0; k < buildingRigidBodies.Count; k++)
+                if (!buildingRigidBodies[k].GameObject.ActiveSelf) n++;
+            return n;
+        }
+    }
+
     protected override void OnEnable()
     {
         ReadStored(Scene.Settings.GetString(BuildingManager.DisabledPartsKey) ?? "", implemented);

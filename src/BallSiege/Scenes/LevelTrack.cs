@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Launchers;
 using BallSiege.Runner;
@@ -27,8 +28,15 @@ public sealed class LevelTrack : Component
     /// <summary>Where the crowd gathers for the cannon.</summary>
     public Transform endingPos = null!;
 
+    /// <summary>The building manager, told where this level's building stands.</summary>
+    public BuildingManager? buildingManager;
+
+    /// <summary>Where this level's building stands.</summary>
+    public Transform? buildingArea;
+
     protected override void OnEnable()
     {
+        if (buildingManager is not null) buildingManager.place = buildingArea;
         movement.clampX = clampX;
         controller.shooter = shooter;
         controller.shooterTransform = shooter.Transform;

@@ -178,7 +178,7 @@ public static class LevelLoader
         c.Array(obj, "$", "bombs", required: false);
         var cannonZ = c.Number(c.Object(obj, "$", "cannon", required: false), "$.cannon", "z", required: false, min: endZ, max: length + 200f) ?? length + 10f;
         c.Object(obj, "$", "slingshot", required: false);
-        var buildingZ = c.Number(c.Object(obj, "$", "building", required: false), "$.building", "z", required: false, min: cannonZ, max: cannonZ + 200f) ?? cannonZ + 24f;
+        var buildingZ = c.Number(c.Object(obj, "$", "building", required: false), "$.building", "z", required: false, min: cannonZ + 10f, max: cannonZ + 60f) ?? cannonZ + 16f;
         c.Object(obj, "$", "endingCamera", required: false);
 
         if (errors.Count == before) CheckWinnable(c, gates, walls);
