@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using BallSiege.Scenes.Buildings;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.App;
@@ -20,14 +21,18 @@ internal static class LevelsCommand
     {
         var levels = new Command("levels", "Check and edit the level files of the content folder") { Content };
 
-        var check = new Command("check", "Validate every level file (exit 1 with the faults)");
+        var check = new Command("check", "Validate every level file and every building file (exit 1 with the faults)");
         check.SetAction(r =>
         {
             var dir = LevelsDir(r.GetValue(Content));
+            var buildingsDir = Path.Combine(ContentDir(r.GetValue(Content)), "buildings");
             var errors = LevelLoader.CheckAll(dir);
+            errors.AddRange(BuildingLoader.CheckAll(buildingsDir));
             if (errors.Count == 0)
             {
+                int buildings = Directory.GetFiles(buildingsDir, "building-*.json").Length;
                 r.InvocationConfiguration.Output.WriteLine($"{LevelLoader.LevelCount} level files are good ({dir})");
+                r.InvocationConfiguration.Output.WriteLine($"{buildings} building files are good ({buildingsDir})");
                 return 0;
             }
             foreach (var e in errors) r.InvocationConfiguration.Error.WriteLine(e);

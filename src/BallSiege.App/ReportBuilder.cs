@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Game;
 using BallSiege.Launchers;
@@ -22,6 +23,9 @@ internal sealed class ReportBuilder
         .Add("crowd", _ => Main.Instance.activeBalls.GetCount())
         .Add("state", _ => StateName(Main.Instance.State))
         .Add("cannonBalls", _ => Main.Instance.GetShooter().GetCount())
+        .Add("building", scene => scene.Settings.GetInt(BuildingManager.BuildingKey))
+        .Add("disabledParts", scene => scene.Settings.GetString(BuildingManager.DisabledPartsKey))
+        .Add("fallen", scene => scene.Single<BuildingManager>()?.ShownParts?.FallenThisLevel ?? 0)
         .Add("bombs", BombsPickedUp)
         .Add("bombsFired", BombsFired);
 

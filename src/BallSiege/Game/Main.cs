@@ -106,12 +106,12 @@ public sealed class Main : Component
     /// <inheritdoc />
     protected override void OnFirstFrame()
     {
-        _buildingManager = BuildingManager.Instance;
+        _buildingManager = Scene.Single<BuildingManager>()!;
         levelUI.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}",
             (DisplayedLevel(Scene.Settings.GetInt(_lS)) + 1L).ToString(CultureInfo.InvariantCulture));
         UpdateLedgerValues();
         count = activeBalls.GetCount();
-        shooterController = ShooterController.Instance;
+        shooterController = Scene.Single<ShooterController>() ?? shooterController;
     }
 
     /// <inheritdoc />
@@ -155,9 +155,12 @@ public sealed class Main : Component
     /// <summary>Records the building's fallen parts.</summary>
     public void CheckBuildingParts() => _buildingManager.Check();
 
-    /// <summary>Leaves the level: the level number grows by one and the game scene is loaded afresh.</summary>
+    /// <summary>Leaves the level: the building's damage is recorded once more (parts knocked loose after the end of
+    /// the firing count too; none is counted twice), the level number grows by one and the game scene is loaded
+    /// afresh.</summary>
     public void LevelEnd()
     {
+        _buildingManager?.Check();
         int current = Scene.Settings.GetInt(_lS);
         // A negative stored number counts as no level done; the largest number stays, rather than wrapping round.
         if (current < 0) current = 0;

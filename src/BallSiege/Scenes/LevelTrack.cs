@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Launchers;
 using BallSiege.Runner;
@@ -30,8 +31,15 @@ public sealed class LevelTrack : Component
     /// <summary>This level's slingshot; none on a level without bombs.</summary>
     public Slingshot? slingshot;
 
+    /// <summary>The building manager, told where this level's building stands.</summary>
+    public BuildingManager? buildingManager;
+
+    /// <summary>Where this level's building stands.</summary>
+    public Transform? buildingArea;
+
     protected override void OnEnable()
     {
+        if (buildingManager is not null) buildingManager.place = buildingArea;
         movement.clampX = clampX;
         controller.shooter = shooter;
         controller.shooterTransform = shooter.Transform;

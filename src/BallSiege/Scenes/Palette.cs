@@ -35,6 +35,10 @@ public static class Palette
     public static readonly Color Pill = Color.FromHex("#1B1F2A").WithAlpha(0.85f);
     /// <summary>Finish line squares.</summary>
     public static readonly Color FinishDark = Color.FromHex("#1B1F2A");
+    /// <summary>Wall bricks.</summary>
+    public static readonly Color Brick = Color.FromHex("#C8553D");
+    /// <summary>The darker bricks that break up a wall.</summary>
+    public static readonly Color BrickDark = Color.FromHex("#B04A35");
     /// <summary>The building's platform.</summary>
     public static readonly Color Platform = Color.FromHex("#B8BFC9");
 }

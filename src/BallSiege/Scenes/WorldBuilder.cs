@@ -6,8 +6,10 @@ using BallSiege.Engine.Physics;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.Tweening;
 using BallSiege.Engine.UI;
+using BallSiege.Destructibles;
 using BallSiege.Launchers;
 using BallSiege.Runner;
+using BallSiege.Scenes.Buildings;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
@@ -28,6 +30,7 @@ public static class WorldBuilder
     public static WorldObjects Build(Scene scene, string contentDir)
     {
         var files = LevelLoader.LoadAll(Path.Combine(contentDir, "levels"));
+        var buildingFiles = BuildingLoader.LoadAll(Path.Combine(contentDir, "buildings"));
         var world = scene.CreateObject("World");
         var templates = scene.CreateObject("Templates", world.Transform);
         templates.SetActive(false);
@@ -85,13 +88,17 @@ public static class WorldBuilder
         var controllerObject = scene.CreateObject("Launchers", world.Transform);
         var controller = controllerObject.Add<ShooterController>();
 
+        var buildingRoot = scene.CreateObject("Buildings", world.Transform);
+        var manager = buildingRoot.Add<BuildingManager>();
+        for (int b = 0; b < buildingFiles.Length; b++) manager.buildings.Add(BuildBuilding(scene, buildingRoot.Transform, buildingFiles[b], b));
+
         var levels = new List<GameObject>();
         var endings = new List<GameObject>();
         var shooters = new List<Shooter>();
         var buildings = new List<GameObject>();
         for (int i = 0; i < files.Length; i++)
         {
-            var level = BuildLevel(scene, world.Transform, files[i], i, movement, controller, out var shooter, out var building);
+            var level = BuildLevel(scene, world.Transform, files[i], i, movement, controller, manager, out var shooter, out var building);
             levels.Add(level);
             shooters.Add(shooter);
             buildings.Add(building);
@@ -107,7 +114,8 @@ public static class WorldBuilder
         {
             Leader = leader, RunningCamera = camera, ActiveBalls = registry, BallSpawner = spawner,
             ShooterController = controller, Levels = levels, EndingCameras = endings, Shooters = shooters, CountUI = countUI,
-            LevelFiles = files, Movement = movement, BuildingAreas = buildings,
+            LevelFiles = files, Movement = movement, BuildingAreas = buildings, BuildingManager = manager,
+            BuildingFiles = buildingFiles,
         };
     }
 
@@ -141,6 +149,16 @@ public static class WorldBuilder
 
         status.horizontal = BuildCut(scene, ball.Transform, "Horizontal", size, horizontal: true);
         status.vertical = BuildCut(scene, ball.Transform, "Vertical", size, horizontal: false);
+
+        // The zone that collects building parts near a fired ball; the cannon opens it at the launch.
+        var radius = scene.CreateObject("Radius", ball.Transform);
+        var zone = radius.Add<SphereCollider>();
+        zone.IsTrigger = true;
+        zone.Radius = RadiusZone;
+        zone.Enabled = false;
+        var radiusEnable = radius.Add<RadiusEnable>();
+        radiusEnable.zone = zone;
+        status.radiusEnable = radiusEnable;
 
         var squash = ball.Add<EndSquash>();
         squash.mesh = mesh.Transform;
@@ -186,7 +204,7 @@ public static class WorldBuilder
     }
 
     private static GameObject BuildLevel(Scene scene, Transform world, LevelFile file, int index, Movement movement,
-        ShooterController controller, out Shooter shooter, out GameObject building)
+        ShooterController controller, BuildingManager manager, out Shooter shooter, out GameObject building)
     {
         var level = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Level {index}"), world);
         float half = file.HalfWidth;
@@ -197,17 +215,14 @@ public static class WorldBuilder
 
         var track = scene.CreateObject("Track", level.Transform);
         Shape(track, Primitives.Box(), Palette.Track, new Vector3(0f, -0.15f, mid), new Vector3(2 * half, 0.3f, trackLength));
+        track.Add<BoxCollider>(); // the floor for balls and bricks that fall under physics
         for (int s = -1; s <= 1; s += 2)
         {
             var rail = scene.CreateObject(s < 0 ? "RailLeft" : "RailRight", level.Transform);
             Shape(rail, Primitives.Box(), Palette.Rail, new Vector3(s * (half + 0.2f), 0.1f, mid), new Vector3(0.4f, 0.5f, trackLength));
-            var water = scene.CreateObject(s < 0 ? "WaterLeft" : "WaterRight", level.Transform);
-            water.Tag = "Water";
-            Shape(water, Primitives.Plane(), Palette.Water, new Vector3(s * (half + 30.4f), -0.4f, mid + 20f), new Vector3(60f, 1f, trackLength + 80f));
         }
-        var lake = scene.CreateObject("WaterAhead", level.Transform);
-        lake.Tag = "Water";
-        Shape(lake, Primitives.Plane(), Palette.Water, new Vector3(0f, -0.4f, trackEnd + 40f), new Vector3(2 * half + 1f, 1f, 80f));
+        for (int w = 0; w < file.Water.Count; w++) BuildWater(scene, level.Transform, file.Water[w], w);
+        for (int w = 0; w < file.Walls.Count; w++) BuildWall(scene, level.Transform, file.Walls[w], half, w);
 
         for (int g = 0; g < file.Gates.Count; g++) BuildGatePair(scene, level.Transform, file.Gates[g], half, g);
         for (int o = 0; o < file.Obstacles.Count; o++) BuildObstacle(scene, level.Transform, file.Obstacles[o], o);
@@ -222,7 +237,8 @@ public static class WorldBuilder
         building = scene.CreateObject("BuildingArea", level.Transform);
         building.Transform.Position = new Vector3(0f, 0f, file.BuildingZ);
         var platform = scene.CreateObject("Platform", building.Transform);
-        Shape(platform, Primitives.Box(), Palette.Platform, new Vector3(0f, -0.25f, 0f), new Vector3(12f, 0.5f, 12f));
+        Shape(platform, Primitives.Box(), Palette.Platform, new Vector3(0f, -0.25f, 0f), new Vector3(2 * BuildingLoader.PlatformHalf, 0.5f, 2 * BuildingLoader.PlatformHalf));
+        platform.Add<BoxCollider>();
 
         var track2 = level.Add<LevelTrack>();
         track2.index = index;
@@ -232,8 +248,104 @@ public static class WorldBuilder
         track2.shooter = shooter;
         track2.endingPos = gather.Transform;
         track2.slingshot = slingshot;
+        track2.buildingManager = manager;
+        track2.buildingArea = building.Transform;
         level.SetActive(false);
         return level;
+    }
+
+    /// <summary>Radius of a fired ball's zone that collects building parts.</summary>
+    public const float RadiusZone = 1.5f;
+
+    private static void BuildWater(Scene scene, Transform level, WaterData data, int index)
+    {
+        var water = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Water {index}"), level);
+        water.Tag = "Water";
+        Shape(water, Primitives.Plane(), Palette.Water, new Vector3(data.X, -0.4f, data.Z), new Vector3(data.Width, 1f, data.Depth));
+        // A slab just under the surface: whatever falls in passes through it once.
+        var zone = water.Add<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(1f, 1.2f, 1f);
+        zone.Center = new Vector3(0f, -0.6f, 0f);
+    }
+
+    /// <summary>Size of one brick of a wall.</summary>
+    public static readonly Vector3 BrickSize = new(1.0f, 0.5f, 0.6f);
+
+    private const int WallRows = 6;
+
+    private static Brick BuildWall(Scene scene, Transform level, WallData data, float half, int index)
+    {
+        var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Wall {index}"), level);
+        go.Transform.Position = new Vector3(0f, 0f, data.Z);
+        var zone = go.Add<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(2 * half, 3f, 0.6f);
+        zone.Center = new Vector3(0f, 1.5f, -1.2f);
+        var brick = go.Add<Brick>();
+        brick.hp = data.Hp;
+        var hit = scene.CreateObject("HitPos", go.Transform);
+        hit.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        brick.hitPos = hit.Transform;
+
+        // Running bond: every other row starts half a brick in, with half bricks at its ends.
+        const float Gap = 0.05f;
+        for (int row = 0; row < WallRows; row++)
+        {
+            float y = BrickSize.Y * (row + 0.5f);
+            float x = -half;
+            bool offset = row % 2 == 1;
+            int k = 0;
+            while (x < half - 0.01f)
+            {
+                float w = offset && k == 0 ? BrickSize.X * 0.5f : BrickSize.X;
+                w = MathF.Min(w, half - x);
+                var piece = scene.CreateObject("Brick", go.Transform);
+                var tint = (row + k) % 3 == 0 ? Palette.BrickDark : Palette.Brick;
+                Shape(piece, Primitives.Box(), tint, new Vector3(x + w * 0.5f, y, 0f), new Vector3(w - Gap, BrickSize.Y - Gap, BrickSize.Z));
+                var body = piece.Add<RigidBody>();
+                body.IsKinematic = true;
+                body.Mass = 0.4f;
+                piece.Add<BoxCollider>();
+                piece.Add<BrickTrigger>();
+                brick.fallBricks.Add(body);
+                x += w;
+                k++;
+            }
+        }
+        var label = scene.CreateObject("Label", go.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, BrickSize.Y * WallRows + 0.9f, 0f);
+        var text = label.Add<Text3D>();
+        text.Text = data.Hp.ToString(CultureInfo.InvariantCulture);
+        text.WorldSize = 1.0f;
+        text.Color = Color.White;
+        text.Background = Palette.Pill;
+        brick.text = text;
+        return brick;
+    }
+
+    /// <summary>A building from its file: inactive, its parts kinematic boxes tagged "Building" that pay once when
+    /// they reach water.</summary>
+    public static GameObject BuildBuilding(Scene scene, Transform parent, BuildingFile file, int index)
+    {
+        var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Building {index} {file.Name}"), parent);
+        var parts = go.Add<BuildingParts>();
+        go.Add<NextBuilding>().id = file.Next;
+        for (int k = 0; k < file.Blocks.Count; k++)
+        {
+            var block = file.Blocks[k];
+            var part = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Part {k}"), go.Transform);
+            part.Tag = "Building";
+            Shape(part, Primitives.Box(), block.Color, block.Position, block.Size);
+            var body = part.Add<RigidBody>();
+            body.IsKinematic = true;
+            body.Mass = 1f;
+            part.Add<BoxCollider>();
+            part.Add<BrickTrigger>();
+            parts.buildingRigidBodies.Add(body);
+        }
+        go.SetActive(false);
+        return go;
     }
 
     private static void BuildGatePair(Scene scene, Transform level, GatePairData pair, float half, int index)
@@ -345,6 +457,15 @@ public static class WorldBuilder
             }
     }
 
+    /// <summary>Impulse per unit of aim distance: a ball of 0.5 kg reaches the aim's depth in 0.5 / 0.7 s, falling
+    /// about 2.5 below the aim point on the way.</summary>
+    public const float ForceMultiplier = 0.7f;
+
+    /// <summary>Height of the aim point before the player moves it.</summary>
+    public const float AimY = 5f;
+
+    private const float BarrelTilt = 0.9f;
+
     private static Shooter BuildCannon(Scene scene, Transform level, LevelFile file, int index, ShooterController controller)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Cannon {index}"), level);
@@ -352,28 +473,55 @@ public static class WorldBuilder
         Shape(scene.CreateObject("Base", go.Transform), Primitives.Box(), Palette.Metal, new Vector3(0f, 0.3f, 0f), new Vector3(1.8f, 0.6f, 1.8f));
         var barrel = scene.CreateObject("Barrel", go.Transform);
         Shape(barrel, Primitives.Cylinder(), Palette.Metal, new Vector3(0f, 1.1f, 0.2f), new Vector3(0.8f, 1.8f, 0.8f));
-        barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
+        barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, BarrelTilt);
         Shape(scene.CreateObject("Ring", barrel.Transform), Primitives.Cylinder(), Palette.LeaderAccent, new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.12f, 1.1f));
+        // The deformer: a band that runs up the barrel at each shot. Its parent's z axis lies along the barrel.
+        var axis = scene.CreateObject("BarrelAxis", go.Transform);
+        axis.Transform.LocalPosition = new Vector3(0f, 1.1f, 0.2f);
+        axis.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, BarrelTilt - MathF.PI / 2f);
+        axis.Transform.LocalScale = new Vector3(0.55f);
+        var deformer = scene.CreateObject("Deformer", axis.Transform);
+        deformer.Transform.LocalPosition = new Vector3(0f, 0f, 1.5f);
+        var band = scene.CreateObject("Band", deformer.Transform);
+        Shape(band, Primitives.Cylinder(), Palette.HazardStripe, Vector3.Zero, new Vector3(1.7f, 0.25f, 1.7f));
+        band.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var muzzle = scene.CreateObject("ShootingPosition", go.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 1.9f, 0.9f);
         var target = scene.CreateObject("TargetPos", go.Transform);
-        target.Transform.LocalPosition = new Vector3(0f, 5f, file.BuildingZ - file.CannonZ);
+        target.Transform.LocalPosition = new Vector3(0f, AimY, file.BuildingZ - file.CannonZ);
         var label = scene.CreateObject("Count", go.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
+        label.Transform.LocalPosition = new Vector3(1.9f, 1.4f, -0.4f);
         var text = label.Add<Text3D>();
         text.WorldSize = 0.9f;
         text.Color = Color.White;
         text.Background = Palette.Pill;
+        var hint = scene.CreateObject("Hint", go.Transform);
+        hint.Transform.LocalPosition = new Vector3(0f, 0.15f, -2.8f);
+        var hintText = hint.Add<Text3D>();
+        hintText.Text = "TAP TO FIRE!";
+        hintText.WorldSize = 0.42f;
+        hintText.Color = Palette.HazardStripe;
+        hintText.Background = Palette.Pill;
+        label.SetActive(false);
+        hint.SetActive(false);
         var shooter = go.Add<Shooter>();
         shooter.shootingPosition = muzzle.Transform;
         shooter.targetPos = target.Transform;
-        shooter.deformer = barrel.Transform;
+        shooter.deformer = deformer.Transform;
         shooter.text = text;
         shooter.shooterController = controller;
-        shooter.forceMultiplier = 1.5f;
+        shooter.forceMultiplier = ForceMultiplier;
         shooter.clampX = new Vector2(-5f, 5f);
-        shooter.clampY = new Vector2(1f, 9f);
+        shooter.clampY = new Vector2(2.5f, 10f);
+        shooter.popups.Add(label);
+        shooter.popups.Add(hint);
         var fire = muzzle.Add<ParticleEffect>();
+        fire.Count = 16;
+        fire.Speed = 3.5f;
+        fire.Spread = 40f;
+        fire.Lifetime = 0.4f;
+        fire.Size = 0.35f;
+        fire.Gravity = -0.2f;
         fire.StartColor = Color.White;
         fire.EndColor = Color.White.WithAlpha(0f);
         shooter.fire = fire;
@@ -385,8 +533,8 @@ public static class WorldBuilder
     private static GameObject BuildEndingCamera(Scene scene, Transform world, LevelFile file, int index)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"EndingCamera {index}"), world);
-        go.Transform.Position = new Vector3(0f, 6f, file.CannonZ - 16f);
-        go.Transform.LookAt(new Vector3(0f, 6.5f, file.BuildingZ));
+        go.Transform.Position = new Vector3(0f, 6f, file.CannonZ - 10f);
+        go.Transform.LookAt(new Vector3(0f, 1.2f, file.CannonZ + 17f));
         var cam = go.Add<Camera>();
         cam.FieldOfView = 60f;
         cam.BlendSeconds = 1f;

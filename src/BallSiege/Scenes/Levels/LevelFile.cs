@@ -26,6 +26,12 @@ public sealed class LevelFile
     /// <summary>Bombs lying on the track, at most <see cref="LevelLoader.PouchPlaces"/>.</summary>
     public IReadOnlyList<BombData> Bombs { get; init; } = [];
 
+    /// <summary>Brick walls across the track, in the order of the file.</summary>
+    public IReadOnlyList<WallData> Walls { get; init; } = [];
+
+    /// <summary>Water areas (beside the track, around the building).</summary>
+    public IReadOnlyList<WaterData> Water { get; init; } = [];
+
     /// <summary>World z of the end zone.</summary>
     public required float EndZ { get; init; }
 
@@ -59,3 +65,9 @@ public sealed record ObstacleData(float Z, float X, float Width, float Depth, in
 /// <summary>A bomb lying on the track at (x, z); once picked up it glides <paramref name="ZIncrement"/> units along z
 /// every 8 s to the pouch.</summary>
 public sealed record BombData(float Z, float X, float ZIncrement);
+
+/// <summary>A brick wall across the track at <paramref name="Z"/> with <paramref name="Hp"/> hit points.</summary>
+public sealed record WallData(float Z, int Hp);
+
+/// <summary>A water area on the ground: its centre and its extent along x and z.</summary>
+public sealed record WaterData(float X, float Z, float Width, float Depth);

@@ -32,7 +32,7 @@ public static class LevelLoader
     private const float BombMarginSeconds = 0.5f;
 
     private static readonly string[] TopKeys =
-        ["name", "length", "clampX", "gates", "obstacles", "end", "walls", "bombs", "cannon", "slingshot", "building", "endingCamera"];
+        ["name", "length", "clampX", "gates", "obstacles", "end", "walls", "water", "bombs", "cannon", "slingshot", "building", "endingCamera"];
 
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -146,13 +146,60 @@ public static class LevelLoader
             }
         }
 
-        c.Array(obj, "$", "walls", required: false);
+        var walls = new List<WallData>();
+        var wallArray = c.Array(obj, "$", "walls", required: false);
+        if (wallArray is not null)
+        {
+            if (wallArray.Count > MaxWalls) c.Fail("$.walls", $"{wallArray.Count} walls; a level has at most {MaxWalls}");
+            for (int i = 0; i < wallArray.Count; i++)
+            {
+                string p = $"$.walls[{i}]";
+                if (wallArray[i] is not JsonObject w) { c.Fail(p, "a wall must be an object"); continue; }
+                var z = c.Number(w, p, "z", required: true, min: 5f, max: endZ - 3f);
+                var hp = c.Number(w, p, "hp", required: true, min: 1f, max: 400f);
+                if (hp is { } h && h != MathF.Floor(h)) c.Fail(p + ".hp", $"hit points are a whole number, not {Fmt(h)}");
+                foreach (var kv in w)
+                    if (kv.Key is not ("z" or "hp")) c.Fail(p + "." + kv.Key, $"unknown key '{kv.Key}'");
+                if (z is { } zz)
+                {
+                    for (int g = 0; g < gates.Count; g++)
+                        if (MathF.Abs(gates[g].Z - zz) < 4f) c.Fail(p + ".z", $"the wall at {Fmt(zz)} stands within 4 of the gate pair at {Fmt(gates[g].Z)}");
+                    for (int o = 0; o < walls.Count; o++)
+                        if (MathF.Abs(walls[o].Z - zz) < 8f) c.Fail(p + ".z", $"the wall at {Fmt(zz)} stands within 8 of the wall at {Fmt(walls[o].Z)}");
+                }
+                if (z is { } z2 && hp is { } h2) walls.Add(new WallData(z2, (int)h2));
+            }
+        }
+        var water = new List<WaterData>();
+        var waterArray = c.Array(obj, "$", "water", required: false);
+        if (waterArray is not null)
+        {
+            for (int i = 0; i < waterArray.Count; i++)
+            {
+                string p = $"$.water[{i}]";
+                if (waterArray[i] is not JsonObject w) { c.Fail(p, "a water area must be an object"); continue; }
+                var x = c.Number(w, p, "x", required: true, min: -200f, max: 200f);
+                var z = c.Number(w, p, "z", required: true, min: -200f, max: length + 600f);
+                var width = c.Number(w, p, "width", required: true, min: 1f, max: 400f);
+                var depth = c.Number(w, p, "depth", required: true, min: 1f, max: length + 800f);
+                foreach (var kv in w)
+                    if (kv.Key is not ("x" or "z" or "width" or "depth")) c.Fail(p + "." + kv.Key, $"unknown key '{kv.Key}'");
+                if (x is { } xx && z is { } zz && width is { } ww && depth is { } dd)
+                {
+                    // The track itself stays dry: water beside it starts at its edge.
+                    if (MathF.Abs(xx) < ww * 0.5f + half - 0.01f && zz + dd * 0.5f > 0f && zz - dd * 0.5f < endZ)
+                        c.Fail(p, "the water area covers the track");
+                    else water.Add(new WaterData(xx, zz, ww, dd));
+                }
+            }
+        }
         var bombs = ReadBombs(c, obj, clamp, endZ);
         var cannonZ = c.Number(c.Object(obj, "$", "cannon", required: false), "$.cannon", "z", required: false, min: endZ, max: length + 200f) ?? length + 10f;
         c.Object(obj, "$", "slingshot", required: false);
-        var buildingZ = c.Number(c.Object(obj, "$", "building", required: false), "$.building", "z", required: false, min: cannonZ, max: cannonZ + 200f) ?? cannonZ + 24f;
+        var buildingZ = c.Number(c.Object(obj, "$", "building", required: false), "$.building", "z", required: false, min: cannonZ + 10f, max: cannonZ + 60f) ?? cannonZ + 16f;
         c.Object(obj, "$", "endingCamera", required: false);
 
+        if (errors.Count == before) CheckWinnable(c, gates, walls);
         if (errors.Count > before) return null;
         return new LevelFile
         {
@@ -166,6 +213,8 @@ public static class LevelLoader
             EndZ = endZ,
             CannonZ = cannonZ,
             BuildingZ = buildingZ,
+            Walls = walls,
+            Water = water,
         };
     }
 
@@ -196,6 +245,60 @@ public static class LevelLoader
             bombs.Add(new BombData(zz, x, increment));
         }
         return bombs;
+    }
+
+    /// <summary>Most brick walls a level has.</summary>
+    public const int MaxWalls = 3;
+
+    /// <summary>Largest crowd a run can hold (the spawner's pool of normal balls).</summary>
+    public const int MaxCrowd = 400;
+
+    /// <summary>The crowd at each wall along the track, in track order, from a run that starts with
+    /// <paramref name="start"/> balls and takes the better (<paramref name="best"/>) or the worse gate of every pair;
+    /// a wall the crowd cannot break ends the walk (its entry is the crowd that stands in front of it).</summary>
+    public static List<(WallData Wall, int Crowd)> CrowdAtWalls(IReadOnlyList<GatePairData> gates, IReadOnlyList<WallData> walls, int start, bool best)
+    {
+        var events = new List<(float Z, int Gate, int Wall)>();
+        for (int g = 0; g < gates.Count; g++) events.Add((gates[g].Z, g, -1));
+        for (int w = 0; w < walls.Count; w++) events.Add((walls[w].Z, -1, w));
+        events.Sort((a, b) => a.Z.CompareTo(b.Z));
+        var result = new List<(WallData, int)>();
+        int n = start;
+        foreach (var e in events)
+        {
+            if (e.Gate >= 0)
+            {
+                int left = Pass(gates[e.Gate].Left, n);
+                int right = Pass(gates[e.Gate].Right, n);
+                n = best ? Math.Max(left, right) : Math.Min(left, right);
+                continue;
+            }
+            var wall = walls[e.Wall];
+            result.Add((wall, n));
+            if (n <= wall.Hp) break;
+            n -= wall.Hp;
+        }
+        return result;
+    }
+
+    private static int Pass(GateData gate, int n)
+    {
+        var (spawn, number) = Gate.Effect(gate.Value, gate.Status, gate.Multiplier, n);
+        return spawn ? Math.Min(MaxCrowd, n + Math.Max(0, number)) : Math.Max(1, n - Math.Max(0, number));
+    }
+
+    // The level must be playable to its end: the better gate of every pair takes a crowd of one ball through every
+    // wall (a crowd no larger than a wall's hit points bounces off it for good).
+    private static void CheckWinnable(Checker c, IReadOnlyList<GatePairData> gates, IReadOnlyList<WallData> walls)
+    {
+        var path = CrowdAtWalls(gates, walls, 1, best: true);
+        foreach (var (wall, crowd) in path)
+            if (crowd <= wall.Hp)
+            {
+                int index = 0;
+                for (int i = 0; i < walls.Count; i++) if (ReferenceEquals(walls[i], wall)) index = i;
+                c.Fail($"$.walls[{index}].hp", $"{wall.Hp} hit points, but the best gates bring at most {crowd} ball(s) to this wall: the level cannot be won");
+            }
     }
 
     private static Vector2 ReadClamp(Checker c, JsonObject obj)
