@@ -11,9 +11,11 @@ namespace BallSiege.Launchers;
 /// fades where the bomb is, a puff of smoke, and a short shake of the camera in use.</summary>
 public sealed class ExplosionFeedback : Component
 {
-    private const float FlashSeconds = 0.3f;
-    private static readonly Color FlashStart = new(1f, 0.93f, 0.6f, 0.95f);
-    private static readonly Color FlashEnd = new(1f, 0.55f, 0.15f, 0f);
+    private const float SwellSeconds = 0.15f;
+    private const float FadeDelay = 0.1f;
+    private const float FadeSeconds = 0.3f;
+    private static readonly Color FlashStart = new(1f, 0.97f, 0.7f, 1f);
+    private static readonly Color FlashEnd = new(1f, 0.5f, 0.1f, 0f);
 
     /// <summary>The blast zone whose explosions this shows.</summary>
     public BombExplosion explosion = null!;
@@ -25,7 +27,7 @@ public sealed class ExplosionFeedback : Component
     public ParticleEffect? smoke;
 
     /// <summary>How wide the flash grows, in world units.</summary>
-    public float flashSize = 4.5f;
+    public float flashSize = 3.2f;
 
     /// <summary>Length of the camera shake in seconds.</summary>
     public float shakeSeconds = 0.35f;
@@ -53,8 +55,10 @@ public sealed class ExplosionFeedback : Component
         t.Position = source.Transform.Position;
         t.LocalScale = new Vector3(0.4f);
         flash.Visible = true;
-        Scene.Tweens.Scale(t, flashSize, FlashSeconds).SetEase(Ease.OutQuad).OnComplete(_hideFlash);
-        Scene.Tweens.FromTo(FlashStart, FlashEnd, FlashSeconds, _setFlashColor).SetEase(Ease.InQuad);
+        // Full bright while it swells, then it fades out.
+        Scene.Tweens.Scale(t, flashSize, SwellSeconds).SetEase(Ease.OutQuad);
+        Scene.Tweens.FromTo(FlashStart, FlashEnd, FadeSeconds, _setFlashColor).SetDelay(FadeDelay).SetEase(Ease.InQuad)
+            .OnComplete(_hideFlash);
         smoke?.Play();
         Scene.Single<CameraShake>()?.Shake(shakeSeconds, shakeAmplitude);
     }

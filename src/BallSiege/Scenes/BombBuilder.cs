@@ -4,7 +4,6 @@ using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.Rendering;
-using BallSiege.Engine.UI;
 using BallSiege.Launchers;
 using BallSiege.Scenes.Levels;
 
@@ -93,7 +92,7 @@ public static class BombBuilder
         zone.Radius = 4f;
         var explosion = blast.Add<BombExplosion>();
         explosion.power = ExplosionPower;
-        explosion.bomba1 = Burst(blast, Blast, 30, 8f, 0.5f, 0.35f);
+        explosion.bomba1 = Burst(blast, Blast, 36, 9f, 0.55f, 0.6f);
         var sparks = scene.CreateObject("Sparks", blast.Transform);
         explosion.bomba2 = Burst(sparks, Color.FromHex("#FFD23F"), 12, 10f, 0.3f, 0.12f);
 
@@ -106,7 +105,7 @@ public static class BombBuilder
         feedback.explosion = explosion;
         feedback.flash = flashRenderer;
         var smoke = scene.CreateObject("Smoke", blast.Transform);
-        feedback.smoke = Burst(smoke, Smoke, 16, 3f, 0.6f, 0.5f);
+        feedback.smoke = Burst(smoke, Smoke, 18, 3.5f, 0.6f, 0.9f);
 
         var bomb = go.Add<Bomb>();
         bomb.yValue = LaneHeight;
@@ -150,9 +149,9 @@ public static class BombBuilder
 
     private static Slingshot BuildSlingshot(Scene scene, Transform level, LevelFile file, ShooterController controller)
     {
-        // Beside the cannon's line and in front of it, low in the ending camera's view.
-        float slingX = 1.4f;
-        float slingZ = file.CannonZ - 4.5f;
+        // Beside the cannon and a little in front of it, in the lower third of the ending camera's view.
+        float slingX = 1.9f;
+        float slingZ = file.CannonZ - 1.5f;
         var go = scene.CreateObject("Slingshot", level);
         go.Transform.Position = new Vector3(slingX, SlingshotHiddenY, slingZ);
 
@@ -203,15 +202,6 @@ public static class BombBuilder
         slingshot.fire = Burst(fireObject, Color.White, 10, 3f, 0.35f, 0.25f);
         slingshot.shooterController = controller;
 
-        var hint = scene.CreateObject("PullHint", go.Transform);
-        hint.Transform.LocalPosition = new Vector3(-0.6f, 3.3f, 0f);
-        var text = hint.Add<Text3D>();
-        text.Text = "PULL & RELEASE";
-        text.WorldSize = 0.3f;
-        text.Color = Color.White;
-        text.Background = Palette.Pill;
-        hint.SetActive(false);
-        slingshot.popups.Add(hint);
         slingshot.Enabled = false;
 
         var bandLook = go.Add<SlingBand>();
