@@ -38,7 +38,7 @@ public sealed class BrickTests
         game.Crowd(11);
         var first = game.Registry.activeBalls[0];
         var eleventh = game.Registry.activeBalls[10];
-        int money = MoneySystem.Money;
+        int money = game.Scene.Single<MoneySystem>()!.Money;
         Enter(game, wall);
         var labels = new List<string>();
         for (int f = 0; f < 90; f++)
@@ -51,7 +51,7 @@ public sealed class BrickTests
         Assert.Same(eleventh, game.Registry.activeBalls[0]);
         Assert.False(RunnerGame.Status(first).status);
         Assert.Equal((0, 1, false), (wall.hp, wall.Paid, wall.Attacking));
-        Assert.True(MoneySystem.Money >= money + Brick.Reward, "the wall pays 25 money units");
+        Assert.True(game.Scene.Single<MoneySystem>()!.Money >= money + Brick.Reward, "the wall pays 25 money units");
         Assert.All(wall.fallBricks, b => Assert.False(b.IsKinematic));
     }
 
@@ -87,13 +87,13 @@ public sealed class BrickTests
         var body = drop.Add<BallSiege.Engine.Physics.RigidBody>();
         drop.Add<BallSiege.Engine.Physics.BoxCollider>();
         var trigger = drop.Add<BrickTrigger>();
-        int money = MoneySystem.Money;
+        int money = game.Scene.Single<MoneySystem>()!.Money;
         game.Seconds(2f);
         Assert.True(trigger.IsTriggered);
-        Assert.Equal(money + 1, MoneySystem.Money);
+        Assert.Equal(money + 1, game.Scene.Single<MoneySystem>()!.Money);
         drop.Transform.Position = new Vector3(-20f, 3f, 20f);
         body.Velocity = Vector3.Zero;
         game.Seconds(2f);
-        Assert.Equal(money + 1, MoneySystem.Money);
+        Assert.Equal(money + 1, game.Scene.Single<MoneySystem>()!.Money);
     }
 }
