@@ -160,7 +160,7 @@ public sealed class Brick : Component
         }
         brickAttacks = false;
         Paid++;
-        MoneySystem.ChangeCoins(Reward * (main?.GetMoneyValue() ?? 1));
+        Scene.Single<MoneySystem>()?.ChangeCoins(Reward * (main?.GetMoneyValue() ?? 1));
     }
 
     private static void SetOwnMesh(Transform ball, bool on)

@@ -64,6 +64,7 @@ public static class StartScreenBuilder
 
         // Money counter (drawn over the start screen so flying coins pass over the cards).
         var money = BuildMoney(scene, root.Transform, canvas, config);
+        values.money = money;
 
         // End-of-level panel, on top of everything, popping in from nothing; it sits low, so the building stays in
         // sight while it falls.

@@ -212,5 +212,5 @@ public static class BuildingLoader
         return float.IsFinite(value);
     }
 
-    private static string Fmt(float v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Fmt(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }
