@@ -17,9 +17,9 @@ internal sealed class SlingshotGame : IDisposable
     {
         _game = TestGame.With(("Level", levelIndex), ("CountLv", 5), ("IncomeLv", 1));
         Host.Step();
-        Main.Instance.ballSpawner.BallSpawn(5);
+        _game.Main.ballSpawner.BallSpawn(5);
         Host.RunFor(0.5f);
-        Level = Main.Instance.levels[levelIndex];
+        Level = _game.Main.levels[levelIndex];
         Slingshot = Level.Get<LevelTrack>()!.slingshot!;
         var list = new List<Bomb>();
         Level.GetAllInChildren(list, includeInactive: true);
@@ -31,8 +31,8 @@ internal sealed class SlingshotGame : IDisposable
     public GameObject Level { get; }
     public Slingshot Slingshot { get; }
     public IReadOnlyList<Bomb> Bombs { get; }
-    public ShooterController Controller => Main.Instance.shooterController;
-    public Shooter Cannon => Main.Instance.GetShooter();
+    public ShooterController Controller => _game.Main.shooterController;
+    public Shooter Cannon => _game.Main.GetShooter();
 
     /// <summary>Hands the first <paramref name="count"/> bombs to the sling, in order, as the pouch would.</summary>
     public void Load(int count)
@@ -41,7 +41,7 @@ internal sealed class SlingshotGame : IDisposable
     }
 
     /// <summary>The end of the run, as the end zone calls it.</summary>
-    public void EndRun() => Main.Instance.End(null);
+    public void EndRun() => _game.Main.End(null);
 
     public void Seconds(float s) => Host.RunFor(s);
 
