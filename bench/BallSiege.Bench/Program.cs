@@ -13,6 +13,8 @@ internal static class Program
                 return RenderBench.Run(args[1..]);
             case "runner":
                 return RunnerBench.Run(args[1..]);
+            case "finish":
+                return FinishBench.Run(args[1..]);
             case "--tween":
                 TweenBench.RunScenario();
                 return 0;

@@ -327,6 +327,9 @@ public static class WorldBuilder
         return brick;
     }
 
+    /// <summary>Mass of one building part: light next to a 0.5 kg ball, so that a hit sends it flying.</summary>
+    public const float PartMass = 0.3f;
+
     /// <summary>A building from its file: inactive, its parts kinematic boxes tagged "Building" that pay once when
     /// they reach water.</summary>
     public static GameObject BuildBuilding(Scene scene, Transform parent, BuildingFile file, int index)
@@ -342,7 +345,7 @@ public static class WorldBuilder
             Shape(part, Primitives.Box(), block.Color, block.Position, block.Size);
             var body = part.Add<RigidBody>();
             body.IsKinematic = true;
-            body.Mass = 1f;
+            body.Mass = PartMass;
             part.Add<BoxCollider>();
             part.Add<BrickTrigger>();
             parts.buildingRigidBodies.Add(body);
