@@ -71,6 +71,25 @@ public sealed class BombTests
     }
 
     [Fact]
+    public void Bomb_that_reaches_the_finish_zone_while_rising_stops_there_and_never_glides()
+    {
+        Bomb bomb = null!;
+        BombCollectionScript pouch = null!;
+        using var f = new LauncherFixture((_, s) =>
+        {
+            // The zone's near side is just above the bomb: it rises into it.
+            pouch = LauncherFixture.Pouch(s, new Vector3(0f, 3.2f, 10f));
+            bomb = LauncherFixture.Bomb(s, new Vector3(0f, 0.5f, 10f), y: 3f, x: 0f, zIncrement: 80f);
+            LauncherFixture.Leader(s, new Vector3(0f, 0.5f, 10f));
+        });
+        f.Seconds(0.3f);
+        Assert.True(bomb.PickedUp && bomb.InPouch);
+        f.Seconds(1.5f);
+        Assert.Equal([bomb.Transform], pouch.slingshot.shooterBalls);
+        LauncherFixture_Near(pouch.placePosition[0].Position, bomb.Transform.Position, "bomb at rest");
+    }
+
+    [Fact]
     public void Pouch_is_stretched_while_a_bomb_flies_in_and_back_at_rest_when_the_first_arrives()
     {
         BombCollectionScript pouch = null!;
