@@ -21,7 +21,7 @@ internal static class ProgressCommand
             return 0;
         });
 
-        var key = new Argument<string>("KEY") { Description = "Stored key, for example Level, CountLv, IncomeLv, Core.Money" };
+        var key = new Argument<string>("KEY") { Description = "Stored key, for example Level, CountLv, IncomeLv, " + BallSiege.Game.MoneySystem.MoneyKey };
         var value = new Argument<string>("VALUE") { Description = "An integer is stored as an integer, anything else as text" };
         var set = new Command("set", "Store a value under a key") { key, value };
         set.SetAction(r =>

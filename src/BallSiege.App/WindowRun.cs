@@ -49,12 +49,13 @@ internal static class WindowRun
                 services.Messages.Add(recovered);
                 error.WriteLine($"ballsiege: {recovered}");
             }
+            var factory = new GameSceneFactory(contentDir);
             WindowHost host;
             try
             {
-                host = new WindowHost(services, contentDir, hidden: frames is not null);
+                host = new WindowHost(services, contentDir, factory.WindowOptions(), hidden: frames is not null);
             }
-            catch (Exception e) when (e is PlatformNotSupportedException or FileNotFoundException)
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException or InvalidDataException or JsonException)
             {
                 error.WriteLine($"ballsiege: {e.Message}");
                 return 1;
@@ -64,7 +65,7 @@ internal static class WindowRun
                 GameLoop loop;
                 try
                 {
-                    loop = new GameLoop(services, new GameSceneFactory(contentDir));
+                    loop = new GameLoop(services, factory);
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or FormatException or JsonException)
                 {

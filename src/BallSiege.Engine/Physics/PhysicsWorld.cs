@@ -45,8 +45,6 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.DynamicTree.Filter = SolidPairFilter;
     }
 
-    // ---- Contract for the implementation: keep these members and their meaning; add freely. ----
-
     private Vector3 _gravity = new(0, -9.81f, 0);
 
     /// <summary>Gravity in units per second squared.</summary>

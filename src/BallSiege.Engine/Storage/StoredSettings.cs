@@ -52,8 +52,6 @@ public sealed class StoredSettings : IDisposable
         _all = Command("SELECT key, value FROM settings ORDER BY key");
     }
 
-    // ---- Contract for the implementation: keep these members and their meaning; add freely. ----
-
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable store is moved
     /// aside under a timestamped name and a fresh store is made; <see cref="RecoveryMessage"/> then says so.</summary>
     /// <remarks>Missing directories are created. A file that another process keeps locked is not touched: after

@@ -22,7 +22,7 @@ public sealed class BuildingManager : Component
 
     private int _shown = -1;
 
-    /// <summary>The single instance (set when enabled), for outside callers.</summary>
+    /// <summary>The latest building manager, set when enabled, for callers outside the game scene.</summary>
     public static BuildingManager Instance { get; private set; } = null!;
 
     /// <summary>Checks run so far in this scene.</summary>

@@ -68,7 +68,7 @@ public sealed class Main : Component
     /// <summary>The end-of-level panel, with its <see cref="BounceTween"/>.</summary>
     public GameObject nextUI = null!;
 
-    /// <summary>Set by the scene; nothing plays it.</summary>
+    /// <summary>Set by the scene; nothing plays it (kept with the game manager's tuned references).</summary>
     public ParticleEffect? moneyParticle;
 
     /// <summary>Shows the level number.</summary>
@@ -179,7 +179,8 @@ public sealed class Main : Component
     /// <summary>Chooses the level index from the stored level number.</summary>
     public void LevelStart() => Recursion(LevelChecker());
 
-    /// <summary>Reduces a level number to the level index: the number modulo 10 for a non-negative number.</summary>
+    /// <summary>Glossary: "Recursion" turns the count of completed levels into the layout to play. It reduces a level
+    /// number to the level index: the number modulo 10 for a non-negative number.</summary>
     /// <remarks>A negative number (only a damaged store holds one) plays level index 0.</remarks>
     public void Recursion(int value) => _level = value < 0 ? 0 : value % LevelCount;
 
@@ -234,7 +235,8 @@ public sealed class Main : Component
     /// <summary>The money unit: the "Income" level.</summary>
     public int GetMoneyValue() => _moneyValue;
 
-    /// <summary>The stored level number; the first run stores the first-run progress and hides the upgrades.</summary>
+    /// <summary>Glossary: "LevelChecker" reads the stored progress at start-up. It returns the stored level number; the
+    /// first run stores the first-run progress and hides the upgrades.</summary>
     public int LevelChecker()
     {
         var settings = Scene.Settings;

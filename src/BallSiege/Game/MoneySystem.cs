@@ -275,6 +275,7 @@ public sealed class MoneySystem : Component
 
     private void Arrive(RectTransform coin)
     {
+        Scene.Audio.Play(GameSounds.CoinArrived);
         if (target is not null && target.Transform.ChildCount > 0 && target.Transform.GetChild(0).ChildCount > 1)
         {
             var icon = target.Transform.GetChild(0).GetChild(1);

@@ -39,7 +39,7 @@ public sealed class ShooterController : Component
     private Action _cannonInPlace = null!;
     private Action _slingshotInPlace = null!;
 
-    /// <summary>The single instance (set when enabled), for outside callers.</summary>
+    /// <summary>The latest launcher controller, set when enabled, for callers outside the game scene.</summary>
     public static ShooterController Instance { get; private set; } = null!;
 
     /// <summary>True once the cannon routine has run its steps.</summary>

@@ -42,31 +42,21 @@ public static class BombBuilder
     private const float AimAhead = 10f;
     private const int AimDots = 18;
 
-    private static readonly Color BombBody = Color.FromHex("#23262E");
-    private static readonly Color Fuse = Color.FromHex("#6B4A2B");
-    private static readonly Color FuseTip = Color.FromHex("#FF4A1C");
-    private static readonly Color Leather = Color.FromHex("#8A5A34");
-    private static readonly Color LeatherInside = Color.FromHex("#5E3C22");
-    private static readonly Color Wood = Color.FromHex("#B77B45");
-    private static readonly Color Band = Color.FromHex("#D2452F");
-    private static readonly Color Blast = Color.FromHex("#FF8A1F");
-    private static readonly Color Smoke = Color.FromHex("#8C8F96");
-
     /// <summary>The lane's world x on a track of <paramref name="file"/>'s width.</summary>
     public static float LaneX(LevelFile file) => file.HalfWidth + 0.9f;
 
     /// <summary>Builds the level's bombs, pouch and slingshot under <paramref name="level"/>; null when the level has
     /// no bombs.</summary>
-    public static Slingshot? Build(Scene scene, Transform level, LevelFile file, ShooterController controller)
+    public static Slingshot? Build(Scene scene, Palette p, Transform level, LevelFile file, ShooterController controller)
     {
         if (file.Bombs.Count == 0) return null;
-        var slingshot = BuildSlingshot(scene, level, file, controller);
-        BuildPouch(scene, level, file, slingshot);
-        for (int i = 0; i < file.Bombs.Count; i++) BuildBomb(scene, level, file, file.Bombs[i], i);
+        var slingshot = BuildSlingshot(scene, p, level, file, controller);
+        BuildPouch(scene, p, level, file, slingshot);
+        for (int i = 0; i < file.Bombs.Count; i++) BuildBomb(scene, p, level, file, file.Bombs[i], i);
         return slingshot;
     }
 
-    private static void BuildBomb(Scene scene, Transform level, LevelFile file, BombData data, int index)
+    private static void BuildBomb(Scene scene, Palette p, Transform level, LevelFile file, BombData data, int index)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Bomb {index}"), level);
         go.Transform.Position = new Vector3(data.X, 0.5f, data.Z);
@@ -79,10 +69,10 @@ public static class BombBuilder
         box.Size = new Vector3(0.9f);
 
         var look = scene.CreateObject("Look", go.Transform);
-        Shape(look, Primitives.SmoothSphere(), BombBody, Vector3.Zero, new Vector3(0.9f));
-        Shape(scene.CreateObject("Fuse", go.Transform), Primitives.Cylinder(), Fuse, new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.22f, 0.12f));
+        Shape(look, Primitives.SmoothSphere(), p.Bomb, Vector3.Zero, new Vector3(0.9f));
+        Shape(scene.CreateObject("Fuse", go.Transform), Primitives.Cylinder(), p.Fuse, new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.22f, 0.12f));
         var tip = scene.CreateObject("Tip", go.Transform);
-        Shape(tip, Primitives.Sphere(), FuseTip, new Vector3(0f, 0.64f, 0f), new Vector3(0.14f));
+        Shape(tip, Primitives.Sphere(), p.FuseTip, new Vector3(0f, 0.64f, 0f), new Vector3(0.14f));
         tip.Add<FuseGlow>();
 
         // The blast zone travels with the bomb; at the sling's scale of 0.5 it reaches 2 units about it.
@@ -92,9 +82,9 @@ public static class BombBuilder
         zone.Radius = 4f;
         var explosion = blast.Add<BombExplosion>();
         explosion.power = ExplosionPower;
-        explosion.bomba1 = Burst(blast, Blast, 36, 9f, 0.55f, 0.6f);
+        explosion.bomba1 = Burst(blast, p.Blast, 36, 9f, 0.55f, 0.6f);
         var sparks = scene.CreateObject("Sparks", blast.Transform);
-        explosion.bomba2 = Burst(sparks, Color.FromHex("#FFD23F"), 12, 10f, 0.3f, 0.12f);
+        explosion.bomba2 = Burst(sparks, p.Sparks, 12, 10f, 0.3f, 0.12f);
 
         var flash = scene.CreateObject("Flash", level);
         var flashRenderer = flash.Add<MeshRenderer>();
@@ -105,7 +95,7 @@ public static class BombBuilder
         feedback.explosion = explosion;
         feedback.flash = flashRenderer;
         var smoke = scene.CreateObject("Smoke", blast.Transform);
-        feedback.smoke = Burst(smoke, Smoke, 18, 3.5f, 0.6f, 0.9f);
+        feedback.smoke = Burst(smoke, p.Smoke, 18, 3.5f, 0.6f, 0.9f);
 
         var bomb = go.Add<Bomb>();
         bomb.yValue = LaneHeight;
@@ -114,7 +104,7 @@ public static class BombBuilder
         bomb.bomba = explosion;
     }
 
-    private static void BuildPouch(Scene scene, Transform level, LevelFile file, Slingshot slingshot)
+    private static void BuildPouch(Scene scene, Palette p, Transform level, LevelFile file, Slingshot slingshot)
     {
         float x = LaneX(file) + 0.2f;
         float z = file.EndZ - LevelLoader.PouchBeforeEnd + PouchDepth * 0.5f;
@@ -126,10 +116,10 @@ public static class BombBuilder
         zone.Size = new Vector3(2.4f, 2.8f, PouchDepth);
         zone.Center = new Vector3(0f, LaneHeight, 0f);
 
-        Shape(scene.CreateObject("Stand", go.Transform), Primitives.Cylinder(), Wood, new Vector3(0f, -0.35f, 0f), new Vector3(0.5f, 0.7f, 0.5f));
+        Shape(scene.CreateObject("Stand", go.Transform), Primitives.Cylinder(), p.Wood, new Vector3(0f, -0.35f, 0f), new Vector3(0.5f, 0.7f, 0.5f));
         var cup = scene.CreateObject("Bouncy", go.Transform);
         var bouncy = cup.Add<SkinnedMeshRenderer>();
-        bouncy.Mesh = LauncherMeshes.Pouch(Leather, LeatherInside);
+        bouncy.Mesh = LauncherMeshes.Pouch(p.Leather, p.LeatherInside);
         bouncy.Material = Primitives.Lit(Color.White);
 
         var mouth = scene.CreateObject("BouncePosition", go.Transform);
@@ -147,7 +137,7 @@ public static class BombBuilder
         }
     }
 
-    private static Slingshot BuildSlingshot(Scene scene, Transform level, LevelFile file, ShooterController controller)
+    private static Slingshot BuildSlingshot(Scene scene, Palette p, Transform level, LevelFile file, ShooterController controller)
     {
         // Beside the cannon and a little in front of it, in the lower third of the ending camera's view.
         float slingX = 1.9f;
@@ -155,12 +145,12 @@ public static class BombBuilder
         var go = scene.CreateObject("Slingshot", level);
         go.Transform.Position = new Vector3(slingX, SlingshotHiddenY, slingZ);
 
-        Shape(scene.CreateObject("Base", go.Transform), Primitives.Box(), Palette.Metal, new Vector3(0f, 0.15f, 0f), new Vector3(0.9f, 0.3f, 0.9f));
-        Shape(scene.CreateObject("Handle", go.Transform), Primitives.Cylinder(), Wood, new Vector3(0f, 0.9f, 0f), new Vector3(0.26f, 1.3f, 0.26f));
+        Shape(scene.CreateObject("Base", go.Transform), Primitives.Box(), p.Metal, new Vector3(0f, 0.15f, 0f), new Vector3(0.9f, 0.3f, 0.9f));
+        Shape(scene.CreateObject("Handle", go.Transform), Primitives.Cylinder(), p.Wood, new Vector3(0f, 0.9f, 0f), new Vector3(0.26f, 1.3f, 0.26f));
         for (int s = -1; s <= 1; s += 2)
         {
             var prong = scene.CreateObject(s < 0 ? "ProngLeft" : "ProngRight", go.Transform);
-            Shape(prong, Primitives.Cylinder(), Wood, new Vector3(s * 0.3f, 1.95f, 0f), new Vector3(0.2f, 0.95f, 0.2f));
+            Shape(prong, Primitives.Cylinder(), p.Wood, new Vector3(s * 0.3f, 1.95f, 0f), new Vector3(0.2f, 0.95f, 0.2f));
             prong.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -s * 0.55f);
         }
 
@@ -168,7 +158,7 @@ public static class BombBuilder
         rest.Transform.LocalPosition = new Vector3(0f, BandY, 0f);
         var bandObject = scene.CreateObject("Sling", rest.Transform);
         var band = bandObject.Add<SkinnedMeshRenderer>();
-        band.Mesh = LauncherMeshes.SlingBand(BandHalfWidth, 0.12f, PullDepth, Band);
+        band.Mesh = LauncherMeshes.SlingBand(BandHalfWidth, 0.12f, PullDepth, p.SlingBand);
         band.Material = Primitives.Lit(Color.White);
 
         // The pad's mount sits behind the band, so the pad rests on the band at local z 1.5: each shot snaps it back
@@ -177,7 +167,7 @@ public static class BombBuilder
         mount.Transform.LocalPosition = new Vector3(0f, 0f, -PadRestZ);
         var pad = scene.CreateObject("Deformer", mount.Transform);
         pad.Transform.LocalPosition = new Vector3(0f, 0f, PadRestZ);
-        Shape(scene.CreateObject("Pad", pad.Transform), Primitives.Box(), LeatherInside, Vector3.Zero, new Vector3(0.3f, 0.2f, 0.08f));
+        Shape(scene.CreateObject("Pad", pad.Transform), Primitives.Box(), p.LeatherInside, Vector3.Zero, new Vector3(0.3f, 0.2f, 0.08f));
 
         var muzzle = Point(scene, go, "ShootingPosition", new Vector3(0f, BandY, 0.3f));
         var holding = Point(scene, go, "HoldingPosition", new Vector3(0f, BandY - 0.15f, -PullDepth));
@@ -217,7 +207,7 @@ public static class BombBuilder
         for (int i = 0; i < AimDots; i++)
         {
             var dot = scene.CreateObject("AimDot", go.Transform);
-            var r = Shape(dot, Primitives.SmallSphere(), Color.White, Vector3.Zero, new Vector3(i % 2 == 0 ? 0.16f : 0.12f));
+            var r = Shape(dot, Primitives.SmallSphere(), p.AimDot, Vector3.Zero, new Vector3(i % 2 == 0 ? 0.16f : 0.12f));
             r.Visible = false;
             aim.dots.Add(r);
         }

@@ -3,7 +3,7 @@ using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Game;
 using BallSiege.Launchers;
-using BallSiege.Scenes;
+using BallSiege.Runner;
 
 namespace BallSiege.Tests.Launchers;
 

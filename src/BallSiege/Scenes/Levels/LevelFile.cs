@@ -58,9 +58,9 @@ public sealed record GateData(GateKind Kind, float Value)
     public bool Multiplier => Kind is GateKind.Multiply or GateKind.Divide;
 }
 
-/// <summary>An obstacle zone: where it stands, how wide and deep it is, and its type (0 plain, 1 horizontal blade,
-/// 2 vertical blade).</summary>
-public sealed record ObstacleData(float Z, float X, float Width, float Depth, int Type);
+/// <summary>An obstacle zone: where it stands, how wide and deep it is, its type (0 plain, 1 horizontal blade,
+/// 2 vertical blade), and whether it swings from side to side across the track (its x then comes from the swing).</summary>
+public sealed record ObstacleData(float Z, float X, float Width, float Depth, int Type, bool Swing = false);
 
 /// <summary>A bomb lying on the track at (x, z); once picked up it glides <paramref name="ZIncrement"/> units along z
 /// every 8 s to the pouch.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BallSiege.Common;
 using BallSiege.Runner;
 
 namespace BallSiege.Scenes.Levels;
@@ -140,9 +141,17 @@ public static class LevelLoader
                 var depth = c.Number(o, p, "depth", required: false, min: 0.2f, max: 20f) ?? 0.6f;
                 var type = c.Number(o, p, "type", required: true, min: 0f, max: 2f);
                 if (type is { } t && t != MathF.Floor(t)) c.Fail(p + ".type", $"obstacle type must be 0, 1 or 2, not {Fmt(t)}");
+                bool swing = false;
+                if (o["swing"] is { } sw)
+                {
+                    if (sw is not JsonValue sv || !sv.TryGetValue<bool>(out swing)) c.Fail(p + ".swing", "must be true or false");
+                    // The swing carries the obstacle's centre to either side: it must stay on the track at both ends.
+                    else if (swing && width > 2 * (half - BackAndForth.Reach))
+                        c.Fail(p + ".width", $"a swinging obstacle sways to x ±{Fmt(BackAndForth.Reach)}, so it is at most {Fmt(MathF.Round(2 * (half - BackAndForth.Reach), 2))} wide on this track, not {Fmt(width)}");
+                }
                 foreach (var kv in o)
-                    if (kv.Key is not ("z" or "x" or "width" or "depth" or "type")) c.Fail(p + "." + kv.Key, $"unknown key '{kv.Key}'");
-                if (z is { } zz && type is { } tt) obstacles.Add(new ObstacleData(zz, x, width, depth, (int)tt));
+                    if (kv.Key is not ("z" or "x" or "width" or "depth" or "type" or "swing")) c.Fail(p + "." + kv.Key, $"unknown key '{kv.Key}'");
+                if (z is { } zz && type is { } tt) obstacles.Add(new ObstacleData(zz, x, width, depth, (int)tt, swing));
             }
         }
 
