@@ -98,12 +98,6 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Steps run so far.</summary>
     public long StepCount { get; private set; }
 
-    /// <summary>Bodies now in the world.</summary>
-    public int BodyCount => _bodies.Count;
-
-    /// <summary>Colliders now in the world.</summary>
-    public int ColliderCount => _colliders.Count;
-
     /// <summary>Releases the Jitter2 world's native memory; the world steps no more.</summary>
     public void Dispose() => _world.Dispose();
 

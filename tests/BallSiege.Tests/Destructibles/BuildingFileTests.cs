@@ -37,7 +37,7 @@ public sealed class BuildingFileTests
         File.WriteAllText(path, ReplaceFirst(text, from, to));
         Assert.Contains(message, BuildingLoader.CheckAll(Path.Combine(content, "buildings")));
         var (code, _, err) = cli.Run("levels", "check", "--content", content);
-        Assert.Equal(1, code);
+        Assert.Equal(2, code); // a bad input file
         Assert.Contains(message, err, StringComparison.Ordinal);
     }
 
