@@ -1,5 +1,7 @@
 using System.Numerics;
 using BallSiege.Engine.Physics;
+using BallSiege.Common;
+using BallSiege.Engine.Rendering;
 using BallSiege.Launchers;
 
 namespace BallSiege.Tests.Launchers;
@@ -16,6 +18,36 @@ public sealed class ExplosionTests
         bomb.bomba.Explode();
         Assert.Equal(2, bomb.bomba.bomba1!.PlayCount);
         Assert.False(bomb.bomba.Exploded);
+    }
+
+    [Fact]
+    public void Explosion_flashes_and_shakes_the_camera_which_comes_back_to_where_it_stood()
+    {
+        Bomb bomb = null!;
+        CameraShake shake = null!;
+        MeshRenderer flash = null!;
+        using var f = new LauncherFixture((_, s) =>
+        {
+            bomb = LauncherFixture.Bomb(s, new Vector3(0f, 2f, 20f));
+            var cam = s.CreateObject("Camera");
+            cam.Transform.Position = new Vector3(0f, 6f, 0f);
+            shake = cam.Add<CameraShake>();
+            flash = s.CreateObject("Flash").Add<MeshRenderer>();
+            flash.Material = new Material("flash", Engine.Core.Color.White, "lit", Material.TransparentQueue);
+            var feedback = bomb.bomba.GameObject.Add<ExplosionFeedback>();
+            feedback.explosion = bomb.bomba;
+            feedback.flash = flash;
+        });
+        f.Seconds(0.1f);
+        Assert.False(flash.Visible);
+        bomb.bomba.Explode();
+        Assert.True(flash.Visible && shake.IsShaking);
+        Assert.Equal(new Vector3(0f, 2f, 20f), flash.Transform.Position);
+        f.Seconds(0.1f);
+        Assert.NotEqual(new Vector3(0f, 6f, 0f), shake.Transform.Position);
+        f.Seconds(0.5f);
+        Assert.False(shake.IsShaking || flash.Visible);
+        Assert.Equal(new Vector3(0f, 6f, 0f), shake.Transform.Position);
     }
 
     [Theory]
