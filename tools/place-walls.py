@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Places the brick walls and the water areas of the ten level files. A wall's hit points are a share of the crowd
-that the better gates bring to it from one ball (the share grows level by level); the first levels also let the
+that the better gates bring to it from one ball (the share grows level by level); the first two levels also let the
 worse gates through. Run it again after changing gates; `ballsiege levels check` judges the result."""
 import json, math, os
 
@@ -56,6 +56,9 @@ def main():
         walls = []
         if i == 0:
             walls.append({"z": 46, "hp": 3})
+        elif i == 1:
+            # After the second pair every choice so far leaves at least 4 balls: the second level stays gentle.
+            walls.append({"z": 78, "hp": 3})
         else:
             # Walls after the first gates, spread over the rest of the track.
             first = gates[0]["z"] + 6

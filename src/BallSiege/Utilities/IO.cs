@@ -45,14 +45,14 @@ public static class IO
     /// <summary>Writes <paramref name="data"/> as the whole file, UTF-8 without a byte-order mark.</summary>
     public static void CrtFile(string path, string data) => File.WriteAllText(path, data, Utf8NoBom);
 
-    /// <summary>The whole text of the file; "" when it does not exist.</summary>
+    /// <summary>The whole text of the file; "" when it does not exist (also when its folder does not).</summary>
     public static string ReadFile(string path)
     {
         try
         {
             return File.ReadAllText(path);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return "";
         }

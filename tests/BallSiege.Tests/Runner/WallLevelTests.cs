@@ -14,13 +14,17 @@ public sealed class WallLevelTests
         """;
 
     [Fact]
-    public void Every_shipped_level_has_one_to_three_walls_and_the_first_one_lets_any_crowd_through()
+    public void Every_shipped_level_has_one_to_three_walls_and_the_first_two_let_any_crowd_through()
     {
         var levels = LevelLoader.LoadAll(ShippedLevels);
         Assert.All(levels, l => Assert.InRange(l.Walls.Count, 1, LevelLoader.MaxWalls));
         Assert.All(levels, l => Assert.NotEmpty(l.Water));
-        var worst = LevelLoader.CrowdAtWalls(levels[0].Gates, levels[0].Walls, 1, best: false);
-        Assert.All(worst, w => Assert.True(w.Crowd > w.Wall.Hp, $"wall of {w.Wall.Hp} meets {w.Crowd} ball(s)"));
+        foreach (var level in levels.Take(2))
+        {
+            var worst = LevelLoader.CrowdAtWalls(level.Gates, level.Walls, 1, best: false);
+            Assert.Equal(level.Walls.Count, worst.Count);
+            Assert.All(worst, w => Assert.True(w.Crowd > w.Wall.Hp, $"{level.FileName}: wall of {w.Wall.Hp} meets {w.Crowd} ball(s)"));
+        }
         int Hardest(LevelFile l) => l.Walls.Max(w => w.Hp);
         Assert.True(Hardest(levels[9]) > Hardest(levels[0]) && Hardest(levels[5]) > Hardest(levels[1]), "walls grow harder");
     }

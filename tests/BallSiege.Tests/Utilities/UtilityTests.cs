@@ -93,6 +93,7 @@ public sealed class UtilityTests : IDisposable
     {
         var path = Path.Combine(_dir, "x.txt");
         Assert.Equal("", IO.ReadFile(path));
+        Assert.Equal("", IO.ReadFile(Path.Combine(_dir, "no-folder", "x.txt")));
         IO.CrtFile(path, "");
         Assert.Equal("", IO.ReadFile(path));
         IO.CrtFile(path, "é");
