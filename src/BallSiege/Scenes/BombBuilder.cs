@@ -139,8 +139,9 @@ public static class BombBuilder
 
     private static Slingshot BuildSlingshot(Scene scene, Palette p, Transform level, LevelFile file, ShooterController controller)
     {
-        // Beside the cannon's line (by default a little in front of it), in the lower third of the ending camera's view.
-        float slingX = 1.9f;
+        // Left of the cannon (its count label stands on its right), by default a little in front of it, in the lower
+        // third of the ending camera's view.
+        float slingX = -1.9f;
         float slingZ = file.SlingshotZ;
         var go = scene.CreateObject("Slingshot", level);
         go.Transform.Position = new Vector3(slingX, SlingshotHiddenY, slingZ);
