@@ -21,6 +21,9 @@ public sealed class GlyphTests(WindowFixture w)
         foreach (var t in scene.FindObjectsOfType<Text3D>(includeInactive: true)) texts.Add(t.Text);
         // What the game writes later: numbers, prices, levels, the frame rate, every kind of gate label.
         texts.Add("0123456789 $ Level FPS:");
+        // The window's own overlays: the pause menu and its notices.
+        texts.AddRange(PauseMenu.Labels);
+        texts.Add("Paused Sound off Sound on");
         texts.Add(GameConfigText(content));
         foreach (var status in new[] { true, false })
             foreach (var multiplier in new[] { true, false })

@@ -47,6 +47,3 @@ public sealed class EngineServices
     /// <summary>Saves the current frame to a PNG file; set by a host that draws. Returns false when nothing is drawn.</summary>
     public Func<string, bool> CaptureScreenshot { get; set; } = _ => false;
 }
-
-/// <summary>A size in pixels.</summary>
-public readonly record struct ScreenSize(int Width, int Height);

@@ -108,9 +108,6 @@ public sealed class WindowHost : IDisposable
     /// <summary>The services this window feeds and draws for.</summary>
     public EngineServices Services { get; }
 
-    /// <summary>True once the player asked to close the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
-
     /// <summary>The characters of <paramref name="text"/> that the loaded font cannot draw.</summary>
     public IReadOnlyList<string> MissingGlyphs(string text) => _ui.Font.MissingGlyphs(text);
 

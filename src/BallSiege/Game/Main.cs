@@ -172,7 +172,12 @@ public sealed class Main : Component
         // A negative stored number counts as no level done; the largest number stays, rather than wrapping round.
         if (current < 0) current = 0;
         if (current < int.MaxValue) current++;
-        Scene.Settings.SetInt(_lS, current);
+        // Everything the end of a level stores goes in this one transaction: all of it or none survives a kill.
+        using (var tx = Scene.Settings.BeginTransaction())
+        {
+            tx.SetInt(_lS, current);
+            tx.Commit();
+        }
         Scene.LoadScene(0);
     }
 
@@ -270,14 +275,19 @@ public sealed class Main : Component
         if (value == "Count")
         {
             if (Scene.Settings.GetInt(CountKey) >= intialUpgrade.countMaxLevel) return;
+            // The charge and the raised level commit together: a kill leaves both or neither.
+            using var tx = Scene.Settings.BeginTransaction();
             if (!Buy(money, intialUpgrade.CountPrice(_spawnCount))) return;
             RaisePurchased(CountKey);
+            tx.Commit();
         }
         else if (value == "Income")
         {
             if (Scene.Settings.GetInt(IncomeKey) >= intialUpgrade.incomeMaxLevel) return;
+            using var tx = Scene.Settings.BeginTransaction();
             if (!Buy(money, intialUpgrade.IncomePrice(_moneyValue))) return;
             RaisePurchased(IncomeKey);
+            tx.Commit();
         }
         else return;
         UpdateLedgerValues();

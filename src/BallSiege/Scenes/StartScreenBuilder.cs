@@ -111,8 +111,11 @@ public static class StartScreenBuilder
         if (scene.Settings.RecoveryMessage is { } recovery && !messages.Contains(recovery)) messages.Add(recovery);
         var notice = Rect(scene, "Notice", root, top, new Vector2(0, -300), new Vector2(1020, 150), top);
         Image(notice, p.Ink.WithAlpha(0.75f), 0.4f);
-        Text(Stretch(scene, "Text", notice.Transform, 20), string.Join("\n", messages), 34, p.Notice);
+        var text = Text(Stretch(scene, "Text", notice.Transform, 20), string.Join("\n", messages), 34, p.Notice);
         if (messages.Count == 0) notice.GameObject.SetActive(false);
+        var unreadable = root.GameObject.Add<StoredValueNotice>();
+        unreadable.notice = notice.GameObject;
+        unreadable.text = text;
     }
 
     private static UiImage BuildCard(Scene scene, Palette p, Transform parent, string name, string title, float x, List<UiText> labels,

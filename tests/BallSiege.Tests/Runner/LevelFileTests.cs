@@ -79,7 +79,7 @@ public sealed class LevelFileTests
         var broken = Path.Combine(copy, "levels", "level-2.json");
         File.WriteAllText(broken, File.ReadAllText(broken).Replace("\"divide\"", "\"halve\"", StringComparison.Ordinal));
         var (code, _, err) = cli.Run("levels", "check", "--content", copy);
-        Assert.Equal(1, code);
+        Assert.Equal(2, code); // a bad input file
         Assert.Contains("level-2.json: $.gates[2].left.kind: unknown gate kind 'halve'", err, StringComparison.Ordinal);
     }
 

@@ -56,9 +56,12 @@ public sealed class GameConfig
     {
         var path = Path.Combine(contentDir, FileName);
         GameConfig? config;
+        // The strict reader first (size, duplicate keys, overflowing numbers), as for every content file.
+        var faults = new List<string>();
+        var root = ContentReader.ParseFile(path, FileName, faults) ?? throw new LevelFormatException(faults);
         try
         {
-            config = JsonSerializer.Deserialize<GameConfig>(File.ReadAllText(path), Options);
+            config = root.Deserialize<GameConfig>(Options);
         }
         catch (JsonException e)
         {

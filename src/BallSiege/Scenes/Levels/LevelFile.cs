@@ -23,11 +23,20 @@ public sealed class LevelFile
     /// <summary>Obstacle zones.</summary>
     public required IReadOnlyList<ObstacleData> Obstacles { get; init; }
 
-    /// <summary>Brick walls across the track, in the order of the file.</summary>
+    /// <summary>Brick walls across the track (none when the file lists none).</summary>
     public IReadOnlyList<WallData> Walls { get; init; } = [];
 
-    /// <summary>Water areas (beside the track, around the building).</summary>
+    /// <summary>Water areas beside the track and around the building (none when the file lists none).</summary>
     public IReadOnlyList<WaterData> Water { get; init; } = [];
+
+    /// <summary>Bombs lying on the track (none when the file lists none).</summary>
+    public IReadOnlyList<BombData> Bombs { get; init; } = [];
+
+    /// <summary>World z of the slingshot.</summary>
+    public float SlingshotZ { get; init; }
+
+    /// <summary>The ending camera's placement; every part is optional.</summary>
+    public EndingCameraData EndingCamera { get; init; } = new(null, null, null);
 
     /// <summary>World z of the end zone.</summary>
     public required float EndZ { get; init; }
@@ -58,9 +67,3 @@ public sealed record GateData(GateKind Kind, float Value)
 /// <summary>An obstacle zone: where it stands, how wide and deep it is, its type (0 plain, 1 horizontal blade,
 /// 2 vertical blade), and whether it swings from side to side across the track (its x then comes from the swing).</summary>
 public sealed record ObstacleData(float Z, float X, float Width, float Depth, int Type, bool Swing = false);
-
-/// <summary>A brick wall across the track at <paramref name="Z"/> with <paramref name="Hp"/> hit points.</summary>
-public sealed record WallData(float Z, int Hp);
-
-/// <summary>A water area on the ground: its centre and its extent along x and z.</summary>
-public sealed record WaterData(float X, float Z, float Width, float Depth);
