@@ -84,6 +84,7 @@ internal static class Program
         {
             new HelpOption(),
             o.Data, o.Content, o.Headless, o.Frames, o.Screenshot, o.Script, o.Report,
+            o.Seed, o.Record, o.Replay, o.Profile,
         };
         root.Subcommands.Add(ProgressCommand.Create(o));
         root.Subcommands.Add(LevelsCommand.Create(o, contentDir));
@@ -94,16 +95,22 @@ internal static class Program
             if (options.Frames is < 0) throw CliFailure.Input("--frames must not be negative");
             if (options.Headless)
             {
-                if (options.Frames is null) throw CliFailure.Input("--headless needs --frames N");
+                if (options.Frames is null && options.Replay is null) throw CliFailure.Input("--headless needs --frames N (or --replay FILE)");
                 if (options.Screenshot is not null) throw CliFailure.Input("--screenshot needs a window; leave out --headless");
             }
             else if (options.Report is not null) throw CliFailure.Input("--report is for headless runs; add --headless");
             // Everything given on the command line is checked before anything runs or the store is touched.
+            if (Replays.Problem(options) is { } conflict) throw CliFailure.Input(conflict);
             var script = options.Script is null ? null : InputScript.Load(options.Script);
             if (options.Report is not null) ReportBuilder.CheckTarget(options.Report, options.StorePath);
             if (options.Screenshot is not null) ReportBuilder.CheckTarget(options.Screenshot, options.StorePath);
+            if (options.Record is not null) ReportBuilder.CheckTarget(options.Record, options.StorePath);
+            if (options.Profile is not null) ReportBuilder.CheckTarget(options.Profile, options.StorePath);
+            var recording = Replays.Load(options);
             var error = r.InvocationConfiguration.Error;
-            return options.Headless ? HeadlessRun.Run(options, script, error) : WindowRun.Play(options, script, error);
+            return options.Headless
+                ? HeadlessRun.Run(options, script, recording, error)
+                : WindowRun.Play(options, script, recording, error);
         });
         return root;
     }

@@ -97,13 +97,25 @@ public sealed class BuildingParts : Component
             _recorded[k] = true;
             (added ??= new StringBuilder()).Append(k.ToString(CultureInfo.InvariantCulture)).Append(',');
         }
-        if (added is not null)
-            settings.SetString(BuildingManager.DisabledPartsKey, (settings.GetString(BuildingManager.DisabledPartsKey) ?? "") + added);
-        if (A.Remap(_counter, 0, n, 0, 100) > CompleteShare)
+        bool complete = A.Remap(_counter, 0, n, 0, 100) > CompleteShare;
+        if (added is null && !complete) return;
+        // The parts and the next building are stored together (inside the caller's transaction when it has one).
+        var tx = settings.InTransactionNow ? null : settings.BeginTransaction();
+        try
         {
-            _complete = true;
-            GameObject.Get<NextBuilding>()?.SetBuilding();
-            settings.SetString(BuildingManager.DisabledPartsKey, "");
+            if (added is not null)
+                settings.SetString(BuildingManager.DisabledPartsKey, settings.GetString(BuildingManager.DisabledPartsKey) + added);
+            if (complete)
+            {
+                _complete = true;
+                GameObject.Get<NextBuilding>()?.SetBuilding();
+                settings.SetString(BuildingManager.DisabledPartsKey, "");
+            }
+            tx?.Commit();
+        }
+        finally
+        {
+            tx?.Dispose();
         }
     }
 

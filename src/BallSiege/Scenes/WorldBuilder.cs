@@ -292,10 +292,15 @@ public static class WorldBuilder
     private static Brick BuildWall(Scene scene, Palette p, Transform level, WallData data, float half, int index)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Wall {index}"), level);
-        go.Transform.Position = new Vector3(0f, 0f, data.Z);
+        // The wall stands at its x across its width, clipped to the track.
+        float left = MathF.Max(-half, data.X - data.Width * 0.5f);
+        float right = MathF.Min(half, data.X + data.Width * 0.5f);
+        float centre = (left + right) * 0.5f;
+        float span = right - left;
+        go.Transform.Position = new Vector3(centre, 0f, data.Z);
         var zone = go.Add<BoxCollider>();
         zone.IsTrigger = true;
-        zone.Size = new Vector3(2 * half, 3f, 0.6f);
+        zone.Size = new Vector3(span, 3f, 0.6f);
         zone.Center = new Vector3(0f, 1.5f, -1.2f);
         var brick = go.Add<Brick>();
         brick.hp = data.Hp;
@@ -308,13 +313,13 @@ public static class WorldBuilder
         for (int row = 0; row < WallRows; row++)
         {
             float y = BrickSize.Y * (row + 0.5f);
-            float x = -half;
+            float x = -span * 0.5f;
             bool offset = row % 2 == 1;
             int k = 0;
-            while (x < half - 0.01f)
+            while (x < span * 0.5f - 0.01f)
             {
                 float w = offset && k == 0 ? BrickSize.X * 0.5f : BrickSize.X;
-                w = MathF.Min(w, half - x);
+                w = MathF.Min(w, span * 0.5f - x);
                 var piece = scene.CreateObject("Brick", go.Transform);
                 var tint = (row + k) % 3 == 0 ? p.BrickDark : p.Brick;
                 Shape(piece, Primitives.Box(), tint, new Vector3(x + w * 0.5f, y, 0f), new Vector3(w - Gap, BrickSize.Y - Gap, BrickSize.Z));

@@ -18,7 +18,7 @@ public sealed class FaultTests
     private const string Good = """
         { "length": 100, "clampX": [-3, 3], "end": { "z": 90 },
           "gates": [ { "z": 30, "left": { "kind": "add", "value": 10 }, "right": { "kind": "multiply", "value": 2 } } ],
-          "walls": [ { "z": 60, "hp": 5 } ], "bombs": [ { "z": 40, "x": 1 } ],
+          "walls": [ { "z": 60, "hp": 12 } ], "bombs": [ { "z": 40, "x": 1 } ],
           "cannon": { "z": 110 }, "endingCamera": { "position": [0, 8, 80] },
           // comments and trailing commas are fine
           "obstacles": [ { "z": 50, "type": 1 }, ], }
@@ -30,7 +30,7 @@ public sealed class FaultTests
         { Good.Replace("\"z\": 30", "\"z\": null", StringComparison.Ordinal), "$.gates[0].z: must not be null" },
         { Good.Replace("\"length\": 100", "\"length\": \"100\"", StringComparison.Ordinal), "$.length: must be a number, not a text" },
         { Good.Replace("\"length\": 100", "\"length\": 1e400", StringComparison.Ordinal), "$.length: must be a finite number" },
-        { Good.Replace("\"hp\": 5", "\"hp\": 0", StringComparison.Ordinal), "$.walls[0].hp: 0 is out of range [1, 1000]" },
+        { Good.Replace("\"hp\": 12", "\"hp\": 0", StringComparison.Ordinal), "$.walls[0].hp: 0 is out of range [1, 1000]" },
         { Good.Replace("\"position\": [0, 8, 80]", "\"zoom\": 2", StringComparison.Ordinal), "$.endingCamera.zoom: unknown key 'zoom'" },
         { Good.Replace("\"gates\": [", "\"gates\": [" + Repeat("{ \"z\": 30, \"left\": { \"kind\": \"add\", \"value\": 1 }, \"right\": { \"kind\": \"add\", \"value\": 1 } },", 200), StringComparison.Ordinal), "$.gates: has 201 entries; at most 200 are allowed" },
         { Good + new string(' ', (int)ContentReader.MaxFileBytes), "$: is larger than the limit of 1048576 bytes" },
@@ -115,8 +115,7 @@ public sealed class FaultTests
         Assert.Contains("level-1.json: $.length: duplicate key 'length'", edit.Err, StringComparison.Ordinal);
         Assert.Equal("{ \"length\": 100, \"length\": 100 }", File.ReadAllText(level));
         File.WriteAllText(level, before);
-        // Pairs at 35 and 60 stay clear of level 1's wall at 47.
-        Assert.Equal(0, cli.Run("levels", "add-gates", "1", "--count", "2", "--initial-distance", "10", "--gate-distance", "25", "--content", content).Code);
+        Assert.Equal(0, cli.Run("levels", "add-gates", "1", "--count", "2", "--initial-distance", "10", "--gate-distance", "20", "--content", content).Code);
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(level)!, ".*tmp"));
     }
 
@@ -232,7 +231,7 @@ public sealed class FaultTests
         foreach (var f in Directory.GetFiles(Path.Combine(ShippedContent, "levels")))
             File.Copy(f, Path.Combine(copy, "levels", Path.GetFileName(f)));
         File.Copy(Path.Combine(ShippedContent, "game.json"), Path.Combine(copy, "game.json"));
-        foreach (var dir in new[] { "fonts", "shaders" })
+        foreach (var dir in new[] { "fonts", "shaders", "buildings" })
             if (Directory.Exists(Path.Combine(ShippedContent, dir)))
             {
                 Directory.CreateDirectory(Path.Combine(copy, dir));

@@ -20,7 +20,7 @@ public sealed class BuildingFileTests
     }
 
     [Theory]
-    [InlineData(1, "\"next\": 2", "\"next\": 9", "building-1.json: $.next: 9 is not a building index (0 to 4)")]
+    [InlineData(1, "\"next\": 2", "\"next\": 9", "building-1.json: $.next: 9 is out of range [0, 4]")]
     [InlineData(1, "\"next\": 2", "\"next\": 0", "building-0.json: $.next: the buildings do not form one round: building 0 comes again after 2 step(s), before every building has stood")]
     [InlineData(2, "\"color\": \"#9B5DE5\"", "\"color\": \"purple\"", "building-2.json: $.blocks[0].color: 'purple' is not a colour #RRGGBB")]
     [InlineData(3, "\"pos\": [-2.5, 0.5, -2.5]", "\"pos\": [-1.5, 0.5, -2.5]", "building-3.json: $.blocks[6]: overlaps block 0")]
@@ -37,7 +37,7 @@ public sealed class BuildingFileTests
         File.WriteAllText(path, ReplaceFirst(text, from, to));
         Assert.Contains(message, BuildingLoader.CheckAll(Path.Combine(content, "buildings")));
         var (code, _, err) = cli.Run("levels", "check", "--content", content);
-        Assert.Equal(2, code); // a bad input file
+        Assert.Equal(2, code);
         Assert.Contains(message, err, StringComparison.Ordinal);
     }
 

@@ -30,8 +30,7 @@ public sealed class WallLevelTests
     }
 
     [Theory]
-    [InlineData("\"hp\": 5", "\"hp\": 11", "level-4.json: $.walls[0].hp: 11 hit points, but the best gates bring at most 11 ball(s) to this wall: the level cannot be won")]
-    [InlineData("\"hp\": 5", "\"hp\": 2.5", "level-4.json: $.walls[0].hp: hit points are a whole number, not 2.5")]
+    [InlineData("\"hp\": 5", "\"hp\": 2.5", "level-4.json: $.walls[0].hp: must be a whole number, not 2.5")]
     [InlineData("{ \"z\": 50, \"hp\": 5 }", "{ \"z\": 32, \"hp\": 5 }", "level-4.json: $.walls[0].z: the wall at 32 stands within 4 of the gate pair at 30")]
     [InlineData("{ \"z\": 50, \"hp\": 5 }", "{ \"z\": 50, \"hp\": 1 }, { \"z\": 60, \"hp\": 1 }, { \"z\": 70, \"hp\": 1 }, { \"z\": 80, \"hp\": 1 }", "level-4.json: $.walls: 4 walls; a level has at most 3")]
     [InlineData("\"hp\": 5", "\"strength\": 5", "level-4.json: $.walls[0].strength: unknown key 'strength'")]
@@ -44,5 +43,15 @@ public sealed class WallLevelTests
         Assert.Empty(errors);
         Assert.Null(LevelLoader.Parse("level-4.json", Good.Replace(from, to, StringComparison.Ordinal), errors));
         Assert.Contains(message, errors);
+    }
+
+    [Fact]
+    public void A_wall_the_better_gates_cannot_break_is_refused_in_a_level_file()
+    {
+        var errors = new List<string>();
+        var level = LevelLoader.Parse("level-4.json", Good.Replace("\"hp\": 5", "\"hp\": 11", StringComparison.Ordinal), errors);
+        Assert.False(LevelLoader.CheckWinnable(level!, errors));
+        Assert.Equal(["level-4.json: $.walls[0].hp: 11 hit points, but the best gates bring at most 11 ball(s) to this wall: the level cannot be won"], errors);
+        Assert.True(LevelLoader.CheckWinnable(LevelLoader.Parse("level-4.json", Good, errors)!, errors));
     }
 }

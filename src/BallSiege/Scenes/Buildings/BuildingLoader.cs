@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using BallSiege.Engine.Core;
 using BallSiege.Scenes.Levels;
@@ -64,12 +63,20 @@ public static class BuildingLoader
             }
         var files = new BuildingFile?[count];
         for (int i = 0; i < count; i++)
-            files[i] = Parse(FileNameOf(i), File.ReadAllText(Path.Combine(dir, FileNameOf(i))), count, errors);
+        {
+            var root = ContentReader.ParseFile(Path.Combine(dir, FileNameOf(i)), FileNameOf(i), errors);
+            if (root is not null) files[i] = Read(FileNameOf(i), root, count, errors);
+        }
         CheckRound(files, errors);
         var good = new BuildingFile[count];
         for (int i = 0; i < count; i++) good[i] = files[i]!;
         return errors.Count > 0 ? [] : good;
     }
+
+    /// <summary>True for a name of the form building-N.json.</summary>
+    public static bool IsBuildingFile(string name) =>
+        name.StartsWith("building-", StringComparison.Ordinal) && name.EndsWith(".json", StringComparison.Ordinal)
+        && int.TryParse(name.AsSpan(9, name.Length - 14), NumberStyles.None, CultureInfo.InvariantCulture, out _);
 
     private static bool IsNumbered(string name, int count)
     {
@@ -100,69 +107,44 @@ public static class BuildingLoader
     /// <summary>Checks and reads one building from its text; <paramref name="count"/> is the number of buildings.</summary>
     public static BuildingFile? Parse(string fileName, string json, int count, List<string> errors)
     {
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            errors.Add($"{fileName}: $: not valid JSON ({e.Message})");
-            return null;
-        }
-        int before = errors.Count;
-        void Fail(string path, string what) => errors.Add($"{fileName}: {path}: {what}");
-        if (root is not JsonObject obj)
-        {
-            Fail("$", "a building must be a JSON object");
-            return null;
-        }
-        foreach (var kv in obj)
-            if (Array.IndexOf(TopKeys, kv.Key) < 0) Fail("$." + kv.Key, $"unknown key '{kv.Key}'");
+        var root = ContentReader.ParseText(fileName, json, errors);
+        return root is null ? null : Read(fileName, root, count, errors);
+    }
 
-        int next = 0;
-        if (obj["next"] is not JsonValue nv || !IsNumber(nv, out var nf)) Fail("$.next", obj.ContainsKey("next") ? "must be a number" : "missing (the index of the building that follows)");
-        else if (nf != MathF.Floor(nf) || nf < 0 || nf >= count) Fail("$.next", $"{Fmt(nf)} is not a building index (0 to {count - 1})");
-        else next = (int)nf;
+    /// <summary>Checks and reads one building from parsed JSON.</summary>
+    public static BuildingFile? Read(string fileName, JsonNode root, int count, List<string> errors)
+    {
+        int before = errors.Count;
+        var c = new ContentReader(fileName, errors);
+        if (c.Root(root) is not { } obj) return null;
+        c.Fields(obj, "$", TopKeys);
+        var name = c.Text(obj, "$", "name", required: false) ?? "";
+        var next = c.Int(obj, "$", "next", required: true, min: 0, max: count - 1);
 
         var blocks = new List<BlockData>();
-        if (obj["blocks"] is not JsonArray array) Fail("$.blocks", obj.ContainsKey("blocks") ? "must be an array" : "missing");
-        else
+        var array = c.Array(obj, "$", "blocks", required: true, max: ContentReader.MaxBuildingParts);
+        if (array is not null && (array.Count < MinBlocks || array.Count > MaxBlocks))
+            c.Fail("$.blocks", $"{array.Count} blocks; a building has {MinBlocks} to {MaxBlocks}");
+        for (int i = 0; array is not null && i < array.Count; i++)
         {
-            if (array.Count < MinBlocks || array.Count > MaxBlocks)
-                Fail("$.blocks", $"{array.Count} blocks; a building has {MinBlocks} to {MaxBlocks}");
-            for (int i = 0; i < array.Count; i++)
-            {
-                string p = $"$.blocks[{i}]";
-                if (array[i] is not JsonObject b) { Fail(p, "a block must be an object"); continue; }
-                foreach (var kv in b)
-                    if (kv.Key is not ("pos" or "size" or "color")) Fail(p + "." + kv.Key, $"unknown key '{kv.Key}'");
-                var pos = Vector(b, p, "pos", Fail);
-                var size = Vector(b, p, "size", Fail);
-                Color color = Color.White;
-                if (b["color"] is not JsonValue cv || !cv.TryGetValue<string>(out var hex)) Fail(p + ".color", b.ContainsKey("color") ? "must be a text #RRGGBB" : "missing");
-                else if (!TryColor(hex, out color)) Fail(p + ".color", $"'{hex}' is not a colour #RRGGBB");
-                if (pos is null || size is null) continue;
-                var s = size.Value;
-                var c = pos.Value;
-                if (s.X < 0.2f || s.Y < 0.2f || s.Z < 0.2f || s.X > 4f || s.Y > 4f || s.Z > 4f)
-                    Fail(p + ".size", "each edge must be 0.2 to 4");
-                else if (c.Y - s.Y * 0.5f < -0.001f) Fail(p + ".pos", $"the block reaches below the platform (bottom at {Fmt(c.Y - s.Y * 0.5f)})");
-                else if (MathF.Abs(c.X) + s.X * 0.5f > PlatformHalf + 0.001f || MathF.Abs(c.Z) + s.Z * 0.5f > PlatformHalf + 0.001f)
-                    Fail(p + ".pos", $"the block reaches beyond the platform (±{Fmt(PlatformHalf)})");
-                else if (c.Y + s.Y * 0.5f > MaxHeight) Fail(p + ".pos", $"the block reaches above {Fmt(MaxHeight)}");
-                else blocks.Add(new BlockData(c, s, color));
-            }
-            if (errors.Count == before) CheckOverlaps(blocks, Fail);
+            string p = string.Create(CultureInfo.InvariantCulture, $"$.blocks[{i}]");
+            if (c.Element(array, "$.blocks", i) is not { } b) continue;
+            c.Fields(b, p, "pos", "size", "color");
+            var pos = c.Vector3(b, p, "pos", required: true, min: -50f, max: 50f);
+            var size = c.Vector3(b, p, "size", required: true, min: 0.2f, max: 4f);
+            var hex = c.Text(b, p, "color", required: true);
+            Color color = Color.White;
+            if (hex is not null && !TryColor(hex, out color)) c.Fail(p + ".color", $"'{hex}' is not a colour #RRGGBB");
+            if (pos is not { } at || size is not { } s) continue;
+            if (at.Y - s.Y * 0.5f < -0.001f) c.Fail(p + ".pos", $"the block reaches below the platform (bottom at {Fmt(at.Y - s.Y * 0.5f)})");
+            else if (MathF.Abs(at.X) + s.X * 0.5f > PlatformHalf + 0.001f || MathF.Abs(at.Z) + s.Z * 0.5f > PlatformHalf + 0.001f)
+                c.Fail(p + ".pos", $"the block reaches beyond the platform (±{Fmt(PlatformHalf)})");
+            else if (at.Y + s.Y * 0.5f > MaxHeight) c.Fail(p + ".pos", $"the block reaches above {Fmt(MaxHeight)}");
+            else blocks.Add(new BlockData(at, s, color));
         }
-        if (errors.Count > before) return null;
-        return new BuildingFile
-        {
-            FileName = fileName,
-            Name = obj["name"] is JsonValue n && n.TryGetValue<string>(out var name) ? name : "",
-            Next = next,
-            Blocks = blocks,
-        };
+        if (errors.Count == before) CheckOverlaps(blocks, c.Fail);
+        if (errors.Count > before || next is null) return null;
+        return new BuildingFile { FileName = fileName, Name = name, Next = next.Value, Blocks = blocks };
     }
 
     // Two parts inside each other would burst apart the moment they are set free.
@@ -182,16 +164,6 @@ public static class BuildingLoader
             }
     }
 
-    private static Vector3? Vector(JsonObject b, string path, string key, Action<string, string> fail)
-    {
-        var node = b[key];
-        if (node is not JsonArray a || a.Count != 3 || !IsNumber(a[0], out var x) || !IsNumber(a[1], out var y) || !IsNumber(a[2], out var z))
-        {
-            fail(path + "." + key, b.ContainsKey(key) ? "must be three numbers [x, y, z]" : "missing");
-            return null;
-        }
-        return new Vector3(x, y, z);
-    }
 
     private static bool TryColor(string hex, out Color color)
     {
@@ -202,15 +174,6 @@ public static class BuildingLoader
         return true;
     }
 
-    private static bool IsNumber(JsonNode? node, out float value)
-    {
-        value = 0;
-        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number) return false;
-        if (v.TryGetValue<double>(out var d)) value = (float)d;
-        else if (v.TryGetValue<int>(out var i)) value = i;
-        else return false;
-        return float.IsFinite(value);
-    }
 
     private static string Fmt(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -23,10 +23,10 @@ public sealed class LevelFile
     /// <summary>Obstacle zones.</summary>
     public required IReadOnlyList<ObstacleData> Obstacles { get; init; }
 
-    /// <summary>Brick walls across the track, in the order of the file (none when the file lists none).</summary>
+    /// <summary>Brick walls across the track (none when the file lists none).</summary>
     public IReadOnlyList<WallData> Walls { get; init; } = [];
 
-    /// <summary>Water areas (beside the track, around the building).</summary>
+    /// <summary>Water areas beside the track and around the building (none when the file lists none).</summary>
     public IReadOnlyList<WaterData> Water { get; init; } = [];
 
     /// <summary>Bombs lying on the track, at most <see cref="LevelLoader.PouchPlaces"/> (none when the file lists none).</summary>

@@ -68,7 +68,8 @@ public static class LevelLoader
     {
         var name = FileNameOf(index);
         var root = ContentReader.ParseFile(Path.Combine(levelsDir, name), name, errors);
-        return root is null ? null : Read(name, root, errors);
+        var level = root is null ? null : Read(name, root, errors);
+        return level is not null && CheckWinnable(level, errors) ? level : null;
     }
 
     /// <summary>Checks and reads a level from its text; faults go to <paramref name="errors"/> and give null.</summary>
@@ -128,17 +129,15 @@ public static class LevelLoader
 
         var walls = new List<WallData>();
         var wallArray = c.Array(obj, "$", "walls", required: false, max: ContentReader.MaxWalls);
-        if (wallArray is not null && wallArray.Count > MaxWalls) c.Fail("$.walls", $"{wallArray.Count} walls; a level has at most {MaxWalls}");
         for (int i = 0; wallArray is not null && i < wallArray.Count; i++)
         {
             string p = Item("$.walls", i);
             if (c.Element(wallArray, "$.walls", i) is not { } w) continue;
             c.Fields(w, p, "z", "x", "width", "hp");
-            var z = c.Number(w, p, "z", required: true, min: 5f, max: endZ - 3f);
+            var z = c.Number(w, p, "z", required: true, min: 5f, max: endZ - 1f);
             var x = c.Number(w, p, "x", required: false, min: -half, max: half) ?? 0f;
             var width = c.Number(w, p, "width", required: false, min: 0.5f, max: 2 * half) ?? 2 * half;
-            var hp = c.Number(w, p, "hp", required: true, min: 1f, max: MaxWallHp);
-            if (hp is { } h && h != MathF.Floor(h)) { c.Fail(p + ".hp", $"hit points are a whole number, not {Fmt(h)}"); hp = null; }
+            var hp = c.Int(w, p, "hp", required: true, min: 1, max: MaxWallHp);
             if (z is { } zz)
             {
                 for (int g = 0; g < gates.Count; g++)
@@ -146,8 +145,9 @@ public static class LevelLoader
                 for (int o = 0; o < walls.Count; o++)
                     if (MathF.Abs(walls[o].Z - zz) < 8f) c.Fail(p + ".z", $"the wall at {Fmt(zz)} stands within 8 of the wall at {Fmt(walls[o].Z)}");
             }
-            if (z is { } z2 && hp is { } h2) walls.Add(new WallData(z2, x, width, (int)h2));
+            if (z is { } z2 && hp is { } h) walls.Add(new WallData(z2, x, width, h));
         }
+        if (walls.Count > MaxWalls) c.Fail("$.walls", $"{walls.Count} walls; a level has at most {MaxWalls}");
 
         var water = new List<WaterData>();
         var waterArray = c.Array(obj, "$", "water", required: false, max: MaxWater);
@@ -160,13 +160,11 @@ public static class LevelLoader
             var z = c.Number(w, p, "z", required: true, min: -200f, max: length + 600f);
             var width = c.Number(w, p, "width", required: true, min: 1f, max: 400f);
             var depth = c.Number(w, p, "depth", required: true, min: 1f, max: length + 800f);
-            if (x is { } xx && z is { } zz && width is { } ww && depth is { } dd)
-            {
-                // The track itself stays dry: water beside it starts at its edge.
-                if (MathF.Abs(xx) < ww * 0.5f + half - 0.01f && zz + dd * 0.5f > 0f && zz - dd * 0.5f < endZ)
-                    c.Fail(p, "the water area covers the track");
-                else water.Add(new WaterData(xx, zz, ww, dd));
-            }
+            if (x is not { } xx || z is not { } zz || width is not { } ww || depth is not { } dd) continue;
+            // The track itself stays dry: water beside it starts at its edge.
+            if (MathF.Abs(xx) < ww * 0.5f + half - 0.01f && zz + dd * 0.5f > 0f && zz - dd * 0.5f < endZ)
+                c.Fail(p, "the water area covers the track");
+            else water.Add(new WaterData(xx, zz, ww, dd));
         }
 
         var bombs = ReadBombs(c, obj, clamp, endZ);
@@ -187,7 +185,6 @@ public static class LevelLoader
         var cameraLookAt = c.Vector3(camera, "$.endingCamera", "lookAt", required: false, min: -MaxCameraReach, max: MaxCameraReach);
         var cameraFov = c.Number(camera, "$.endingCamera", "fov", required: false, min: 10f, max: 120f);
 
-        if (errors.Count == before) CheckWinnable(c, gates, walls);
         if (errors.Count > before) return null;
         return new LevelFile
         {
@@ -207,17 +204,6 @@ public static class LevelLoader
             EndingCamera = new EndingCameraData(cameraPosition, cameraLookAt, cameraFov),
         };
     }
-
-    /// <summary>Longest track.</summary>
-    public const float MaxLength = 5000f;
-
-    /// <summary>Most hit points of a brick wall.</summary>
-    public const int MaxWallHp = 1000;
-
-    // The ending camera stays within this distance of the world origin on every axis.
-    private const float MaxCameraReach = MaxLength + 500f;
-
-    private static string Item(string arrayPath, int index) => string.Create(CultureInfo.InvariantCulture, $"{arrayPath}[{index}]");
 
     // Bombs lie where the leader can reach them and early enough that, gliding at their own pace, they are in the
     // slingshot before the leader ends the run; there are never more of them than the pouch has places.
@@ -250,8 +236,8 @@ public static class LevelLoader
     /// <summary>Most brick walls a level has.</summary>
     public const int MaxWalls = 3;
 
-    // Water areas a level file may list.
-    private const int MaxWater = 50;
+    /// <summary>Most water areas a level has.</summary>
+    public const int MaxWater = 20;
 
     /// <summary>Largest crowd a run can hold (the spawner's pool of normal balls).</summary>
     public const int MaxCrowd = 400;
@@ -290,19 +276,34 @@ public static class LevelLoader
         return spawn ? Math.Min(MaxCrowd, n + Math.Max(0, number)) : Math.Max(1, n - Math.Max(0, number));
     }
 
-    // The level must be playable to its end: the better gate of every pair takes a crowd of one ball through every
-    // wall (a crowd no larger than a wall's hit points bounces off it for good).
-    private static void CheckWinnable(ContentReader c, IReadOnlyList<GatePairData> gates, IReadOnlyList<WallData> walls)
+    /// <summary>The rule for a level the game ships: the better gate of every pair takes the one ball of a first run
+    /// through every wall (a crowd no larger than a wall's hit points bounces off it for good). Adds a fault for each
+    /// wall that stops it; true when there is none. Level files read from disk are held to it.</summary>
+    public static bool CheckWinnable(LevelFile level, List<string> errors)
     {
-        var path = CrowdAtWalls(gates, walls, 1, best: true);
-        foreach (var (wall, crowd) in path)
+        bool good = true;
+        var walls = level.Walls;
+        foreach (var (wall, crowd) in CrowdAtWalls(level.Gates, walls, 1, best: true))
             if (crowd <= wall.Hp)
             {
                 int index = 0;
                 for (int i = 0; i < walls.Count; i++) if (ReferenceEquals(walls[i], wall)) index = i;
-                c.Fail($"$.walls[{index}].hp", $"{wall.Hp} hit points, but the best gates bring at most {crowd} ball(s) to this wall: the level cannot be won");
+                errors.Add($"{level.FileName}: {Item("$.walls", index)}.hp: {wall.Hp} hit points, but the best gates bring at most {crowd} ball(s) to this wall: the level cannot be won");
+                good = false;
             }
+        return good;
     }
+
+    /// <summary>Longest track.</summary>
+    public const float MaxLength = 5000f;
+
+    /// <summary>Most hit points of a brick wall.</summary>
+    public const int MaxWallHp = 1000;
+
+    // The ending camera stays within this distance of the world origin on every axis.
+    private const float MaxCameraReach = MaxLength + 500f;
+
+    private static string Item(string arrayPath, int index) => string.Create(CultureInfo.InvariantCulture, $"{arrayPath}[{index}]");
 
     private static Vector2 ReadClamp(ContentReader c, JsonObject obj)
     {
