@@ -182,6 +182,8 @@ internal sealed class UiRenderer : IDisposable
         float perUnit = view.PixelsPerUnit(depth);
         if (perUnit <= 0) return;
         float size = label.ScreenShare > 0 ? label.ScreenShare * view.Height : label.WorldSize * perUnit;
+        // The label grows and shrinks with its object, so scale tweens (a count's pop, a popup shrinking away) show.
+        size *= MathF.Abs(label.Transform.LossyScale.Y);
         if (size < 4f) return;
         var measured = _font.Measure(label.Text, size);
         float maxWidth = label.MaxWorldWidth * perUnit;

@@ -33,13 +33,11 @@ public sealed class GameSceneFactory : ISceneFactory
         var scene = new Scene(services, index);
         var world = WorldBuilder.Build(scene, ContentDir, config);
 
-        if (scene.FindObjectOfType<BuildingManager>(includeInactive: true) is null)
-            scene.CreateObject("Buildings").Add<BuildingManager>();
-
         var main = new Main();
         var ui = StartScreenBuilder.Build(scene, config, main);
         HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette);
         ProgressBuilder.Build(scene, ui.Canvas.Transform, config.Palette, main, world.Leader.Transform);
+        ui.NextUI.Get<EndPanel>()!.knockedDown = () => KnockedDown(scene);
 
         var game = scene.CreateObject("Game");
         game.Add<FpsLock>().targetFrameRate = config.FrameRate.TargetFrameRate;
@@ -58,5 +56,13 @@ public sealed class GameSceneFactory : ISceneFactory
         main.countUI = world.CountUI;
         game.Add(main);
         return scene;
+    }
+
+    // Share of the shown building's parts that are down: taken away in earlier levels or knocked loose in this one.
+    private static float KnockedDown(Scene scene)
+    {
+        var parts = scene.Single<BuildingManager>()?.ShownParts;
+        int n = parts?.buildingRigidBodies.Count ?? 0;
+        return n == 0 ? 0f : (parts!.Removed + parts.FallenThisLevel) / (float)n;
     }
 }
