@@ -4,6 +4,7 @@ using BallSiege.Engine.Core;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.Tweening;
 using BallSiege.Engine.UI;
+using BallSiege.Utilities;
 
 namespace BallSiege.Game;
 
@@ -295,20 +296,6 @@ public sealed class MoneySystem : Component
         // The camera taken at creation while it is the view; once the ending camera has taken over, that one.
         var cam = _camera is { IsActiveAndEnabled: true } ? _camera : Camera.Main(Scene);
         if (cam is null || canvas is null) return;
-        WorldToCanvasPoint(element, worldPoint, canvas, cam);
-    }
-
-    /// <summary>Places <paramref name="tr"/> over <paramref name="worldPoint"/> as camera <paramref name="c"/> sees it:
-    /// its anchored position becomes the point's viewport position scaled to <paramref name="canvas"/>'s size, as an
-    /// offset from the canvas centre. The element lands over the point when its anchors are at the canvas centre.</summary>
-    /// <remarks>The depth is not used: a point behind the camera is placed too (mirrored through the centre, as the
-    /// projection leaves it). A point in the camera's own plane is placed at the centre.</remarks>
-    public static void WorldToCanvasPoint(RectTransform tr, Vector3 worldPoint, RectTransform canvas, Camera c)
-    {
-        var rect = canvas.CanvasRect;
-        float w = rect.Width, h = rect.Height;
-        var screen = c.Scene.Services.Screen;
-        var v = c.WorldToViewport(worldPoint, screen.Height > 0 ? screen.Width / (float)screen.Height : 1f);
-        tr.AnchoredPosition = new Vector2(w * v.X - w * 0.5f, h * v.Y - h * 0.5f);
+        A.WorldToCanvasPoint(element, worldPoint, canvas, cam);
     }
 }

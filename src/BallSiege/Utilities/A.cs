@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using BallSiege.Engine.Core;
+using BallSiege.Engine.Rendering;
+using BallSiege.Engine.UI;
 
 namespace BallSiege.Utilities;
 
@@ -78,4 +80,18 @@ public static class A
     /// <summary>Maps <paramref name="value"/> from [low1, high1] onto [low2, high2], without clamping.</summary>
     public static float Remap(float value, float low1, float high1, float low2, float high2) =>
         (value - low1) * (high2 - low2) / (high1 - low1) + low2;
+
+    /// <summary>Places <paramref name="tr"/> over <paramref name="worldPoint"/> as camera <paramref name="c"/> sees it:
+    /// its anchored position becomes the point's viewport position scaled to <paramref name="canvas"/>'s size, as an
+    /// offset from the canvas centre. The element lands over the point when its anchors are at the canvas centre.</summary>
+    /// <remarks>The depth is not used: a point behind the camera is placed too (mirrored through the centre, as the
+    /// projection leaves it). A point in the camera's own plane is placed at the centre.</remarks>
+    public static void WorldToCanvasPoint(RectTransform tr, Vector3 worldPoint, RectTransform canvas, Camera c)
+    {
+        var rect = canvas.CanvasRect;
+        float w = rect.Width, h = rect.Height;
+        var screen = c.Scene.Services.Screen;
+        var v = c.WorldToViewport(worldPoint, screen.Height > 0 ? screen.Width / (float)screen.Height : 1f);
+        tr.AnchoredPosition = new Vector2(w * v.X - w * 0.5f, h * v.Y - h * 0.5f);
+    }
 }

@@ -3,6 +3,7 @@ using BallSiege.Engine.Core;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.UI;
 using BallSiege.Game;
+using BallSiege.Utilities;
 
 namespace BallSiege.Tests.Game;
 
@@ -44,7 +45,7 @@ public sealed class CoinTests
         var coin = Element(game.Scene, canvas);
         var world = new Vector3(x, y, z);
 
-        MoneySystem.WorldToCanvasPoint(coin, world, canvas, cam);
+        A.WorldToCanvasPoint(coin, world, canvas, cam);
 
         var rect = canvas.CanvasRect;
         var screen = cam.WorldToScreen(world);
@@ -67,9 +68,9 @@ public sealed class CoinTests
         var plane = Element(game.Scene, canvas);
         plane.AnchoredPosition = new Vector2(123, 456);
 
-        MoneySystem.WorldToCanvasPoint(front, new Vector3(1f, 0.5f, 10f), canvas, cam);
-        MoneySystem.WorldToCanvasPoint(behind, new Vector3(1f, 0.5f, -10f), canvas, cam);
-        MoneySystem.WorldToCanvasPoint(plane, new Vector3(3f, 2f, 0f), canvas, cam);
+        A.WorldToCanvasPoint(front, new Vector3(1f, 0.5f, 10f), canvas, cam);
+        A.WorldToCanvasPoint(behind, new Vector3(1f, 0.5f, -10f), canvas, cam);
+        A.WorldToCanvasPoint(plane, new Vector3(3f, 2f, 0f), canvas, cam);
 
         Assert.True(float.IsFinite(behind.AnchoredPosition.X) && float.IsFinite(behind.AnchoredPosition.Y));
         Assert.Equal(-front.AnchoredPosition.X, behind.AnchoredPosition.X, 0.01f);
@@ -106,7 +107,7 @@ public sealed class CoinTests
         money.minRandomDuration = money.maxRandomDuration = 0.5f;
         var point = new Vector3(1f, 0.5f, 14f);
         var expected = game.Scene.CreateObject("Where", money.canvas!.Transform).Add<RectTransform>();
-        MoneySystem.WorldToCanvasPoint(expected, point, money.canvas!, Camera.Main(game.Scene)!);
+        A.WorldToCanvasPoint(expected, point, money.canvas!, Camera.Main(game.Scene)!);
 
         money.ChangeCoinInstanceWorld(5, point);
         var coin = FlyingCoin(money);

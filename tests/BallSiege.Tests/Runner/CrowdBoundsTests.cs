@@ -9,7 +9,7 @@ public sealed class CrowdBoundsTests
     [Theory]
     [InlineData(-1f)]
     [InlineData(1f)]
-    public void Steering_hard_to_one_side_keeps_every_ball_on_the_track_and_on_screen(float stick)
+    public void Steering_hard_to_one_side_keeps_every_ball_on_the_track_and_the_crowd_centred(float stick)
     {
         using var game = TestGame.With(("Level", 0), ("CountLv", 12));
         game.Host.RunFrames(1);
@@ -19,6 +19,7 @@ public sealed class CrowdBoundsTests
         var camera = Engine.Rendering.Camera.Main(game.Scene)!;
         var registry = game.Scene.Single<ActiveBalls>()!;
         float widest = 0f;
+        var leader = game.Scene.Single<Movement>()!.Transform;
         for (int frame = 0; frame < 60 * 6 && game.Main.State == BallSiege.Game.LevelState.Running; frame++)
         {
             game.Host.RunFrames(1);
@@ -28,9 +29,10 @@ public sealed class CrowdBoundsTests
                 float x = display.Position.X;
                 widest = MathF.Max(widest, MathF.Abs(x));
                 Assert.True(MathF.Abs(x) + 0.5f <= half + 0.01f, $"a ball at x = {x} leaves a track of half width {half}");
-                var screen = camera.WorldToScreen(display.Position);
-                Assert.InRange(screen.X, 0f, 540f);
             }
+            // The camera keeps the crowd's head in the middle half of the picture, however far out it is steered.
+            var head = camera.WorldToScreen(leader.Position);
+            Assert.True(head.X > 135f && head.X < 405f, $"the leader at {leader.Position} is seen at x = {head.X}");
         }
         Assert.True(widest > half - 1f, $"the stick did not take the crowd to the edge (widest {widest})");
     }
