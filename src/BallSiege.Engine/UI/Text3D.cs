@@ -20,6 +20,9 @@ public sealed class Text3D : Component
     /// <see cref="WorldSize"/> to fit (a label on a panel), a short one keeps its full size.</summary>
     public float MaxWorldWidth { get; set; }
 
+    /// <summary>Drawn over everything rather than hidden by nearer geometry: for a prompt the player must always see.</summary>
+    public bool OnTop { get; set; }
+
     /// <summary>Text colour.</summary>
     public Color Color { get; set; } = Color.White;
 

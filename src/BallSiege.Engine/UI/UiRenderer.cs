@@ -170,8 +170,14 @@ internal sealed class UiRenderer : IDisposable
         var right = Vector3.Transform(Vector3.UnitX, view.Rotation);
         var up = view.Up;
         var forward = view.Forward;
-        foreach (var (depth, label) in _labels) DrawLabel(label, view, depth, right, up, forward);
+        foreach (var (depth, label) in _labels)
+            if (!label.OnTop) DrawLabel(label, view, depth, right, up, forward);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var (depth, label) in _labels)
+            if (label.OnTop) DrawLabel(label, view, depth, right, up, forward);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();

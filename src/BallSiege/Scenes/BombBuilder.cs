@@ -69,10 +69,12 @@ public static class BombBuilder
         box.Size = new Vector3(0.9f);
 
         var look = scene.CreateObject("Look", go.Transform);
-        Shape(look, Primitives.SmoothSphere(), p.Bomb, Vector3.Zero, new Vector3(0.9f));
+        // Drawn exactly round by the ball program, with a soft shadow on the track.
+        Shape(look, Primitives.Sphere(), p.Bomb, Vector3.Zero, new Vector3(0.9f)).Material = Primitives.Ball(p.Bomb);
+        look.Add<BlobShadow>().Radius = 0.65f;
         Shape(scene.CreateObject("Fuse", go.Transform), Primitives.Cylinder(), p.Fuse, new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.22f, 0.12f));
         var tip = scene.CreateObject("Tip", go.Transform);
-        Shape(tip, Primitives.Sphere(), p.FuseTip, new Vector3(0f, 0.64f, 0f), new Vector3(0.14f));
+        Shape(tip, Primitives.Sphere(), p.FuseTip, new Vector3(0f, 0.64f, 0f), new Vector3(0.14f)).Material = Primitives.Ball(p.FuseTip);
         tip.Add<FuseGlow>();
 
         // The blast zone travels with the bomb; at the sling's scale of 0.5 it reaches 2 units about it.

@@ -91,7 +91,7 @@ public static class StartScreenBuilder
     {
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
-        var panel = Rect(scene, "NextUI", root, centre, new Vector2(0, -350), new Vector2(900, 800));
+        var panel = Rect(scene, "NextUI", root, centre, new Vector2(0, -450), new Vector2(900, 760));
         var card = Image(panel, Color.White, 0.18f, p.Ink.WithAlpha(0.25f), 8);
         card.Shadow = p.Ink.WithAlpha(0.3f);
         card.ShadowOffset = 18f;
@@ -99,21 +99,21 @@ public static class StartScreenBuilder
             "Level 1 complete", 84, p.Ink, outline: false);
 
         // The money earned: a coin and the counting amount, side by side.
-        var row = Rect(scene, "Earned", panel.Transform, top, new Vector2(0, -195), new Vector2(700, 150), top);
-        Coin(Rect(scene, "Coin", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(-200, 0), new Vector2(112, 112)), p);
-        var earned = Text(Rect(scene, "Amount", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(420, 150)),
+        var row = Rect(scene, "Earned", panel.Transform, top, new Vector2(0, -180), new Vector2(700, 150), top);
+        Coin(Rect(scene, "Coin", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(-130, 0), new Vector2(112, 112)), p);
+        var earned = Text(Rect(scene, "Amount", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(130, 0), new Vector2(300, 150)),
             "+0", 120, p.Action, outline: false, align: TextAlign.Left);
 
         // The share of the building down, with a bar.
-        var share = Text(Rect(scene, "Share", panel.Transform, top, new Vector2(0, -360), new Vector2(840, 70), top),
+        var share = Text(Rect(scene, "Share", panel.Transform, top, new Vector2(0, -335), new Vector2(840, 70), top),
             "0% of the building down", 50, p.Ink.WithAlpha(0.75f), outline: false);
-        var bar = Rect(scene, "ShareBar", panel.Transform, top, new Vector2(0, -445), new Vector2(ShareBarWidth, 36), top);
+        var bar = Rect(scene, "ShareBar", panel.Transform, top, new Vector2(0, -420), new Vector2(ShareBarWidth, 36), top);
         Image(bar, p.Ink.WithAlpha(0.12f), 1);
         var left = new Vector2(0f, 0.5f);
         var fill = Rect(scene, "Fill", bar.Transform, left, Vector2.Zero, new Vector2(36, 36), left);
         Image(fill, p.Price, 1);
 
-        var next = Rect(scene, NextControl, panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(720, 210),
+        var next = Rect(scene, NextControl, panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 55), new Vector2(720, 200),
             new Vector2(0.5f, 0f));
         Image(next, p.Action, 1, Color.White, 8).Shadow = p.Ink.WithAlpha(0.25f);
         Text(Stretch(scene, "Label", next.Transform), "Next Level", 104, Color.White);

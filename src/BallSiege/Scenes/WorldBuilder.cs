@@ -364,6 +364,7 @@ public static class WorldBuilder
             var part = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Part {k}"), go.Transform);
             part.Tag = "Building";
             Shape(part, Primitives.Box(), block.Color, block.Position, block.Size);
+            part.Add<BlobShadow>().Radius = 0.6f;
             var body = part.Add<RigidBody>();
             body.IsKinematic = true;
             body.Mass = PartMass;
@@ -533,6 +534,7 @@ public static class WorldBuilder
         label.Transform.LocalPosition = new Vector3(1.9f, 1.4f, -0.4f);
         var text = label.Add<Text3D>();
         text.WorldSize = 0.9f;
+        text.ScreenShare = 0.05f; // the crowd's count, as readable as it was above the crowd
         text.Color = Color.White;
         text.Background = p.Pill;
         var hint = scene.CreateObject("Hint", go.Transform);
@@ -540,6 +542,7 @@ public static class WorldBuilder
         var hintText = hint.Add<Text3D>();
         hintText.Text = "TAP TO FIRE!";
         hintText.WorldSize = 0.42f;
+        hintText.OnTop = true; // the balls waiting at the cannon's foot must not hide the prompt
         hintText.Color = p.HazardStripe;
         hintText.Background = p.Pill;
         label.SetActive(false);
