@@ -42,6 +42,13 @@ public sealed class Brick : Component
     public int hp = 10;
 
     private bool brickAttacks;
+    private bool _shaken;
+
+    /// <summary>Length in seconds of the camera's jolt when the wall comes down.</summary>
+    public const float FallShakeSeconds = 0.3f;
+
+    /// <summary>Largest offset of the jolt, world units.</summary>
+    public const float FallShakeAmplitude = 0.18f;
 
     /// <summary>True while an attack runs.</summary>
     public bool Attacking => brickAttacks;
@@ -132,12 +139,20 @@ public sealed class Brick : Component
                 yValue += RiseStep;
             }
             if (ReleasesBricks(hp, count))
+            {
                 for (int b = 0; b < fallBricks.Count; b++)
                 {
                     // Free again and awake: the bricks tumble from here on even where no ball touches them.
                     fallBricks[b].IsKinematic = false;
                     fallBricks[b].WakeUp();
                 }
+                // The wall coming down jolts the view, once.
+                if (!_shaken)
+                {
+                    _shaken = true;
+                    Scene.Single<CameraFollow>()?.Shake(FallShakeSeconds, FallShakeAmplitude);
+                }
+            }
             yield return Wait.Seconds(0.01);
             i++;
         }
