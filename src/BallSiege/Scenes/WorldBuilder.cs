@@ -327,6 +327,7 @@ public static class WorldBuilder
                 var piece = scene.CreateObject("Brick", go.Transform);
                 var tint = (row + k) % 3 == 0 ? p.BrickDark : p.Brick;
                 Shape(piece, Primitives.Box(), tint, new Vector3(x + w * 0.5f, y, 0f), new Vector3(w - Gap, BrickSize.Y - Gap, BrickSize.Z));
+                piece.Add<BlobShadow>().Radius = 0.55f;
                 var body = piece.Add<RigidBody>();
                 body.IsKinematic = true;
                 body.Mass = 0.4f;
