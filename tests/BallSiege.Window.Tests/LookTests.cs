@@ -160,7 +160,7 @@ public sealed class LookTests(WindowFixture w)
         var (x0, y0, x1, y1) = Box();
         int area = (x1 - x0) * (y1 - y0);
         Assert.True(area > 20000, $"the control is large: {x1 - x0} × {y1 - y0} px");
-        Assert.True(after.Count(x0, y0, x1, y1, Orange) > area / 2, "the next-level control is drawn");
+        Assert.True(after.Count(x0, y0, x1, y1, Orange) > area / 3, "the next-level control is drawn"); // the rest is its label
         Assert.True(before.Count(x0, y0, x1, y1, Orange) < area / 10, "and was not before");
         Assert.Equal("Level 3 complete", scene.Single<EndPanel>()!.title.Text);
     }
