@@ -124,7 +124,7 @@ internal sealed class ReportBuilder
     private static JsonNode BombsFired(Scene scene)
     {
         int n = 0;
-        foreach (var sling in scene.FindObjectsOfType<Slingshot>()) n += sling.Fired;
+        foreach (var sling in scene.FindObjectsOfType<Slingshot>(includeInactive: true)) n += sling.Fired;
         return n;
     }
 
