@@ -117,7 +117,7 @@ internal sealed class ReportBuilder
     private static JsonNode BombsPickedUp(Scene scene)
     {
         int n = 0;
-        foreach (var bomb in scene.FindObjectsOfType<Bomb>()) if (bomb.PickedUp) n++;
+        foreach (var bomb in scene.FindObjectsOfType<Bomb>(includeInactive: true)) if (bomb.PickedUp) n++;
         return n;
     }
 
