@@ -64,7 +64,7 @@ internal static class RenderBench
         long allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
         double a = Median(ours), b = Median(plain);
         Console.WriteLine($"render bench at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {Balls} balls, {ours.Count} frames each");
-        Console.WriteLine($"  ours (instanced, lit shader, UI): median {a:F2} ms per frame ({host.DrawCalls} world draw calls)");
+        Console.WriteLine($"  ours (instanced, ball shader, shadows, UI): median {a:F2} ms per frame ({host.DrawCalls} world draw calls)");
         Console.WriteLine($"  plain raylib immediate mode:     median {b:F2} ms per frame");
         Console.WriteLine($"  ratio ours / plain: {a / b:F3} (goal <= 0.3)");
         Console.WriteLine($"  managed allocation per frame of ours: {allocated} bytes");
@@ -89,6 +89,7 @@ internal static class RenderBench
             go.Transform.LocalPosition = p;
             go.Transform.LocalScale = new Vector3(BallDiameter);
             Add(go, Primitives.Sphere(), ball);
+            go.Add<BlobShadow>().Radius = 0.65f; // as every crowd ball of the game casts one
         }
         var canvas = scene.CreateObject("Canvas");
         canvas.Add<Canvas>();

@@ -92,7 +92,7 @@ public static class Primitives
             Kind.SmallSphere => BuildIcosphere(0, color),
             Kind.Box => BuildBox(color),
             Kind.Cylinder => BuildCylinder(16, color),
-            Kind.ShadowDisc => BuildShadowDisc(16),
+            Kind.ShadowDisc => BuildShadowDisc(8),
             _ => BuildPlane(color),
         };
         Meshes[(kind, color)] = mesh;
@@ -222,12 +222,13 @@ public static class Primitives
         return new Mesh("cylinder", p, normals.ToArray(), indices.ToArray(), Fill(p.Length, color));
     }
 
-    // A centre and two rings: full opacity out to a third of the radius, then a smooth fall to nothing at the rim.
+    // A centre and two rings of eight: nearly full opacity out to half the radius, then a fall to nothing at the rim
+    // (the soft rim hides the octagon). Software renderers pay per vertex, and every ball has one of these.
     private static Mesh BuildShadowDisc(int sides)
     {
         var positions = new List<Vector3> { Vector3.Zero };
         var colors = new List<Color> { Color.White };
-        (float Radius, float Alpha)[] rings = [(0.2f, 0.9f), (0.36f, 0.45f), (0.5f, 0f)];
+        (float Radius, float Alpha)[] rings = [(0.24f, 0.85f), (0.5f, 0f)];
         foreach (var (radius, alpha) in rings)
             for (int i = 0; i < sides; i++)
             {
