@@ -2,6 +2,7 @@ using System.Numerics;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Rendering;
+using BallSiege.Engine.Rendering.Pipeline;
 using BallSiege.Engine.UI;
 using Raylib_cs;
 
@@ -28,6 +29,7 @@ public sealed class WindowHost : IDisposable
 
     private static bool _open;
     private readonly SceneRenderer _world;
+    private readonly RenderPipeline _pipeline;
     private readonly UiRenderer _ui;
     private readonly Queue<string> _pendingShots = new();
     private int _appliedFrameRate = int.MinValue;
@@ -62,6 +64,7 @@ public sealed class WindowHost : IDisposable
                 throw new PlatformNotSupportedException("OpenGL 3.3 is not available on this display");
             Raylib.SetExitKey(KeyboardKey.Null);
             _world = new SceneRenderer(shaderDir, services.Log);
+            _pipeline = new RenderPipeline(new GlRenderDevice(_world), services.Log);
             _ui = new UiRenderer(fontPath);
         }
         catch
@@ -95,6 +98,31 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draw calls of the last drawn frame.</summary>
     public int DrawCalls => _world.DrawCalls;
 
+    /// <summary>The render pipeline every camera is drawn through.</summary>
+    public RenderPipeline Pipeline => _pipeline;
+
+    /// <summary>The debug view: null shows the final picture; the name of a global texture of the frame
+    /// ("_CameraDepthNormalsTexture", "_ObjectIdTex") shows that texture over the whole window, without the UI.</summary>
+    public string? ShownTexture { get => _pipeline.ShownTexture; set => _pipeline.ShownTexture = value; }
+
+    /// <summary>Key that cycles the debug views.</summary>
+    public const KeyboardKey ViewKey = KeyboardKey.F3;
+
+    /// <summary>Moves the debug view on: the final picture, then each global texture of the last frame in the order it
+    /// was bound, then the final picture again.</summary>
+    public void CycleView()
+    {
+        string? next = null;
+        bool passed = ShownTexture is null;
+        foreach (var name in _pipeline.GlobalTextureNames)
+        {
+            if (passed) { next = name; break; }
+            if (name == ShownTexture) passed = true;
+        }
+        ShownTexture = next;
+        Services.Log($"view: {next ?? "final"}");
+    }
+
     /// <summary>When set, the pointer comes from here instead of the mouse (tests drive a real window with it).</summary>
     public (bool Held, Vector2 Position)? PointerOverride { get; set; }
 
@@ -110,6 +138,7 @@ public sealed class WindowHost : IDisposable
             if (frames is null) ApplyFrameRate();
             // A scripted run owns the pointer: the mouse must not release what the script holds.
             PollInput(pointer: beforeFrame is null);
+            if (Raylib.IsKeyPressed(ViewKey)) CycleView();
             beforeFrame?.Invoke(Services.Clock.Time, loop.Scene);
             float dt = frames is null ? Raylib.GetFrameTime() : FixedFrameTime;
             loop.Frame(dt);
@@ -165,16 +194,36 @@ public sealed class WindowHost : IDisposable
         return bytes;
     }
 
+    /// <summary>Draws one frame and returns the pixels of the global texture <paramref name="name"/> as the frame left
+    /// it (RGBA rows from the top), or null when the frame bound no such texture (for tests).</summary>
+    public byte[]? DrawAndReadTexture(Scene scene, float dt, string name, out int width, out int height)
+    {
+        _pipeline.ReadbackName = name;
+        Render(scene, dt);
+        Raylib.EndDrawing();
+        _pipeline.ReadbackName = null;
+        if (_pipeline.Readback is not { } r)
+        {
+            width = height = 0;
+            return null;
+        }
+        width = r.Width;
+        height = r.Height;
+        return r.Pixels;
+    }
+
     // Frame step 8 up to the point where the back buffer holds the finished picture (read it before EndDrawing).
     private void Render(Scene scene, float dt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Services.Screen = new ScreenSize(w, h);
         var view = _world.UpdateView(scene, w, h, dt);
+        if (!ReferenceEquals(Services.Renderer, _pipeline.Renderer)) _pipeline.SetRenderer(Services.Renderer);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
-        _world.Draw(scene);
-        _ui.Draw(scene, view);
+        _pipeline.Render(scene, view.ToCameraData(Camera.Main(scene)));
+        // A debug view shows the texture alone.
+        if (!_pipeline.ShowedTexture) _ui.Draw(scene, view);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -239,6 +288,7 @@ public sealed class WindowHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         _ui.Dispose();
+        _pipeline.Dispose();
         _world.Dispose();
         Raylib.CloseWindow();
         _open = false;
