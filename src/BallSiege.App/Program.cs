@@ -23,10 +23,12 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file (window only)", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Timed input, one action a line: '<seconds> click <control>', '<seconds> press <x> <y>', '<seconds> release', '<seconds> stick <h> <v>', '<seconds> key <k>'", HelpName = "FILE" };
         var report = new Option<string?>("--report") { Description = "Write a JSON report of the game at the end (headless only)", HelpName = "FILE" };
+        var view = new Option<string>("--view") { Description = "What the window shows: final, depth-normals or object-id (F3 cycles them)", HelpName = "VIEW", DefaultValueFactory = _ => "final" };
+        view.AcceptOnlyFromAmong(Rendering.DebugViews.Names);
 
         var root = new RootCommand("Ball Siege: steer a crowd of balls down the track, then knock down the building.")
         {
-            CommonOptions.Data, headless, frames, screenshot, script, report,
+            CommonOptions.Data, headless, frames, screenshot, script, report, view,
         };
         foreach (var command in Commands.All()) root.Add(command);
 
@@ -71,7 +73,7 @@ internal static class Program
                 error.WriteLine("ballsiege: --report is for headless runs; add --headless");
                 return 2;
             }
-            return WindowRun.Play(dataDir, n, r.GetValue(screenshot), scriptPath);
+            return WindowRun.Play(dataDir, n, r.GetValue(screenshot), scriptPath, Rendering.DebugViews.TextureOf(r.GetValue(view)!));
         });
         return root;
     }

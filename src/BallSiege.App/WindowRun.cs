@@ -10,8 +10,9 @@ namespace BallSiege.App;
 internal static class WindowRun
 {
     /// <summary>Plays in a window. With <paramref name="frames"/>, runs that many frames (hidden window, fixed frame
-    /// time), saves the last one to <paramref name="screenshot"/> when given, and exits. Returns the process exit code.</summary>
-    public static int Play(string dataDir, int? frames, string? screenshot, string? script)
+    /// time), saves the last one to <paramref name="screenshot"/> when given, and exits. <paramref name="shownTexture"/>
+    /// picks a debug view (null: the final picture). Returns the process exit code.</summary>
+    public static int Play(string dataDir, int? frames, string? screenshot, string? script, string? shownTexture = null)
     {
         var error = Console.Error;
         InputScript? input = null;
@@ -61,6 +62,7 @@ internal static class WindowRun
             }
             using (host)
             {
+                host.ShownTexture = shownTexture;
                 GameLoop loop;
                 try
                 {

@@ -2,6 +2,7 @@ using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Game;
+using BallSiege.Rendering;
 
 namespace BallSiege.Scenes;
 
@@ -17,12 +18,16 @@ public sealed class GameSceneFactory : ISceneFactory
     public string ContentDir { get; }
 
     private GameConfig? _config;
+    private RendererConfig? _renderer;
 
     /// <inheritdoc />
     public Scene Build(int index, EngineServices services)
     {
         var config = _config ??= GameConfig.Load(ContentDir);
+        var renderer = _renderer ??= RendererConfig.Load(ContentDir);
+        services.Renderer = renderer.Asset;
         var scene = new Scene(services, index);
+        renderer.AddVolumes(scene);
         var world = WorldBuilder.Build(scene, ContentDir);
 
         if (scene.FindObjectOfType<BuildingManager>(includeInactive: true) is null)

@@ -48,9 +48,6 @@ public sealed class RenderPipeline : IDisposable
     /// <summary>The volume framework's current stack, blended for the camera being drawn.</summary>
     public VolumeStack VolumeStack { get; } = new();
 
-    /// <summary>Command buffers for passes.</summary>
-    public CommandBufferPool CommandBufferPool { get; } = new();
-
     /// <summary>The renderer in use, or null for the plain scene with no features.</summary>
     public RendererAsset? Renderer => _asset;
 
@@ -204,10 +201,16 @@ public sealed class RenderPipeline : IDisposable
             {
                 case CommandBuffer.Kind.GetTemporaryRT:
                     _lastDescriptors[c.Id] = c.Descriptor;
-                    if (_temporaries.TryGetValue(c.Id, out var held) && held == (c.Descriptor, c.Filter)) break;
+                    if (_temporaries.TryGetValue(c.Id, out var held) && held == (c.Descriptor, c.Filter))
+                    {
+                        _globals.SetTexture(c.Id, RenderTargetIdentifier.Temporary(c.Id));
+                        break;
+                    }
                     if (held != default) _device.ReleaseTemporary(c.Id);
                     _temporaries[c.Id] = (c.Descriptor, c.Filter);
                     _device.AllocateTemporary(c.Id, c.Descriptor, c.Filter);
+                    // A requested texture is bound globally under its own name, so later passes can sample it.
+                    _globals.SetTexture(c.Id, RenderTargetIdentifier.Temporary(c.Id));
                     break;
                 case CommandBuffer.Kind.ReleaseTemporaryRT:
                     Release(c.Id);

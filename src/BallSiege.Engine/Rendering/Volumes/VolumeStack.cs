@@ -54,7 +54,9 @@ public sealed class VolumeStack
             {
                 var source = components[k];
                 if (!source.Active) continue;
-                var target = Get(source.GetType(), () => (VolumeComponent)Activator.CreateInstance(source.GetType())!);
+                var type = source.GetType();
+                if (!_components.TryGetValue(type, out var target))
+                    target = Get(type, () => (VolumeComponent)Activator.CreateInstance(type)!);
                 var from = source.Parameters;
                 var to = target.Parameters;
                 for (int i = 0; i < from.Count; i++)
