@@ -15,7 +15,7 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         Services = new EngineServices(settings ?? StoredSettings.InMemory(), randomSeed);
         Loop = new GameLoop(Services, factory);
-        Pipeline = RenderPipeline.Headless(Services.Log, ShaderExists);
+        Pipeline = RenderPipeline.Headless(m => Services.Log(m), ShaderExists);
     }
 
     /// <summary>The render pipeline: it runs every pass's CPU side each frame and draws nothing.</summary>

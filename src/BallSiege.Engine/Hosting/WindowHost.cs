@@ -63,8 +63,9 @@ public sealed class WindowHost : IDisposable
             if (Rlgl.GetVersion() < GlVersion.OpenGl33)
                 throw new PlatformNotSupportedException("OpenGL 3.3 is not available on this display");
             Raylib.SetExitKey(KeyboardKey.Null);
-            _world = new SceneRenderer(shaderDir, services.Log);
-            _pipeline = new RenderPipeline(new GlRenderDevice(_world), services.Log);
+            // Through the services at each call: the log may be replaced after the window opens.
+            _world = new SceneRenderer(shaderDir, m => services.Log(m));
+            _pipeline = new RenderPipeline(new GlRenderDevice(_world), m => services.Log(m));
             _ui = new UiRenderer(fontPath);
         }
         catch

@@ -64,12 +64,14 @@ public sealed class RenderPipeline : IDisposable
     /// <summary>True when the last camera showed a debug view's texture rather than its picture.</summary>
     public bool ShowedTexture { get; private set; }
 
-    /// <summary>Names of the global textures bound in the last camera's frame, in the order first bound.</summary>
+    /// <summary>Names of the global textures of their own (not the camera target) bound in the last camera's frame,
+    /// in the order first bound: what the debug views can show.</summary>
     public IEnumerable<string> GlobalTextureNames
     {
         get
         {
-            foreach (var id in _globals.TextureOrder) yield return Shader.PropertyName(id);
+            foreach (var id in _globals.TextureOrder)
+                if (!_globals.Textures[id].IsCameraTarget) yield return Shader.PropertyName(id);
         }
     }
 
