@@ -32,6 +32,10 @@ public struct CameraData
     /// <summary>Always false: no stereo rendering here.</summary>
     public bool IsStereoEnabled;
 
+    /// <summary>The data of <paramref name="camera"/> as it stands, drawing into a target of the given size.</summary>
+    public static CameraData Of(Camera camera, int width, int height) =>
+        ViewState.Of(camera, width, height).ToCameraData(camera);
+
     /// <summary>The projection in the device's convention for drawing into the screen or, with
     /// <paramref name="renderIntoTexture"/>, into a texture. OpenGL needs no flip for either.</summary>
     public readonly Matrix4x4 GetGPUProjectionMatrix(bool renderIntoTexture)
