@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -20,8 +19,6 @@ internal static unsafe partial class GlslCheck
     private static delegate* unmanaged<uint, int, int*, byte*, void> _log;
     private static delegate* unmanaged<uint, void> _delete;
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddress")]
-    private static partial IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
 
     /// <summary>Null when <paramref name="source"/> compiles as a shader of <paramref name="stage"/> ("vertex" or
     /// "fragment"), otherwise "file:line: message" for its first error.</summary>
@@ -73,21 +70,12 @@ internal static unsafe partial class GlslCheck
     {
         if (_looked) return _create != null;
         _looked = true;
-        if (!OperatingSystem.IsLinux()) return false;
-        try
-        {
-            _create = (delegate* unmanaged<uint, uint>)GetProcAddress("glCreateShader");
-            _source = (delegate* unmanaged<uint, int, byte**, int*, void>)GetProcAddress("glShaderSource");
-            _compile = (delegate* unmanaged<uint, void>)GetProcAddress("glCompileShader");
-            _getiv = (delegate* unmanaged<uint, uint, int*, void>)GetProcAddress("glGetShaderiv");
-            _log = (delegate* unmanaged<uint, int, int*, byte*, void>)GetProcAddress("glGetShaderInfoLog");
-            _delete = (delegate* unmanaged<uint, void>)GetProcAddress("glDeleteShader");
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _create = null;
-            return false;
-        }
+        _create = (delegate* unmanaged<uint, uint>)Gl.GetProcAddress("glCreateShader");
+        _source = (delegate* unmanaged<uint, int, byte**, int*, void>)Gl.GetProcAddress("glShaderSource");
+        _compile = (delegate* unmanaged<uint, void>)Gl.GetProcAddress("glCompileShader");
+        _getiv = (delegate* unmanaged<uint, uint, int*, void>)Gl.GetProcAddress("glGetShaderiv");
+        _log = (delegate* unmanaged<uint, int, int*, byte*, void>)Gl.GetProcAddress("glGetShaderInfoLog");
+        _delete = (delegate* unmanaged<uint, void>)Gl.GetProcAddress("glDeleteShader");
         if (_source == null || _compile == null || _getiv == null || _log == null || _delete == null) _create = null;
         return _create != null;
     }

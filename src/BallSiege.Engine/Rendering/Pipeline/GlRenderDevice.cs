@@ -6,7 +6,8 @@ namespace BallSiege.Engine.Rendering.Pipeline;
 /// <summary>The window's device: render textures are OpenGL framebuffers with a colour texture and a sampleable depth
 /// texture built through rlgl; scene draws go through <see cref="SceneRenderer"/>; blits draw a full-screen quad.</summary>
 /// <remarks>Released temporary textures go back to a free list and are handed out again, so a steady frame makes no
-/// GPU allocation. A blit that reads the target it writes first copies the source to an intermediate texture.</remarks>
+/// GPU allocation. A blit that reads the target it writes draws into an intermediate texture that then becomes the
+/// target's colour.</remarks>
 internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
 {
     private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
@@ -18,6 +19,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         public uint Fbo, Color, Depth;
         public int Width, Height;
         public bool HasDepth;
+        public int Filter = Nearest;
 
         public Texture2D Texture => new() { Id = Color, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
@@ -31,8 +33,15 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
 
     public bool ShaderLoads(string name) => scene.Shaders.Loads(name);
 
+    private readonly bool _software = Gl.IsSoftwareRenderer();
+
     public CullingResults BeginCamera(Scene s, in CameraData camera)
     {
+        _pending = null;
+        // A software rasterizer (Mesa's llvmpipe) finishes the last frame first: drawing into textures that the
+        // previous frame's draws still hold costs it far more than the wait (measured: the featured frame drops from
+        // about 23 to 17 ms at 540 x 960 here).
+        if (_software) Gl.Finish();
         int w = camera.CameraTargetDescriptor.Width, h = camera.CameraTargetDescriptor.Height;
         if (_camera is null || _camera.Width != w || _camera.Height != h)
         {
@@ -53,6 +62,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
 
     public void AllocateTemporary(int id, in RenderTextureDescriptor d, FilterMode filter)
     {
+        Settle();
         Target? t = null;
         for (int i = 0; i < _free.Count; i++)
         {
@@ -65,17 +75,19 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
             }
         }
         t ??= Create(d.Width, d.Height, d.HasDepth, filter);
-        SetFilter(t.Color, filter);
+        SetFilter(t, filter);
         _held[id] = t;
     }
 
     public void ReleaseTemporary(int id)
     {
+        Settle();
         if (_held.Remove(id, out var t)) _free.Add(t);
     }
 
     public void Clear(RenderTargetIdentifier target, ClearFlag flags, Core.Color color)
     {
+        Settle();
         if (Resolve(target) is not { } t) return;
         Raylib.BeginTextureMode(t.RenderTexture);
         // raylib clears colour and depth together; every clear of ours asks for both.
@@ -86,6 +98,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
     public void DrawRenderers(RenderTargetIdentifier target, in CullingResults culling, in DrawingSettings drawing,
         in FilteringSettings filtering, GlobalProperties globals)
     {
+        Settle();
         if (Resolve(target) is not { } t || culling.Visible is null) return;
         Raylib.BeginTextureMode(t.RenderTexture);
         scene.DrawRenderers(drawing, filtering, globals, blend: target.IsCameraTarget && drawing.OverrideMaterial is null);
@@ -94,6 +107,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
 
     public void DrawParticles(RenderTargetIdentifier target, Scene s)
     {
+        Settle();
         if (Resolve(target) is not { } t) return;
         Raylib.BeginTextureMode(t.RenderTexture);
         scene.DrawParticles(s);
@@ -102,22 +116,55 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
 
     public void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, Material? material, int pass, GlobalProperties globals)
     {
+        Settle();
         if (Resolve(source) is not { } src || Resolve(destination) is not { } dst) return;
-        var input = src;
-        if (ReferenceEquals(src, dst))
+        if (ReferenceEquals(src, _camera) && ReferenceEquals(dst, _camera))
         {
+            // The last step before the picture is shown, as a rule (the outline): kept until the next call, so that
+            // showing the camera target can draw it straight onto the screen and save a full-screen pass.
+            _pending = (material, globals);
+            return;
+        }
+        Draw(src, dst, material, globals);
+    }
+
+    private (Material? Material, GlobalProperties Globals)? _pending;
+
+    // Draws a pending blit of the camera target onto itself before anything else touches the frame's textures.
+    private void Settle()
+    {
+        if (_pending is not { } p || _camera is null) return;
+        _pending = null;
+        Draw(_camera, _camera, p.Material, p.Globals);
+    }
+
+    private void Draw(Target src, Target dst, Material? material, GlobalProperties globals)
+    {
+        bool inPlace = ReferenceEquals(src, dst);
+        var into = dst;
+        if (inPlace)
+        {
+            // OpenGL cannot draw into the texture it samples: draw into a second texture, then give the target that
+            // texture as its colour (its depth stays), which costs no copy.
             if (_scratch is null || _scratch.Width != src.Width || _scratch.Height != src.Height)
             {
                 if (_scratch is not null) Unload(_scratch);
                 _scratch = Create(src.Width, src.Height, false, FilterMode.Point);
             }
-            Copy(src, _scratch);
-            input = _scratch;
+            into = _scratch;
         }
+        Raylib.BeginTextureMode(into.RenderTexture);
+        FullScreen(src, into.Width, into.Height, material, globals);
+        Raylib.EndTextureMode();
+        if (inPlace) SwapColour(dst, _scratch!);
+    }
+
+    // Draws src through the material (or as it is) over the bound target, blending off.
+    private void FullScreen(Target src, int width, int height, Material? material, GlobalProperties? globals)
+    {
         Raylib_cs.Shader? program = material is null ? null : scene.Shaders.FullScreen(material.Shader);
-        Raylib.BeginTextureMode(dst.RenderTexture);
         Rlgl.DisableColorBlend();
-        if (program is { } p)
+        if (program is { } p && globals is not null)
         {
             Raylib.BeginShaderMode(p);
             scene.Shaders.Apply(p, material, globals);
@@ -125,30 +172,50 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
             {
                 int loc = scene.Shaders.Location(p, id);
                 if (loc < 0) continue;
-                // "_MainTex" is the blit's own input: the intermediate copy when source and destination are one.
-                var bound = id == MainTexId || texture == source ? input : Resolve(texture);
+                // "_MainTex" is the blit's own input.
+                var bound = id == MainTexId ? src : Resolve(texture);
                 if (bound is not null) Raylib.SetShaderValueTexture(p, loc, bound.Texture);
             }
-            Quad(input, dst.Width, dst.Height);
+            Quad(src, width, height);
             Raylib.EndShaderMode();
         }
-        else Quad(input, dst.Width, dst.Height);
+        else Quad(src, width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        Raylib.EndTextureMode();
+    }
+
+    private static void SwapColour(Target a, Target b)
+    {
+        (a.Color, b.Color) = (b.Color, a.Color);
+        Rlgl.FramebufferAttach(a.Fbo, a.Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(b.Fbo, b.Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        // The two may have been made with different filtering.
+        Rlgl.TextureParameters(a.Color, MinFilter, a.Filter);
+        Rlgl.TextureParameters(a.Color, MagFilter, a.Filter);
+        Rlgl.TextureParameters(b.Color, MinFilter, b.Filter);
+        Rlgl.TextureParameters(b.Color, MagFilter, b.Filter);
     }
 
     public void Present(RenderTargetIdentifier shown)
     {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (shown.IsCameraTarget && _pending is { } p && _camera is not null)
+        {
+            // The camera target's last blit goes straight onto the screen; the target itself keeps the picture
+            // before it, which nothing reads after this.
+            _pending = null;
+            FullScreen(_camera, w, h, p.Material, p.Globals);
+            return;
+        }
+        Settle();
         if (Resolve(shown) is not { } t) return;
-        Rlgl.DisableColorBlend();
-        Quad(t, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        FullScreen(t, w, h, null, null);
     }
 
     public byte[]? Read(RenderTargetIdentifier target, out int width, out int height)
     {
+        Settle();
         width = height = 0;
         if (Resolve(target) is not { } t) return null;
         width = t.Width;
@@ -165,16 +232,6 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
 
     private Target? Resolve(RenderTargetIdentifier id) =>
         id.IsCameraTarget ? _camera : _held.TryGetValue(id.PropertyId, out var t) ? t : null;
-
-    private static void Copy(Target from, Target to)
-    {
-        Raylib.BeginTextureMode(to.RenderTexture);
-        Rlgl.DisableColorBlend();
-        Quad(from, to.Width, to.Height);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Raylib.EndTextureMode();
-    }
 
     // A quad over the whole bound target in raylib's top-left pixel space, with texture coordinates that read each
     // texel of the source at the pixel it was drawn to.
@@ -211,17 +268,17 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         bool complete = Rlgl.FramebufferComplete(t.Fbo);
         Rlgl.DisableFramebuffer();
         if (!complete) throw new InvalidOperationException($"a {w} x {h} render texture could not be made on this GPU");
-        SetFilter(t.Color, filter);
+        SetFilter(t, filter);
         Rlgl.TextureParameters(t.Color, WrapS, ClampToEdge);
         Rlgl.TextureParameters(t.Color, WrapT, ClampToEdge);
         return t;
     }
 
-    private static void SetFilter(uint texture, FilterMode filter)
+    private static void SetFilter(Target t, FilterMode filter)
     {
-        int f = filter == FilterMode.Point ? Nearest : Linear;
-        Rlgl.TextureParameters(texture, MinFilter, f);
-        Rlgl.TextureParameters(texture, MagFilter, f);
+        t.Filter = filter == FilterMode.Point ? Nearest : Linear;
+        Rlgl.TextureParameters(t.Color, MinFilter, t.Filter);
+        Rlgl.TextureParameters(t.Color, MagFilter, t.Filter);
     }
 
     private static void Unload(Target t)

@@ -131,8 +131,11 @@ public sealed class RenderPipeline : IDisposable
         var queue = _renderer.Queue;
         queue.Clear();
         if (_asset is not null)
-            foreach (var f in _asset.Features)
-                if (f.IsActive) f.AddRenderPasses(_renderer, ref data);
+        {
+            var features = _asset.Features;
+            for (int i = 0; i < features.Count; i++)
+                if (features[i].IsActive) features[i].AddRenderPasses(_renderer, ref data);
+        }
         queue.Add(_opaque);
         queue.Add(_transparent);
         SortStable(queue);

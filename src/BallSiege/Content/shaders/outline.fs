@@ -19,15 +19,14 @@ uniform float _NormalThreshold;
 out vec4 finalColor;
 
 // Linear depth as a fraction of the far plane.
-float depthAt(vec2 uv)
+float depthOf(vec4 s)
 {
-    vec4 s = texture(_CameraDepthNormalsTexture, uv);
     return 1.0 - (s.b + s.a / 255.0);
 }
 
-vec3 normalAt(vec2 uv)
+vec3 normalOf(vec4 s)
 {
-    vec2 xy = texture(_CameraDepthNormalsTexture, uv).rg * 2.0 - 1.0;
+    vec2 xy = s.rg * 2.0 - 1.0;
     return vec3(xy, -sqrt(max(0.0, 1.0 - dot(xy, xy))));
 }
 
@@ -42,8 +41,10 @@ void main()
     vec2 bottomRight = fragTexCoord + vec2(texel.x * halfCeil, -texel.y * halfFloor);
     vec2 topLeft = fragTexCoord + vec2(-texel.x * halfFloor, texel.y * halfCeil);
 
-    float d0 = depthAt(bottomLeft), d1 = depthAt(topRight), d2 = depthAt(bottomRight), d3 = depthAt(topLeft);
-    vec3 n0 = normalAt(bottomLeft), n1 = normalAt(topRight), n2 = normalAt(bottomRight), n3 = normalAt(topLeft);
+    vec4 s0 = texture(_CameraDepthNormalsTexture, bottomLeft), s1 = texture(_CameraDepthNormalsTexture, topRight);
+    vec4 s2 = texture(_CameraDepthNormalsTexture, bottomRight), s3 = texture(_CameraDepthNormalsTexture, topLeft);
+    float d0 = depthOf(s0), d1 = depthOf(s1), d2 = depthOf(s2), d3 = depthOf(s3);
+    vec3 n0 = normalOf(s0), n1 = normalOf(s1), n2 = normalOf(s2), n3 = normalOf(s3);
 
     // The direction from the eye through this pixel, in view space.
     vec4 clip = vec4(fragTexCoord * 2.0 - 1.0, 0.0, 1.0);
