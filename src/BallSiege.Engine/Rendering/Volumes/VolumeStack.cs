@@ -12,14 +12,14 @@ public sealed class VolumeStack
     private static readonly Comparison<Volume> ByPriority = static (a, b) => a.Priority.CompareTo(b.Priority);
 
     /// <summary>The stack's component of type <typeparamref name="T"/> (made with its defaults on first use).</summary>
-    public T GetComponent<T>() where T : VolumeComponent, new() => (T)Get(typeof(T), () => new T());
+    public T GetComponent<T>() where T : VolumeComponent, new() => (T)Get(typeof(T));
 
-    private VolumeComponent Get(Type type, Func<VolumeComponent> make)
+    private VolumeComponent Get(Type type)
     {
         if (_components.TryGetValue(type, out var c)) return c;
-        c = make();
+        c = (VolumeComponent)Activator.CreateInstance(type)!;
         _components[type] = c;
-        _defaults[type] = make();
+        _defaults[type] = (VolumeComponent)Activator.CreateInstance(type)!;
         return c;
     }
 
@@ -54,9 +54,7 @@ public sealed class VolumeStack
             {
                 var source = components[k];
                 if (!source.Active) continue;
-                var type = source.GetType();
-                if (!_components.TryGetValue(type, out var target))
-                    target = Get(type, () => (VolumeComponent)Activator.CreateInstance(type)!);
+                var target = Get(source.GetType());
                 var from = source.Parameters;
                 var to = target.Parameters;
                 for (int i = 0; i < from.Count; i++)
