@@ -66,6 +66,11 @@ internal static class Program
                     error.WriteLine("ballsiege: --screenshot needs a window; leave out --headless");
                     return 2;
                 }
+                if (r.GetValue(view) != "final")
+                {
+                    error.WriteLine("ballsiege: --view needs a window; leave out --headless");
+                    return 2;
+                }
                 return HeadlessRun.Run(dataDir, n.Value, input, r.GetValue(report), error, contentDir);
             }
             if (r.GetValue(report) is not null)
