@@ -5,26 +5,45 @@ using BallSiege.Scenes;
 namespace BallSiege.App;
 
 /// <summary>Runs the real game scene with no window for a number of frames of 1/60 s, with scripted input and a
-/// report at the end.</summary>
+/// report at the end; or plays a recorded run back.</summary>
 internal static class HeadlessRun
 {
-    /// <summary>Runs <paramref name="frames"/> frames over the store in <paramref name="dataDir"/>; returns the exit code.</summary>
-    public static int Run(string dataDir, int frames, InputScript? script, string? reportPath, TextWriter error,
-        string? contentDir = null)
+    /// <summary>Runs the frames of <paramref name="options"/> over its store, or with <paramref name="recording"/> the
+    /// recorded frames over the recorded store (in memory); returns the exit code.</summary>
+    public static int Run(CliOptions options, InputScript? script, ReplayRecording? recording, TextWriter error)
     {
-        Directory.CreateDirectory(dataDir);
-        using var settings = StoredSettings.Open(CommonOptions.StorePath(dataDir));
-        if (settings.RecoveryMessage is { } recovery) error.WriteLine($"ballsiege: {recovery}");
-        using var host = new HeadlessHost(new GameSceneFactory(contentDir), settings);
-        host.Services.Log = error.WriteLine;
-        for (int i = 0; i < frames; i++)
+        using var settings = recording is null ? StoreAccess.Open(options, error) : StoredSettings.InMemory();
+        var player = recording is null ? null : new ReplayPlayer(recording);
+        int seed = recording?.Seed ?? options.Seed ?? Replays.HeadlessSeed;
+        // What the run starts from is copied before the first scene is built (building may store defaults).
+        var stored = recording is null ? settings.All() : Replays.StoredAtStart(recording);
+        using var host = new HeadlessHost(new GameSceneFactory(options.ContentDir), settings, randomSeed: seed,
+            prepare: player is null ? null : player.Prepare);
+        host.Services.Log = m => error.WriteLine($"ballsiege: {StoreAccess.OneLine(m)}");
+        using var recorder = options.Record is null
+            ? null
+            : new ReplayRecorder(options.Record, Replays.ProgramVersion, seed,
+                recording is null ? host.FrameTime : recording.FrameTime, host.Services.Screen, stored);
+        using var profile = options.Profile is null ? null : new ProfileCsvWriter(host.Loop.Profiler, options.Profile);
+        host.Loop.Recorder = recorder;
+        host.Loop.Replay = player;
+        if (player is not null)
+            while (!player.Finished) host.Step();
+        else
         {
-            script?.ApplyDue(host.Services.Clock.Time, host.Scene);
-            host.Step();
+            int frames = options.Frames ?? 0;
+            for (int i = 0; i < frames; i++)
+            {
+                script?.ApplyDue(host.Services.Clock.Time, host.Scene);
+                host.Step();
+            }
         }
+        recorder?.Finish(Replays.Fingerprint(host.Scene));
+        profile?.Dispose();
         if (script is not null)
             foreach (var missed in script.Missed) error.WriteLine($"ballsiege: control '{missed}' was not in the scene when its click came due");
-        if (reportPath is not null) ReportBuilder.Standard().Write(host.Scene, reportPath);
+        if (options.Report is not null) ReportBuilder.Standard().Write(host.Scene, options.Report);
+        if (recording is not null) Replays.CheckEnd(recording, host.Scene);
         return 0;
     }
 }

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Runtime.InteropServices;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;
@@ -9,76 +9,76 @@ namespace BallSiege.App;
 /// <summary>Plays the game in a desktop window.</summary>
 internal static class WindowRun
 {
-    /// <summary>Plays in a window. With <paramref name="frames"/>, runs that many frames (hidden window, fixed frame
-    /// time), saves the last one to <paramref name="screenshot"/> when given, and exits. <paramref name="shownTexture"/>
-    /// picks a debug view (null: the final picture). Returns the process exit code.</summary>
-    public static int Play(string dataDir, int? frames, string? screenshot, string? script, string? shownTexture = null)
+    /// <summary>Plays in a window. With --frames, runs that many frames (hidden window, fixed frame time), saves the
+    /// last one to the --screenshot file when given, and exits. With <paramref name="recording"/>, plays it over its
+    /// own stored progress (in memory) and exits at its end. Returns the process exit code; failures are thrown as
+    /// <see cref="CliFailure"/> or content exceptions for the one handler in <see cref="Program"/>.</summary>
+    public static int Play(CliOptions options, InputScript? input, ReplayRecording? recording, TextWriter error)
     {
-        var error = Console.Error;
-        InputScript? input = null;
+        if (WindowHost.DisplayProblem() is { } problem) throw CliFailure.Running(problem);
+        string contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content");
+        using var settings = recording is null ? StoreAccess.Open(options, error) : StoredSettings.InMemory();
+        // A played window draws a fresh seed and says which, so that any session can be told apart and repeated.
+        int seed = recording?.Seed ?? options.Seed ?? Random.Shared.Next();
+        if (recording is null && options.Seed is null) error.WriteLine($"ballsiege: seed {seed}");
+        var services = new EngineServices(settings, seed) { Log = m => error.WriteLine($"ballsiege: {StoreAccess.OneLine(m)}") };
+        if (settings.RecoveryMessage is { } recovered) services.Messages.Add(recovered);
+        var factory = new GameSceneFactory(contentDir);
+        WindowHost host;
         try
         {
-            if (script is not null) input = InputScript.Parse(script);
+            var size = recording?.Screen ?? new ScreenSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+            host = new WindowHost(services, contentDir, factory.WindowOptions(),
+                hidden: options.Frames is not null || recording is not null && options.Screenshot is not null, size.Width, size.Height);
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        catch (PlatformNotSupportedException e)
         {
-            error.WriteLine($"ballsiege: {e.Message}");
-            return 1;
+            throw CliFailure.Running(e.Message, e);
         }
-        if (WindowHost.DisplayProblem() is { } problem)
+        using (host)
         {
-            error.WriteLine($"ballsiege: {problem}");
-            return 1;
-        }
-        string contentDir = Path.Combine(AppContext.BaseDirectory, "Content");
-        StoredSettings settings;
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-            settings = StoredSettings.Open(Path.Combine(dataDir, "progress.db"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"ballsiege: cannot open the progress store in {dataDir}: {e.Message}");
-            return 1;
-        }
-        using (settings)
-        {
-            var services = new EngineServices(settings) { Log = m => error.WriteLine($"ballsiege: {m}") };
-            if (settings.RecoveryMessage is { } recovered)
-            {
-                services.Messages.Add(recovered);
-                error.WriteLine($"ballsiege: {recovered}");
-            }
-            WindowHost host;
-            try
-            {
-                host = new WindowHost(services, contentDir, hidden: frames is not null);
-            }
-            catch (Exception e) when (e is PlatformNotSupportedException or FileNotFoundException)
-            {
-                error.WriteLine($"ballsiege: {e.Message}");
-                return 1;
-            }
-            using (host)
-            {
-                host.ShownTexture = shownTexture;
-                GameLoop loop;
-                try
-                {
-                    loop = new GameLoop(services, new GameSceneFactory(contentDir));
-                }
-                catch (Exception e) when (e is IOException or InvalidDataException or FormatException or JsonException)
-                {
-                    error.WriteLine($"ballsiege: {e.Message}");
-                    return 1;
-                }
-                Action<float, Scene>? beforeFrame = input is null ? null : input.ApplyDue;
-                if (!host.Run(loop, frames, screenshot, beforeFrame)) return 1;
-                if (input is not null)
-                    foreach (var missed in input.Missed) error.WriteLine($"ballsiege: {missed}");
-            }
+            host.ShownTexture = Rendering.DebugViews.TextureOf(options.View);
+            var player = recording is null ? null : new ReplayPlayer(recording);
+            player?.Prepare(services);
+            var stored = settings.All();
+            var loop = new GameLoop(services, factory);
+            float? frameTime = recording is not null ? recording.FrameTime
+                : options.Frames is not null ? WindowHost.FixedFrameTime : null;
+            using var recorder = options.Record is null
+                ? null
+                : new ReplayRecorder(options.Record, Replays.ProgramVersion, seed, frameTime, services.Screen, stored);
+            using var profile = options.Profile is null ? null : new ProfileCsvWriter(loop.Profiler, options.Profile);
+            // Ctrl+C or a termination signal closes the window as its close button does: the recording and the
+            // profile are finished, not cut short.
+            using var interrupt = OnSignal(PosixSignal.SIGINT, host);
+            using var terminate = OnSignal(PosixSignal.SIGTERM, host);
+            loop.Recorder = recorder;
+            loop.Replay = player;
+            Action<float, Scene>? beforeFrame = input is null ? null : input.ApplyDue;
+            bool saved = host.Run(loop, options.Frames, options.Screenshot, beforeFrame);
+            recorder?.Finish(Replays.Fingerprint(loop.Scene));
+            if (!saved) return CliFailure.RunFailed;
+            if (input is not null)
+                foreach (var missed in input.Missed) error.WriteLine($"ballsiege: control '{missed}' was not in the scene when its click came due");
+            if (player is { Finished: true }) Replays.CheckEnd(recording!, loop.Scene);
         }
         return 0;
+    }
+
+    // Null where the platform cannot deliver the signal; the window's close button still works there.
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, WindowHost host)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                host.RequestStop();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 }

@@ -46,6 +46,9 @@ public sealed class Scene
     /// <summary>Random numbers.</summary>
     public GameRandom Random => Services.Random;
 
+    /// <summary>Sound effects by name (silent with no sound device).</summary>
+    public Audio.AudioService Audio => Services.Audio;
+
     /// <summary>Every tween of this scene.</summary>
     public TweenRunner Tweens { get; }
 
@@ -278,7 +281,12 @@ public sealed class Scene
         var hooks = HooksOf(c.GetType());
         if (hooks.Frame) _frameList.Add(c);
         if (hooks.Physics) _physicsList.Add(c);
+        // Renderers list themselves while enabled: the list gets room for every renderer the scene holds as they are
+        // added, so that parts shown during play (a ball's cut pieces) grow nothing then.
+        if (c is Rendering.MeshRenderer) Registry<Rendering.MeshRenderer>().EnsureCapacity(++_rendererCount);
     }
+
+    private int _rendererCount;
 
     internal void ActivateComponent(Component c)
     {

@@ -4,14 +4,20 @@ using BallSiege.Engine.UI;
 namespace BallSiege.Engine.Hosting;
 
 /// <summary>Runs one frame in the fixed order of the game: input, first frames, physics, frame steps, routines,
-/// tweens, then any scene load that was asked for. Rendering is the window host's, after <see cref="Frame"/>.</summary>
+/// tweens, then any scene load that was asked for. The mute key is read with the input. Rendering is the window
+/// host's, after <see cref="Frame"/>.</summary>
 public sealed class GameLoop
 {
     /// <summary>Most physics steps in one frame; time beyond them is dropped so a stall cannot snowball.</summary>
     public const int MaxPhysicsStepsPerFrame = 5;
 
+    /// <summary>The key that turns the sound off and on.</summary>
+    public const string MuteKey = "m";
+
     private readonly ISceneFactory _factory;
     private float _physicsAccumulator;
+    private bool _inFrame;
+    private int _hostMutes;
 
     /// <summary>A loop that loads scene 0 from <paramref name="factory"/>.</summary>
     public GameLoop(EngineServices services, ISceneFactory factory, int firstScene = 0)
@@ -30,9 +36,28 @@ public sealed class GameLoop
     /// <summary>Raised after a scene was loaded afresh (also for the first).</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Times the phases of every frame. A host that draws begins the frame itself (so that polling, drawing
+    /// and presenting count) and ends it; otherwise <see cref="Frame"/> does.</summary>
+    public FrameProfiler Profiler { get; } = new();
+
+    /// <summary>When set, every frame's duration and raw input are written to it before the input step.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
+    /// <summary>When set, every frame takes its duration and raw input from it instead of the host's.</summary>
+    public ReplayPlayer? Replay { get; set; }
+
     /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
     public void Frame(float realSeconds)
     {
+        var profiler = Profiler;
+        bool ownFrame = !profiler.InFrame;
+        if (ownFrame) profiler.BeginFrame();
+        if (Replay is { } replay) realSeconds = replay.Apply(this);
+        // Game code asks for a scene load during a frame and the frame's end carries it out, so one waiting now was
+        // the host's (the pause menu's restart): like a mute from the menu, it goes into the recording.
+        Recorder?.Capture(Services, realSeconds, Scene.PendingLoad, _hostMutes);
+        _hostMutes = 0;
+        _inFrame = true;
         var clock = Services.Clock;
         clock.Advance(realSeconds);
         var scene = Scene;
@@ -40,9 +65,12 @@ public sealed class GameLoop
         // 1. Input, and the UI's claim on presses that land on controls.
         Services.Input.BeginFrame(Services.Screen.Height);
         UiSystem.HandlePointer(scene);
+        if (Services.Input.KeyDown(MuteKey)) ToggleMute();
+        profiler.Mark(ProfilePhase.Input);
 
         // 2. First-frame steps.
         scene.RunFirstFrames();
+        profiler.Mark(ProfilePhase.Components);
 
         // 3. Physics at the fixed step.
         _physicsAccumulator += clock.DeltaTime;
@@ -56,11 +84,15 @@ public sealed class GameLoop
             scene.Physics.Step(step);
         }
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0;
+        profiler.Mark(ProfilePhase.Physics);
 
         // 4. Frame steps, 5. routines, 6. tweens.
         scene.RunFrames();
+        profiler.Mark(ProfilePhase.Components);
         scene.Routines.Resume();
+        profiler.Mark(ProfilePhase.Routines);
         scene.Tweens.Update();
+        profiler.Mark(ProfilePhase.Tweens);
 
         // 7. A scene load asked for during the frame.
         if (scene.PendingLoad is { } index)
@@ -70,6 +102,16 @@ public sealed class GameLoop
             scene.Unload();
             Scene = LoadScene(index);
         }
+        _inFrame = false;
+        profiler.Mark(ProfilePhase.Load);
+        if (ownFrame) profiler.EndFrame();
+    }
+
+    /// <summary>Turns the sound off or on (stored) and tells the player which.</summary>
+    public void ToggleMute()
+    {
+        if (!_inFrame) _hostMutes++;
+        Services.Toast.Show(Services.Audio.ToggleMute() ? "Sound off (M)" : "Sound on");
     }
 
     private Scene LoadScene(int index)

@@ -7,7 +7,7 @@ namespace BallSiege.Engine.Input;
 public sealed class Joystick
 {
     /// <summary>Knob travel as a fraction of the screen height.</summary>
-    public const float RadiusFraction = 0.07f;
+    public const float RadiusFraction = 0.055f;
 
     /// <summary>Axis values below this magnitude read 0.</summary>
     public const float DeadZone = 0.02f;
@@ -30,7 +30,8 @@ public sealed class Joystick
     /// <summary>Vertical axis in [-1, 1], up positive.</summary>
     public float Vertical { get; private set; }
 
-    /// <summary>Scripted stick for the headless host: while set, the axes read these values.</summary>
+    /// <summary>Scripted stick: while set, the axes read these values and the leader steers by them as it does while
+    /// the pointer is held.</summary>
     public Vector2? Override { get; set; }
 
     internal void Update(bool down, bool held, Vector2 pointer, float screenHeight)
@@ -56,6 +57,14 @@ public sealed class Joystick
             Horizontal = Math.Clamp(o.X, -1f, 1f);
             Vertical = Math.Clamp(o.Y, -1f, 1f);
         }
+    }
+
+    // Keys or a gamepad steer while the on-screen stick is not in use; a scripted stick still wins.
+    internal void UseDevice(Vector2 axes)
+    {
+        if (Active || Override is not null) return;
+        Horizontal = Clean(axes.X);
+        Vertical = Clean(axes.Y);
     }
 
     internal void Release()

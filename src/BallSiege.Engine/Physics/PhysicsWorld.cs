@@ -44,8 +44,6 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.DynamicTree.Filter = SolidPairFilter;
     }
 
-    // ---- Contract for the implementation: keep these members and their meaning; add freely. ----
-
     private Vector3 _gravity = new(0, -9.81f, 0);
 
     /// <summary>Gravity in units per second squared.</summary>
@@ -62,6 +60,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (dt <= 0f || _world.IsDisposed) return;
         _stepDt = dt;
         StepCount++;
+        if (StepCount == 1) WarmTree();
         SyncIntoWorld(dt);
         _inStep = true;
         try
@@ -85,12 +84,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Steps run so far.</summary>
     public long StepCount { get; private set; }
-
-    /// <summary>Bodies now in the world.</summary>
-    public int BodyCount => _bodies.Count;
-
-    /// <summary>Colliders now in the world.</summary>
-    public int ColliderCount => _colliders.Count;
 
     /// <summary>Releases the Jitter2 world's native memory; the world steps no more.</summary>
     public void Dispose() => _world.Dispose();
@@ -367,6 +360,29 @@ public sealed partial class PhysicsWorld : IDisposable
         var bb = sb.RigidBody;
         if (ba == bb || sa.Owner.IsTrigger || sb.Owner.IsTrigger) return false;
         return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+    }
+
+    // Static shapes taken out and put back by the first step: the tree keeps the freed places in a list that then has
+    // room for as many switches in one level (a gate pair switches off its two zones) without growing.
+    private const int WarmSwitches = 32;
+
+    /// <summary>The first step readies the tree's own lists for play: every shape of the loaded scene is looked at
+    /// again, so that the list of moved shapes is sized for all of them now and not grown, a little at a time, when a
+    /// crowd first moves far; and some static shapes go out and back in, so that the list of freed places has room.
+    /// Pairs are judged by the same filter as ever, so this finds nothing new.</summary>
+    private void WarmTree()
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        for (int i = 0; i < nodes.Length; i++)
+            if (nodes[i].IsLeaf) Unsafe.AsRef(in nodes[i]).ForceUpdate = true;
+        _scratchColliders.Clear();
+        for (int i = 0; i < _colliders.Count && _scratchColliders.Count < WarmSwitches; i++)
+            if (_colliders[i] is { Body: null, Host: not null } c) _scratchColliders.Add(c);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+            _scratchColliders[i].Host!.RemoveShape(_scratchColliders[i].Shape!, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+            _scratchColliders[i].Host!.AddShape(_scratchColliders[i].Shape!, MassInertiaUpdateMode.Preserve);
+        _scratchColliders.Clear();
     }
 
     /// <summary>A body that became dynamic has its shapes looked at again by the tree's next update, so that the

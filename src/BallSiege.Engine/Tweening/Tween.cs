@@ -24,8 +24,6 @@ public readonly struct Tween
 
     internal TweenNode? Node => _runner?.Resolve(_id, _generation);
 
-    // Contract for the tween runner's implementation: keep these members and their meaning; add freely.
-
     /// <summary>True while the tween exists (waiting, playing or paused) and this handle is current.</summary>
     public bool IsActive => Node is not null;
 
@@ -235,6 +233,25 @@ public readonly struct Tween
             n.Paused = false;
             _runner!.Refresh(n);
         }
+        return this;
+    }
+
+    /// <summary>A new end value for a float, integer or one-axis tween (an offset from the start when relative).</summary>
+    /// <remarks>A tween that has not advanced yet plays to it exactly as if it had been made with it; one under way
+    /// turns towards it from where it stands on its curve.</remarks>
+    public Tween ChangeEnd(float end)
+    {
+        if (Node is not { } n) return this;
+        switch (n.Kind)
+        {
+            case TweenKind.Int: n.IntGiven = (int)MathF.Round(end, MidpointRounding.AwayFromZero); break;
+            case TweenKind.Float:
+            case TweenKind.PositionAxis:
+            case TweenKind.LocalPositionAxis:
+            case TweenKind.LocalScaleAxis: n.EndGiven = new Vector4(end, 0, 0, 0); break;
+            default: throw new InvalidOperationException($"A {n.Kind} tween cannot end on a single number.");
+        }
+        if (n.Started) n.ComputeEnd();
         return this;
     }
 

@@ -94,6 +94,11 @@ public sealed class RendererConfig
         }
     }
 
+    /// <summary>The content folder's renderer, or null when it has no renderer.json (every camera then draws the plain
+    /// scene, with no features).</summary>
+    public static RendererConfig? LoadIfPresent(string contentDir) =>
+        File.Exists(Path.Combine(contentDir, FileName)) ? Load(contentDir) : null;
+
     /// <summary>Reads and checks renderer.json in <paramref name="contentDir"/>.</summary>
     public static RendererConfig Load(string contentDir)
     {

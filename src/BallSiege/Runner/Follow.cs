@@ -1,6 +1,7 @@
 using System.Numerics;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Timing;
+using BallSiege.Game;
 
 namespace BallSiege.Runner;
 
@@ -46,12 +47,14 @@ public sealed class Follow : Component
 
     private OffsetValue _slot = null!;
 
-    /// <summary>True once the follower has taken its slot since it was last given one.</summary>
-    public bool IsSetUp => _once;
-
     protected override void OnCreate() => _slot = GameObject.Get<OffsetValue>()!;
 
-    private bool Idle => follow is null || stop || SceneRefs.Ended(Scene);
+    private Main? _main;
+    private Transform? _leaderTransform;
+    private Movement? _leader;
+
+    // The game manager is looked up once; a ball also runs in scenes without one (it is then never ended).
+    private bool Idle => follow is null || stop || ((_main ??= Scene.Single<Main>()) is { ended: true });
 
     protected override void OnFrame()
     {
@@ -101,7 +104,7 @@ public sealed class Follow : Component
     /// <summary>Lets the follower move again.</summary>
     public void Continue() => stop = false;
 
-    /// <summary>A routine that waits 1000 ms when the first-move flag is set and changes nothing.</summary>
+    /// <summary>A routine that waits 1000 ms when the first-move flag is set and changes nothing; nothing calls it.</summary>
     public IEnumerator<Wait> MovePosition(Vector3 value, int id)
     {
         _ = (value, id);
@@ -119,9 +122,13 @@ public sealed class Follow : Component
     // reaches its place one glide later.
     private float TargetX(float now)
     {
-        var leader = Movement.Instance;
-        if (leader is null || leader.Transform != follow || leader.GameObject.Scene != Scene)
-            return follow!.Position.X + _slot.value;
+        if (!ReferenceEquals(_leaderTransform, follow))
+        {
+            _leaderTransform = follow;
+            _leader = follow!.GameObject.Get<Movement>();
+        }
+        var leader = _leader;
+        if (leader is null) return follow!.Position.X + _slot.value;
         leader.RecordTrail();
         float lag = _slot.row * RowLag;
         float x = 0.5f * (leader.Trail.XAt(now - lag) + leader.Trail.XAt(now - lag - GlideSeconds));

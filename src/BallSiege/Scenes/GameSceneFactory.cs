@@ -3,6 +3,7 @@ using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Game;
 using BallSiege.Rendering;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
 
@@ -19,22 +20,35 @@ public sealed class GameSceneFactory : ISceneFactory
 
     private GameConfig? _config;
     private RendererConfig? _renderer;
+    private bool _rendererRead;
+
+    /// <summary>The game's tuned values, read from the content folder once.</summary>
+    public GameConfig Config => _config ??= GameConfig.Load(ContentDir);
+
+    /// <summary>The window's title, font and clear colour for the window host.</summary>
+    public WindowOptions WindowOptions() => Config.Window.ToOptions();
 
     /// <inheritdoc />
     public Scene Build(int index, EngineServices services)
     {
-        var config = _config ??= GameConfig.Load(ContentDir);
-        var renderer = _renderer ??= RendererConfig.Load(ContentDir);
-        services.Renderer = renderer.Asset;
+        var config = Config;
+        if (!_rendererRead)
+        {
+            _renderer = RendererConfig.LoadIfPresent(ContentDir);
+            _rendererRead = true;
+        }
+        services.Renderer = _renderer?.Asset;
+        GameSounds.Define(services.Audio);
         var scene = new Scene(services, index);
-        renderer.AddVolumes(scene);
-        var world = WorldBuilder.Build(scene, ContentDir);
+        _renderer?.AddVolumes(scene);
+        var world = WorldBuilder.Build(scene, ContentDir, config);
 
         if (scene.FindObjectOfType<BuildingManager>(includeInactive: true) is null)
             scene.CreateObject("Buildings").Add<BuildingManager>();
 
         var main = new Main();
         var ui = StartScreenBuilder.Build(scene, config, main);
+        HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette);
 
         var game = scene.CreateObject("Game");
         game.Add<FpsLock>().targetFrameRate = config.FrameRate.TargetFrameRate;

@@ -63,8 +63,11 @@ public sealed class RendererConfigTests : IDisposable
     }
 
     [Fact]
-    public void Missing_file_is_an_error_naming_it() =>
+    public void Content_without_a_renderer_file_has_no_features_but_reading_it_by_name_fails()
+    {
+        Assert.Null(RendererConfig.LoadIfPresent(_dir));
         Assert.Throws<FileNotFoundException>(() => RendererConfig.Load(_dir));
+    }
 
     public void Dispose() => Directory.Delete(_dir, true);
 }

@@ -197,9 +197,24 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         Rlgl.TextureParameters(b.Color, MagFilter, b.Filter);
     }
 
+    /// <summary>Where in the window the picture goes (x, y from the top-left, size), or null for the whole window.</summary>
+    public (int X, int Y, int Width, int Height)? PictureArea { get; set; }
+
     public void Present(RenderTargetIdentifier shown)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (PictureArea is { } a)
+        {
+            // Letterboxed: draw into the picture's part of the window only, its top-left the origin.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(a.X, h - a.Y - a.Height, a.Width, a.Height);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, a.Width, a.Height, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            (w, h) = (a.Width, a.Height);
+        }
         if (shown.IsCameraTarget && _pending is { } p && _camera is not null)
         {
             // The camera target's last blit goes straight onto the screen; the target itself keeps the picture
