@@ -1,18 +1,20 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using System.Text.Json;
+using System.Text.Json.Nodes;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Rendering.Pipeline;
 using BallSiege.Engine.Rendering.Volumes;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Rendering;
 
 /// <summary>Content/renderer.json: the renderer's features in order with their settings and shaders, and the scene's
 /// post-process volumes with the parameters they override. Checked when read; a bad file is refused with its name,
 /// the JSON path and what is wrong.</summary>
-/// <remarks>A feature's shader file that is missing or does not compile is not a content error: the feature logs
-/// "Error,material is Null!" and the frame still draws without its effect.</remarks>
+/// <remarks>Read by the content files' shared strict reader (<see cref="ContentReader"/>). A feature's shader file that
+/// is missing or does not compile is not a content error: the feature logs "Error,material is Null!" and the frame
+/// still draws without its effect.</remarks>
 public sealed class RendererConfig
 {
     /// <summary>The file name inside the content folder.</summary>
@@ -99,218 +101,166 @@ public sealed class RendererConfig
     public static RendererConfig? LoadIfPresent(string contentDir) =>
         File.Exists(Path.Combine(contentDir, FileName)) ? Load(contentDir) : null;
 
-    /// <summary>Reads and checks renderer.json in <paramref name="contentDir"/>.</summary>
+    /// <summary>Reads and checks renderer.json in <paramref name="contentDir"/>; a bad file is refused with a
+    /// <see cref="LevelFormatException"/> listing every fault.</summary>
     public static RendererConfig Load(string contentDir)
     {
         var path = Path.Combine(contentDir, FileName);
-        var shaderDir = Path.Combine(contentDir, "shaders");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(path),
-                new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{path}: $: {e.Message}", e);
-        }
-        using (doc)
-        {
-            var r = new Reader(path);
-            var root = r.Object(doc.RootElement, "$", "features", "volumes");
-            var features = new List<RendererFeature>();
-            int i = 0;
-            foreach (var f in r.Array(root, "features", "$.features", required: true))
-                features.Add(Feature(r, f, $"$.features[{i++}]"));
-            var volumes = new List<VolumeSpec>();
-            i = 0;
-            foreach (var v in r.Array(root, "volumes", "$.volumes", required: false))
-                volumes.Add(VolumeOf(r, v, $"$.volumes[{i++}]"));
-            return new RendererConfig(new RendererAsset(features) { ShaderDirectory = shaderDir }, volumes);
-        }
+        if (!File.Exists(path)) throw new FileNotFoundException($"content file is missing: {path}", path);
+        var errors = new List<string>();
+        var root = ContentReader.ParseFile(path, FileName, errors);
+        var config = errors.Count == 0 ? Read(root, FileName, errors, Path.Combine(contentDir, "shaders")) : null;
+        if (errors.Count > 0 || config is null) throw new LevelFormatException(errors);
+        return config;
     }
 
-    private static RendererFeature Feature(Reader r, JsonElement e, string at)
+    /// <summary>Checks a parsed renderer.json, adding its faults to <paramref name="errors"/> (for the content check).</summary>
+    public static void Check(string name, JsonNode root, List<string> errors) => Read(root, name, errors, null);
+
+    private static RendererConfig? Read(JsonNode? root, string name, List<string> errors, string? shaderDir)
     {
-        r.Object(e, at, "type", "name", "shader", "active", "setting", "settings");
-        string type = r.String(e, "type", at, required: true)!;
-        string name = r.String(e, "name", at) ?? type;
-        var shaderName = r.String(e, "shader", at, required: true)!;
-        if (shaderName.Length == 0 || shaderName.IndexOfAny(['/', '\\', '.']) >= 0)
+        var r = new ContentReader(name, errors);
+        if (r.Root(root) is not { } obj) return null;
+        r.Fields(obj, "$", "features", "volumes");
+        var features = new List<RendererFeature>();
+        var list = r.Array(obj, "$", "features", required: true, max: MaxFeatures);
+        for (int i = 0; list is not null && i < list.Count; i++)
+            if (r.Element(list, "$.features", i) is { } f && Feature(r, f, $"$.features[{i}]") is { } feature)
+                features.Add(feature);
+        var volumes = new List<VolumeSpec>();
+        var vs = r.Array(obj, "$", "volumes", required: false, max: MaxVolumes);
+        for (int i = 0; vs is not null && i < vs.Count; i++)
+            if (r.Element(vs, "$.volumes", i) is { } v && VolumeOf(r, v, $"$.volumes[{i}]") is { } volume)
+                volumes.Add(volume);
+        return new RendererConfig(new RendererAsset(features) { ShaderDirectory = shaderDir }, volumes);
+    }
+
+    /// <summary>Most features a renderer lists.</summary>
+    public const int MaxFeatures = 16;
+
+    /// <summary>Most volumes a scene gets from the file.</summary>
+    public const int MaxVolumes = 32;
+
+    private static readonly string[] FeatureTypes =
+        [nameof(DepthNormalsFeature), nameof(ObjectIdRenderPassFeature), nameof(AquaPostOutlineRenderPassFeature)];
+
+    private static RendererFeature? Feature(ContentReader r, JsonObject e, string at)
+    {
+        int before = r.Errors.Count;
+        r.Fields(e, at, "type", "name", "shader", "active", "setting", "settings");
+        var type = r.Text(e, at, "type", required: true, FeatureTypes);
+        var shaderName = r.Text(e, at, "shader", required: true);
+        if (shaderName is not null && (shaderName.Length == 0 || shaderName.IndexOfAny(['/', '\\', '.']) >= 0))
             r.Fail($"{at}.shader", "must be a shader name in Content/shaders, without folder or extension");
+        string name = r.Text(e, at, "name", required: false) ?? type ?? "";
+        bool active = r.Bool(e, at, "active", required: false) ?? true;
+        if (type is null || shaderName is null) return null;
         var shader = new Shader(shaderName);
         RendererFeature feature;
         switch (type)
         {
             case nameof(DepthNormalsFeature):
-                r.Absent(e, at, "setting", "settings");
+                Absent(r, e, at, "setting", "settings");
                 feature = new DepthNormalsFeature { shader = shader };
                 break;
             case nameof(ObjectIdRenderPassFeature):
             {
-                r.Absent(e, at, "settings");
+                Absent(r, e, at, "settings");
                 var f = new ObjectIdRenderPassFeature { shader = shader };
-                if (e.TryGetProperty("setting", out var s))
+                if (r.Object(e, at, "setting", required: false) is { } s)
                 {
-                    r.Object(s, $"{at}.setting", "passEvent", "layermask");
-                    f.setting.passEvent = r.Event(s, "passEvent", $"{at}.setting") ?? f.setting.passEvent;
-                    f.setting.layermask = r.Int(s, "layermask", $"{at}.setting") ?? f.setting.layermask;
-                }
-                feature = f;
-                break;
-            }
-            case nameof(AquaPostOutlineRenderPassFeature):
-            {
-                r.Absent(e, at, "setting");
-                var f = new AquaPostOutlineRenderPassFeature { shader = shader };
-                if (e.TryGetProperty("settings", out var s))
-                {
-                    r.Object(s, $"{at}.settings", "renderPassEvent");
-                    f.settings.renderPassEvent = r.Event(s, "renderPassEvent", $"{at}.settings") ?? f.settings.renderPassEvent;
+                    string sat = $"{at}.setting";
+                    r.Fields(s, sat, "passEvent", "layermask");
+                    f.setting.passEvent = Event(r, s, sat, "passEvent") ?? f.setting.passEvent;
+                    f.setting.layermask = r.Int(s, sat, "layermask", required: false, int.MinValue, int.MaxValue) ?? f.setting.layermask;
                 }
                 feature = f;
                 break;
             }
             default:
-                throw r.Error($"{at}.type", $"unknown feature '{type}' (known: {nameof(DepthNormalsFeature)}, " +
-                    $"{nameof(ObjectIdRenderPassFeature)}, {nameof(AquaPostOutlineRenderPassFeature)})");
+            {
+                Absent(r, e, at, "setting");
+                var f = new AquaPostOutlineRenderPassFeature { shader = shader };
+                if (r.Object(e, at, "settings", required: false) is { } s)
+                {
+                    string sat = $"{at}.settings";
+                    r.Fields(s, sat, "renderPassEvent");
+                    f.settings.renderPassEvent = Event(r, s, sat, "renderPassEvent") ?? f.settings.renderPassEvent;
+                }
+                feature = f;
+                break;
+            }
         }
         feature.Name = name;
-        feature.IsActive = r.Bool(e, "active", at) ?? true;
-        return feature;
+        feature.IsActive = active;
+        return r.Errors.Count == before ? feature : null;
     }
 
-    private static VolumeSpec VolumeOf(Reader r, JsonElement e, string at)
+    private static void Absent(ContentReader r, JsonObject e, string at, params string[] keys)
     {
-        r.Object(e, at, "name", "isGlobal", "priority", "weight", "blendDistance", "position", "size", "components");
-        bool global = r.Bool(e, "isGlobal", at) ?? true;
-        float weight = r.Float(e, "weight", at) ?? 1f;
-        if (weight is < 0f or > 1f) r.Fail($"{at}.weight", "must be between 0 and 1");
-        float blend = r.Float(e, "blendDistance", at) ?? 0f;
-        if (blend < 0f) r.Fail($"{at}.blendDistance", "must not be negative");
-        var size = r.Vector(e, "size", at) ?? Vector3.One;
-        if (!global && (size.X <= 0 || size.Y <= 0 || size.Z <= 0)) r.Fail($"{at}.size", "every side of a local volume must be above 0");
-        if (global && (e.TryGetProperty("size", out _) || e.TryGetProperty("position", out _)))
+        foreach (var k in keys)
+            if (e.ContainsKey(k)) r.Fail($"{at}.{k}", "this feature has no such settings");
+    }
+
+    // A render pass event number: 200 after pre-passes, 250 before opaques, 500 after transparents, ...
+    private static RenderPassEvent? Event(ContentReader r, JsonObject e, string at, string key) =>
+        r.Int(e, at, key, required: false, 0, 10000) is { } n ? (RenderPassEvent)n : null;
+
+    private static VolumeSpec? VolumeOf(ContentReader r, JsonObject e, string at)
+    {
+        int before = r.Errors.Count;
+        r.Fields(e, at, "name", "isGlobal", "priority", "weight", "blendDistance", "position", "size", "components");
+        bool global = r.Bool(e, at, "isGlobal", required: false) ?? true;
+        float weight = r.Number(e, at, "weight", required: false, 0f, 1f) ?? 1f;
+        float blend = r.Number(e, at, "blendDistance", required: false, 0f, 10000f) ?? 0f;
+        float priority = r.Number(e, at, "priority", required: false, -10000f, 10000f) ?? 0f;
+        var position = r.Vector3(e, at, "position", required: false, -100000f, 100000f);
+        var size = r.Vector3(e, at, "size", required: false, 0.001f, 100000f);
+        if (global && (position is not null || size is not null))
             r.Fail($"{at}.isGlobal", "a global volume has no position or size; set isGlobal to false for a local one");
         var components = new List<(Type, List<(FieldInfo, object)>)>();
-        if (e.TryGetProperty("components", out var cs))
+        if (r.Object(e, at, "components", required: false) is { } cs)
         {
-            if (cs.ValueKind != JsonValueKind.Object) r.Fail($"{at}.components", "must be an object of volume components by type");
-            foreach (var c in cs.EnumerateObject())
+            foreach (var (typeName, node) in cs)
             {
-                string cat = $"{at}.components.{c.Name}";
-                if (!ComponentTypes.TryGetValue(c.Name, out var type))
-                    r.Fail(cat, $"unknown volume component (known: {string.Join(", ", ComponentTypes.Keys)})");
-                if (c.Value.ValueKind != JsonValueKind.Object) r.Fail(cat, "must be an object of parameter values");
-                var overrides = new List<(FieldInfo, object)>();
-                foreach (var p in c.Value.EnumerateObject())
+                string cat = $"{at}.components.{typeName}";
+                if (!ComponentTypes.TryGetValue(typeName, out var type))
                 {
-                    var field = type!.GetField(p.Name, BindingFlags.Public | BindingFlags.Instance);
-                    string pat = $"{cat}.{p.Name}";
-                    if (field is null || !typeof(VolumeParameter).IsAssignableFrom(field.FieldType)) r.Fail(pat, "unknown parameter");
-                    object value = field!.FieldType == typeof(BoolParameter) ? r.BoolValue(p.Value, pat)
-                        : field.FieldType == typeof(FloatParameter) ? r.FloatValue(p.Value, pat)
-                        : r.ColorValue(p.Value, pat);
-                    overrides.Add((field, value));
+                    r.Fail(cat, $"unknown volume component (known: {string.Join(", ", ComponentTypes.Keys)})");
+                    continue;
                 }
-                components.Add((type!, overrides));
+                if (r.Object(cs, $"{at}.components", typeName, required: true) is not { } values) continue;
+                var overrides = new List<(FieldInfo, object)>();
+                foreach (var (paramName, _) in values)
+                {
+                    var field = type.GetField(paramName, BindingFlags.Public | BindingFlags.Instance);
+                    if (field is null || !typeof(VolumeParameter).IsAssignableFrom(field.FieldType))
+                    {
+                        r.Fail($"{cat}.{paramName}", "unknown parameter");
+                        continue;
+                    }
+                    object? value = field.FieldType == typeof(BoolParameter) ? r.Bool(values, cat, paramName, required: true)
+                        : field.FieldType == typeof(FloatParameter) ? r.Number(values, cat, paramName, required: true, -1e6f, 1e6f)
+                        : ColorOf(r, values, cat, paramName);
+                    if (value is not null) overrides.Add((field, value));
+                }
+                components.Add((type, overrides));
             }
         }
-        return new VolumeSpec(r.String(e, "name", at) ?? "Volume", global, r.Float(e, "priority", at) ?? 0f, weight, blend,
-            r.Vector(e, "position", at) ?? Vector3.Zero, size, components);
+        if (r.Errors.Count != before) return null;
+        return new VolumeSpec(r.Text(e, at, "name", required: false) ?? "Volume", global, priority, weight, blend,
+            position ?? Vector3.Zero, size ?? Vector3.One, components);
     }
 
-    // The checks of this file; kept in one place so the project's shared strict reader can take over.
-    private sealed class Reader(string path)
+    private static object? ColorOf(ContentReader r, JsonObject e, string at, string key)
     {
-        public InvalidDataException Error(string at, string what) => new($"{path}: {at}: {what}");
-
-        public void Fail(string at, string what) => throw Error(at, what);
-
-        public JsonElement Object(JsonElement e, string at, params string[] allowed)
+        if (r.Text(e, at, key, required: true) is not { } s) return null;
+        if (s.StartsWith('#') && long.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out _))
         {
-            if (e.ValueKind != JsonValueKind.Object) Fail(at, "must be an object");
-            foreach (var p in e.EnumerateObject())
-                if (System.Array.IndexOf(allowed, p.Name) < 0) Fail($"{at}.{p.Name}", $"unknown property (allowed: {string.Join(", ", allowed)})");
-            return e;
-        }
-
-        public void Absent(JsonElement e, string at, params string[] names)
-        {
-            foreach (var n in names)
-                if (e.TryGetProperty(n, out _)) Fail($"{at}.{n}", "this feature has no such settings");
-        }
-
-        public IEnumerable<JsonElement> Array(JsonElement e, string name, string at, bool required)
-        {
-            if (!e.TryGetProperty(name, out var a))
-            {
-                if (required) Fail(at, "is missing");
-                return [];
-            }
-            if (a.ValueKind != JsonValueKind.Array) Fail(at, "must be an array");
-            return a.EnumerateArray().ToList();
-        }
-
-        public string? String(JsonElement e, string name, string at, bool required = false)
-        {
-            if (!e.TryGetProperty(name, out var v))
-            {
-                if (required) Fail($"{at}.{name}", "is missing");
-                return null;
-            }
-            if (v.ValueKind != JsonValueKind.String) Fail($"{at}.{name}", "must be a string");
-            return v.GetString();
-        }
-
-        public bool? Bool(JsonElement e, string name, string at) =>
-            e.TryGetProperty(name, out var v) ? BoolValue(v, $"{at}.{name}") : null;
-
-        public bool BoolValue(JsonElement v, string at)
-        {
-            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) Fail(at, "must be true or false");
-            return v.GetBoolean();
-        }
-
-        public float? Float(JsonElement e, string name, string at) =>
-            e.TryGetProperty(name, out var v) ? FloatValue(v, $"{at}.{name}") : null;
-
-        public float FloatValue(JsonElement v, string at)
-        {
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f)) Fail(at, "must be a number");
-            return v.GetSingle();
-        }
-
-        public int? Int(JsonElement e, string name, string at)
-        {
-            if (!e.TryGetProperty(name, out var v)) return null;
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) Fail($"{at}.{name}", "must be a whole number");
-            return v.GetInt32();
-        }
-
-        public RenderPassEvent? Event(JsonElement e, string name, string at)
-        {
-            if (Int(e, name, at) is not { } n) return null;
-            if (n < 0) Fail($"{at}.{name}", "must be a render pass event number, 0 or above (200 after pre-passes, 250 before opaques, 500 after transparents)");
-            return (RenderPassEvent)n;
-        }
-
-        public Color ColorValue(JsonElement v, string at)
-        {
-            if (v.ValueKind != JsonValueKind.String) Fail(at, "must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
-            var s = v.GetString()!;
-            if (!s.StartsWith('#') || !long.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out _))
-                Fail(at, $"'{s}' is not a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
             try { return Color.FromHex(s); }
-            catch (FormatException) { throw Error(at, $"'{s}' is not a colour \"#RRGGBB\" or \"#RRGGBBAA\""); }
+            catch (FormatException) { }
         }
-
-        public Vector3? Vector(JsonElement e, string name, string at)
-        {
-            if (!e.TryGetProperty(name, out var v)) return null;
-            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) Fail($"{at}.{name}", "must be [x, y, z]");
-            var xs = v.EnumerateArray().Select((x, i) => FloatValue(x, $"{at}.{name}[{i}]")).ToArray();
-            return new Vector3(xs[0], xs[1], xs[2]);
-        }
+        r.Fail($"{at}.{key}", $"'{s}' is not a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+        return null;
     }
 }

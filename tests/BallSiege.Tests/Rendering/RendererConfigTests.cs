@@ -2,6 +2,7 @@ using BallSiege.Engine.Core;
 using BallSiege.Engine.Rendering.Pipeline;
 using BallSiege.Engine.Rendering.Volumes;
 using BallSiege.Rendering;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Tests.Rendering;
 
@@ -39,27 +40,28 @@ public sealed class RendererConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "features": [ { "type": "Bloom", "shader": "x" } ] }""", "$.features[0].type", "unknown feature")]
-    [InlineData("""{ "features": [ { "type": "DepthNormalsFeature" } ] }""", "$.features[0].shader", "is missing")]
+    [InlineData("""{ "features": [ { "type": "Bloom", "shader": "x" } ] }""", "$.features[0].type", "is not one of DepthNormalsFeature")]
+    [InlineData("""{ "features": [ { "type": "DepthNormalsFeature" } ] }""", "$.features[0].shader", "missing")]
     [InlineData("""{ "features": [ { "type": "DepthNormalsFeature", "shader": "../x" } ] }""", "$.features[0].shader", "without folder")]
-    [InlineData("""{ "features": [ { "type": "ObjectIdRenderPassFeature", "shader": "o", "setting": { "layermask": "all" } } ] }""", "$.features[0].setting.layermask", "whole number")]
-    [InlineData("""{ "features": [ { "type": "ObjectIdRenderPassFeature", "shader": "o", "setting": { "passEvent": -3 } } ] }""", "$.features[0].setting.passEvent", "event")]
+    [InlineData("""{ "features": [ { "type": "ObjectIdRenderPassFeature", "shader": "o", "setting": { "layermask": "all" } } ] }""", "$.features[0].setting.layermask", "must be a number")]
+    [InlineData("""{ "features": [ { "type": "ObjectIdRenderPassFeature", "shader": "o", "setting": { "passEvent": -3 } } ] }""", "$.features[0].setting.passEvent", "out of range")]
     [InlineData("""{ "features": [ { "type": "DepthNormalsFeature", "shader": "d", "settings": {} } ] }""", "$.features[0].settings", "no such settings")]
-    [InlineData("""{ "features": [], "extra": 1 }""", "$.extra", "unknown property")]
-    [InlineData("""{ "volumes": [] }""", "$.features", "is missing")]
-    [InlineData("""{ "features": [], "volumes": [ { "weight": 2 } ] }""", "$.volumes[0].weight", "between 0 and 1")]
+    [InlineData("""{ "features": [], "extra": 1 }""", "$.extra", "unknown key")]
+    [InlineData("""{ "volumes": [] }""", "$.features", "missing")]
+    [InlineData("""{ "features": [], "volumes": [ { "weight": 2 } ] }""", "$.volumes[0].weight", "out of range")]
     [InlineData("""{ "features": [], "volumes": [ { "components": { "Fog": {} } } ] }""", "$.volumes[0].components.Fog", "unknown volume component")]
     [InlineData("""{ "features": [], "volumes": [ { "components": { "AquaPostOutline": { "thickness": 2 } } } ] }""", "$.volumes[0].components.AquaPostOutline.thickness", "unknown parameter")]
     [InlineData("""{ "features": [], "volumes": [ { "components": { "AquaPostOutline": { "enable": 1 } } } ] }""", "$.volumes[0].components.AquaPostOutline.enable", "true or false")]
     [InlineData("""{ "features": [], "volumes": [ { "components": { "AquaPostOutline": { "color": "dark" } } } ] }""", "$.volumes[0].components.AquaPostOutline.color", "not a colour")]
-    [InlineData("""{ "features": [], "volumes": [ { "isGlobal": false, "size": [1, 0, 1] } ] }""", "$.volumes[0].size", "above 0")]
-    [InlineData("""{ "features": [ """, "$", "")]
+    [InlineData("""{ "features": [], "volumes": [ { "isGlobal": false, "size": [1, 0, 1] } ] }""", "$.volumes[0].size[1]", "out of range")]
+    [InlineData("""{ "features": [ """, "$", "not valid JSON")]
     public void Bad_file_is_refused_with_its_name_the_json_path_and_the_reason(string json, string jsonPath, string reason)
     {
         File.WriteAllText(Path.Combine(_dir, RendererConfig.FileName), json);
-        var e = Assert.Throws<InvalidDataException>(() => RendererConfig.Load(_dir));
-        Assert.StartsWith($"{Path.Combine(_dir, RendererConfig.FileName)}: {jsonPath}: ", e.Message);
-        Assert.Contains(reason, e.Message);
+        var e = Assert.Throws<LevelFormatException>(() => RendererConfig.Load(_dir));
+        Assert.StartsWith($"{RendererConfig.FileName}: {jsonPath}: ", e.Messages[0]);
+        Assert.Contains(reason, e.Messages[0]);
+        Assert.Contains(e.Messages[0], ContentCheck.CheckFolder(_dir));
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public static class ContentCheck
     private static readonly (string Kind, Action<string, JsonNode, List<string>> Check)[] FileCheckers =
     [
         (BuildingsFolder + "/*.json", CheckBuildingShape),
+        (RendererFile, Rendering.RendererConfig.Check),
     ];
 
     /// <summary>Every fault of the content folder <paramref name="contentDir"/> (empty when all is good).</summary>
