@@ -17,7 +17,6 @@ internal sealed class ShaderLibrary : IDisposable
         public Raylib_cs.Material Single;
         public Raylib_cs.Material Instanced;
         public int SingleLight, SingleView, InstancedLight, InstancedView;
-        public HashSet<string> Tags = new(StringComparer.Ordinal);
     }
 
     private readonly Dictionary<string, Raylib_cs.Shader?> _fullScreen = new(StringComparer.Ordinal);
