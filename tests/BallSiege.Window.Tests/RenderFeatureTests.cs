@@ -267,6 +267,9 @@ public sealed class RenderFeatureTests(WindowFixture w) : IDisposable
             Assert.Equal(dn.At(270, 480), shown.At(270, 480));
             host.CycleView();
             Assert.Equal(IdTex, host.ShownTexture);
+            // The window shows the texture exactly, every pixel, with nothing drawn over it.
+            var idShown = Frame.Draw(w, scene);
+            Assert.Equal(0, idShown.Differences(Frame.Texture(w, scene, IdTex), 0));
             host.CycleView();
             Assert.Null(host.ShownTexture);
         }
