@@ -32,6 +32,7 @@ public sealed class WindowHost : IDisposable
     private static bool _open;
     private readonly SceneRenderer _world;
     private readonly RenderPipeline _pipeline;
+    private static readonly Toast NoToast = new();
     private readonly GlRenderDevice _device;
     private readonly UiRenderer _ui;
     private readonly Queue<string> _pendingShots = new();
@@ -443,9 +444,10 @@ public sealed class WindowHost : IDisposable
         _device.PictureArea = fills ? null : (_box.X, _box.Y, _box.Width, _box.Height);
         _pipeline.Render(scene, view.ToCameraData(Camera.Main(scene)));
         if (!fills) UsePicture(_box);
-        // A debug view shows the texture alone.
-        if (!_pipeline.ShowedTexture) _ui.Draw(scene, view);
-        _overlay.Draw(_menu, Services.Toast, w, h);
+        // A debug view shows the texture alone: no UI and no toasts; the pause menu still shows when open.
+        bool debugView = _pipeline.ShowedTexture;
+        if (!debugView) _ui.Draw(scene, view);
+        _overlay.Draw(_menu, debugView ? NoToast : Services.Toast, w, h);
         if (_profiler is { } profiler) ProfilerOverlay.Draw(profiler);
         Rlgl.DrawRenderBatchActive();
     }
