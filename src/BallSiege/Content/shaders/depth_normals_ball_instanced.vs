@@ -1,0 +1,23 @@
+#version 330
+// Depth-normals of many balls per draw; see depth_normals_ball.vs.
+in vec3 vertexPosition;
+// A fixed place above every location raylib binds by name, as lit_instanced.vs keeps it.
+layout(location = 12) in mat4 instanceTransform;
+
+uniform mat4 matView;
+uniform mat4 matProjection;
+
+out vec3 fragPosition;
+flat out vec3 sphereCentre;
+flat out float sphereRadius;
+
+const float Cover = 1.12;
+
+void main()
+{
+    sphereCentre = instanceTransform[3].xyz;
+    sphereRadius = 0.5 * length(instanceTransform[0].xyz);
+    vec3 world = sphereCentre + normalize(vertexPosition) * sphereRadius * Cover;
+    fragPosition = world;
+    gl_Position = matProjection * matView * vec4(world, 1.0);
+}
