@@ -110,7 +110,7 @@ public sealed class LookTests(WindowFixture w)
                 bottom = Math.Max(bottom, y);
             }
         Assert.True(bottom >= 0, $"no label pixels near {at}");
-        Assert.True(bottom - top + 1 >= 24, $"label glyphs {bottom - top + 1} px high");
+        Assert.True(bottom - top + 1 >= 24, $"label \"{gate.text.Text}\" at {at}: glyphs {bottom - top + 1} px high");
     }
 
     [Fact]

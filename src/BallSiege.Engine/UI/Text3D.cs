@@ -5,8 +5,32 @@ namespace BallSiege.Engine.UI;
 /// <summary>A text label at its object's world position, drawn projected on screen (never when behind the camera).</summary>
 public sealed class Text3D : Component
 {
+    private string _text = "";
+    private string[]? _words;
+
     /// <summary>The text shown.</summary>
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            if (value == _text) return;
+            _text = value;
+            _words = null;
+        }
+    }
+
+    /// <summary>Each word on a line of its own, centred ("+10 balls" as "+10" over "balls"), so a long label on a
+    /// narrow panel can be drawn larger. The text itself is unchanged.</summary>
+    public bool Stacked { get; set; }
+
+    /// <summary>When above 0, the tallest the text may be in world units (all its lines).</summary>
+    public float MaxWorldHeight { get; set; }
+
+    /// <summary>The lines drawn: the words when <see cref="Stacked"/>, else the text; split once per text.</summary>
+    public string[] Lines => _words ??= Stacked
+        ? _text.Split(' ', StringSplitOptions.RemoveEmptyEntries) is { Length: > 0 } w ? w : [_text]
+        : [_text];
 
     /// <summary>Glyph height in world units at the label's distance, at the object's scale 1 (the glyphs follow the
     /// object's world scale).</summary>

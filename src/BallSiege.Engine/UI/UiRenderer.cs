@@ -191,13 +191,21 @@ internal sealed class UiRenderer : IDisposable
         // The label grows and shrinks with its object, so scale tweens (a count's pop, a popup shrinking away) show.
         size *= MathF.Abs(label.Transform.LossyScale.Y);
         if (size < 4f) return;
-        var measured = _font.Measure(label.Text, size);
-        float maxWidth = label.MaxWorldWidth * perUnit;
-        if (label.MaxWorldWidth > 0 && measured.X > maxWidth)
+        // Fit: the widest line within the width limit, all lines within the height limit.
+        var lines = label.Lines;
+        const float LineStep = 1.05f;
+        float widest = 0f;
+        for (int i = 0; i < lines.Length; i++) widest = MathF.Max(widest, _font.Measure(lines[i], size).X);
+        float tall = size * (1 + LineStep * (lines.Length - 1));
+        float fit = 1f;
+        if (label.MaxWorldWidth > 0 && widest > label.MaxWorldWidth * perUnit) fit = label.MaxWorldWidth * perUnit / widest;
+        if (label.MaxWorldHeight > 0 && tall * fit > label.MaxWorldHeight * perUnit) fit = label.MaxWorldHeight * perUnit / tall;
+        if (fit < 1f)
         {
-            size *= maxWidth / measured.X;
+            size *= fit;
             if (size < 4f) return;
-            measured = _font.Measure(label.Text, size);
+            widest *= fit;
+            tall *= fit;
         }
         // Pixels of the card become world units at the label's distance: x along the camera's right, y down its up.
         float k = 1f / perUnit;
@@ -209,17 +217,24 @@ internal sealed class UiRenderer : IDisposable
             at.X, at.Y, at.Z, 1);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(card)); // raylib takes column vectors
-        var topLeft = -measured * 0.5f;
+        var block = new Vector2(widest, tall);
         if (label.Background.A > 0)
         {
             var pad = new Vector2(size * 0.45f, size * 0.12f);
-            var pill = new Rectangle(topLeft - pad, measured + pad * 2);
+            var pill = new Rectangle(-block * 0.5f - pad, block + pad * 2);
             Raylib.DrawRectangleRounded(pill, 1f, CornerSegments, SceneRenderer.ToRl(label.Background));
         }
         var color = SceneRenderer.ToRl(label.Color);
-        if (label.Outline && label.Background.A <= 0)
-            _font.DrawOutlined(label.Text, topLeft, size, color, new RlColor(27, 31, 42, (int)(230 * label.Color.A)));
-        else _font.Draw(label.Text, topLeft, size, color);
+        var outline = new RlColor(27, 31, 42, (int)(230 * label.Color.A));
+        float y = -tall * 0.5f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var measured = _font.Measure(lines[i], size);
+            var topLeft = new Vector2(-measured.X * 0.5f, y);
+            if (label.Outline && label.Background.A <= 0) _font.DrawOutlined(lines[i], topLeft, size, color, outline);
+            else _font.Draw(lines[i], topLeft, size, color);
+            y += size * LineStep;
+        }
         Rlgl.PopMatrix();
     }
 

@@ -142,7 +142,7 @@ public sealed class RendererConfig
     public const int MaxVolumes = 32;
 
     private static readonly string[] FeatureTypes =
-        [nameof(DepthNormalsFeature), nameof(ObjectIdRenderPassFeature), nameof(AquaPostOutlineRenderPassFeature)];
+        [nameof(DepthNormalsFeature), nameof(ObjectIdRenderPassFeature), nameof(AquaPostOutlineRenderPassFeature), nameof(FxaaFeature)];
 
     private static RendererFeature? Feature(ContentReader r, JsonObject e, string at)
     {
@@ -173,6 +173,19 @@ public sealed class RendererConfig
                     r.Fields(s, sat, "passEvent", "layermask");
                     f.setting.passEvent = Event(r, s, sat, "passEvent") ?? f.setting.passEvent;
                     f.setting.layermask = r.Int(s, sat, "layermask", required: false, int.MinValue, int.MaxValue) ?? f.setting.layermask;
+                }
+                feature = f;
+                break;
+            }
+            case nameof(FxaaFeature):
+            {
+                Absent(r, e, at, "setting");
+                var f = new FxaaFeature { shader = shader };
+                if (r.Object(e, at, "settings", required: false) is { } s)
+                {
+                    string sat = $"{at}.settings";
+                    r.Fields(s, sat, "renderPassEvent");
+                    f.passEvent = Event(r, s, sat, "renderPassEvent") ?? f.passEvent;
                 }
                 feature = f;
                 break;

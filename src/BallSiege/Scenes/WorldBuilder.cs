@@ -410,12 +410,14 @@ public static class WorldBuilder
         panel.Transform.LocalPosition = new Vector3(0f, 1.45f, 0f);
         panel.Transform.LocalScale = new Vector3(half - 0.25f, 2.7f, 0.1f);
         var label = scene.CreateObject("Label", go.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 1.7f, -0.1f);
+        label.Transform.LocalPosition = new Vector3(0f, 1.45f, -0.1f);
         var text = label.Add<Text3D>();
         text.Text = Gate.Label(data.Value, data.Status, data.Multiplier);
-        // As large as the panel allows: short labels ("X2") stand tall, long ones ("+10 balls") fill its width.
+        // As large as the panel allows: short labels ("X2") stand tall, long ones fill its width or height.
         text.WorldSize = 1.5f;
+        text.Stacked = true; // "+10" over "balls": two short lines stand taller than one long one
         text.MaxWorldWidth = (half - 0.25f) * 0.92f;
+        text.MaxWorldHeight = 2.3f;
         text.Color = Color.White;
         var gate = go.Add<Gate>();
         gate.value = data.Value;
