@@ -36,10 +36,13 @@ void main()
     vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5) * 0.55;
     vec3 light = ambient + vec3(1.0, 0.97, 0.92) * diffuse * 0.62;
     vec3 toEye = -ray;
-    // Clamped: a normal a hair longer than 1 would give pow a negative base, which is undefined (black dots).
-    float rim = pow(clamp(1.0 - dot(n, toEye), 0.0, 1.0), 3.0) * 0.18;
+    // Clamped: a normal a hair longer than 1 must not make the base negative.
+    float r1 = clamp(1.0 - dot(n, toEye), 0.0, 1.0);
+    float rim = r1 * r1 * r1 * 0.18;
     // A small soft highlight makes the toy plastic read as round.
-    float spec = pow(max(dot(reflect(lightDirection, n), toEye), 0.0), 24.0) * 0.22;
+    float s1 = max(dot(reflect(lightDirection, n), toEye), 0.0);
+    float s8 = s1 * s1; s8 *= s8; s8 *= s8;
+    float spec = s8 * s8 * s8 * 0.22; // the 24th power, by multiplying: cheaper than pow on a software renderer
     vec4 base = fragColor * colDiffuse;
     finalColor = vec4(base.rgb * light + vec3(rim + spec), base.a);
 }

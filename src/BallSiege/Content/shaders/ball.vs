@@ -13,7 +13,7 @@ out vec4 fragColor;
 flat out vec3 sphereCentre;
 flat out float sphereRadius;
 
-const float Cover = 1.12;
+const float Cover = 1.08;
 
 void main()
 {

@@ -10,7 +10,7 @@ out vec3 fragPosition;
 flat out vec3 sphereCentre;
 flat out float sphereRadius;
 
-const float Cover = 1.12;
+const float Cover = 1.08;
 
 void main()
 {

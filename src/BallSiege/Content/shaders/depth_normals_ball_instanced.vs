@@ -11,7 +11,7 @@ out vec3 fragPosition;
 flat out vec3 sphereCentre;
 flat out float sphereRadius;
 
-const float Cover = 1.12;
+const float Cover = 1.08;
 
 void main()
 {
