@@ -41,7 +41,6 @@ internal static class RunnerBench
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt("Level", 9);
-        MoneySystem.Test = false;
         using var host = new HeadlessHost(new GameSceneFactory(), settings);
         host.Step();
         Main.Instance.StartGame();

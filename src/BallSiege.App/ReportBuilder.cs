@@ -15,12 +15,12 @@ internal sealed class ReportBuilder
     /// <summary>The report of `--report`.</summary>
     public static ReportBuilder Standard() => new ReportBuilder()
         .Add("stored", Stored)
-        .Add("money", _ => MoneySystem.Money)
-        .Add("levelIndex", _ => Main.Instance.LevelIndex)
+        .Add("money", scene => MoneyOf(scene).Money)
+        .Add("levelIndex", scene => MainOf(scene).LevelIndex)
         .Add("labels", Labels)
-        .Add("crowd", _ => Main.Instance.activeBalls.GetCount())
-        .Add("state", _ => StateName(Main.Instance.State))
-        .Add("cannonBalls", _ => Main.Instance.GetShooter().GetCount());
+        .Add("crowd", scene => MainOf(scene).activeBalls.GetCount())
+        .Add("state", scene => StateName(MainOf(scene).State))
+        .Add("cannonBalls", scene => MainOf(scene).GetShooter().GetCount());
 
     /// <summary>Adds a field; fields are written in the order they were added.</summary>
     public ReportBuilder Add(string name, Func<Scene, JsonNode?> read)
@@ -54,19 +54,24 @@ internal sealed class ReportBuilder
 
     private static JsonObject Labels(Scene scene)
     {
-        _ = scene;
-        var main = Main.Instance;
+        var main = MainOf(scene);
         var values = main.canvasValues;
         return new JsonObject
         {
             ["level"] = main.levelUI.Text,
-            ["money"] = MoneySystem.Instance.moneyUI.Text,
+            ["money"] = MoneyOf(scene).moneyUI.Text,
             ["countLevel"] = values.countInitialText[0].Text,
             ["countPrice"] = values.countInitialText[1].Text,
             ["incomeLevel"] = values.incomeInitialText[0].Text,
             ["incomePrice"] = values.incomeInitialText[1].Text,
         };
     }
+
+    private static Main MainOf(Scene scene) =>
+        scene.Single<Main>() ?? throw new InvalidOperationException("the scene has no game manager");
+
+    private static MoneySystem MoneyOf(Scene scene) =>
+        scene.Single<MoneySystem>() ?? throw new InvalidOperationException("the scene has no money balance");
 
     /// <summary>The report's name of a level state.</summary>
     public static string StateName(LevelState state) => state switch

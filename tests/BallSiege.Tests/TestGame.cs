@@ -12,7 +12,6 @@ internal sealed class TestGame : IDisposable
 {
     public TestGame(Action<StoredSettings>? prepare = null)
     {
-        MoneySystem.Test = false;
         Settings = StoredSettings.InMemory();
         prepare?.Invoke(Settings);
         Host = new HeadlessHost(new GameSceneFactory(), Settings);
@@ -25,7 +24,8 @@ internal sealed class TestGame : IDisposable
     public HeadlessHost Host { get; }
     public StoredSettings Settings { get; }
     public Scene Scene => Host.Scene;
-    public Main Main => Main.Instance;
+    public Main Main => Scene.Single<Main>()!;
+    public MoneySystem Money => Scene.Single<MoneySystem>()!;
 
     /// <summary>The texts of the start screen: level label, money, "Count" level and price, "Income" level and price.</summary>
     public (string Level, string Money, string CountLevel, string CountPrice, string IncomeLevel, string IncomePrice) Labels
@@ -33,7 +33,7 @@ internal sealed class TestGame : IDisposable
         get
         {
             var v = Main.canvasValues;
-            return (Main.levelUI.Text, MoneySystem.Instance.moneyUI.Text, v.countInitialText[0].Text, v.countInitialText[1].Text,
+            return (Main.levelUI.Text, Money.moneyUI.Text, v.countInitialText[0].Text, v.countInitialText[1].Text,
                 v.incomeInitialText[0].Text, v.incomeInitialText[1].Text);
         }
     }

@@ -33,14 +33,10 @@ public sealed class ParticleEffect : Component
     /// <summary>Bursts played so far (for tests and the drawer).</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Raised by <see cref="Play"/>; the window host's particle system listens.</summary>
-    public static event Action<ParticleEffect>? Played;
-
     /// <summary>Plays one burst at the object's current world position.</summary>
     public void Play()
     {
         PlayCount++;
         ParticlePool.Of(Scene).Emit(this, Transform.Position);
-        Played?.Invoke(this);
     }
 }

@@ -128,9 +128,21 @@ public sealed class WindowHost : IDisposable
         if (PointerOverride is { } o) input.SetPointer(o.Held, o.Position);
         else if (!pointer) { }
         else if (Raylib.GetTouchPointCount() > 0) input.SetPointer(true, Raylib.GetTouchPosition(0));
-        else input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
+        else PollMouse(input);
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (KeyName((KeyboardKey)key) is { } name) input.PressKey(name);
+    }
+
+    // Raylib keeps the button's state of now and of the last edge, so a click shorter than a frame (press and release
+    // between two polls) reads as released-this-frame while not down, and a release and new press as pressed while
+    // down. Both edges are passed on in the order they happened, so the frame's input holds them both.
+    private static void PollMouse(Input.InputState input)
+    {
+        var position = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!down && !input.RawPointerHeld && Raylib.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(true, position);
+        if (down && input.RawPointerHeld && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(false, position);
+        input.SetPointer(down, position);
     }
 
     /// <summary>Draws one frame of <paramref name="scene"/> and shows it; <paramref name="dt"/> moves particles and

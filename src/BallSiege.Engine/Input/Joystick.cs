@@ -30,7 +30,8 @@ public sealed class Joystick
     /// <summary>Vertical axis in [-1, 1], up positive.</summary>
     public float Vertical { get; private set; }
 
-    /// <summary>Scripted stick for the headless host: while set, the axes read these values.</summary>
+    /// <summary>Scripted stick: while set, the axes read these values and the leader steers by them as it does while
+    /// the pointer is held.</summary>
     public Vector2? Override { get; set; }
 
     internal void Update(bool down, bool held, Vector2 pointer, float screenHeight)

@@ -16,6 +16,9 @@ public static class Primitives
     private static readonly Dictionary<(Kind, Color), Mesh> Meshes = new();
     private static readonly Dictionary<(Color, bool), Material> Materials = new();
 
+    // The caches are shared by every scene of the process, and scenes may be built on several threads at once (tests).
+    private static readonly Lock CacheLock = new();
+
     /// <summary>A low-poly sphere (subdivided icosahedron, 80 triangles, smooth normals), diameter 1: crowd balls
     /// and anything drawn by the hundred. Software renderers pay per vertex, so keep many-of spheres on this one.</summary>
     public static Mesh Sphere(Color? color = null) => Get(Kind.Sphere, color ?? Color.White);
@@ -44,6 +47,11 @@ public static class Primitives
 
     private static Material GetMaterial(Color color, bool transparent)
     {
+        lock (CacheLock) return GetMaterialLocked(color, transparent);
+    }
+
+    private static Material GetMaterialLocked(Color color, bool transparent)
+    {
         if (Materials.TryGetValue((color, transparent), out var m)) return m;
         m = new Material(transparent ? "transparent" : "lit", color, "lit",
             transparent ? Material.TransparentQueue : 2000);
@@ -52,6 +60,11 @@ public static class Primitives
     }
 
     private static Mesh Get(Kind kind, Color color)
+    {
+        lock (CacheLock) return GetLocked(kind, color);
+    }
+
+    private static Mesh GetLocked(Kind kind, Color color)
     {
         if (Meshes.TryGetValue((kind, color), out var mesh)) return mesh;
         mesh = kind switch

@@ -25,6 +25,9 @@ public sealed class CanvasValues : Component
     /// <summary>The upgrade limits, so that a card at its highest level looks disabled too (optional).</summary>
     public NewBehaviourScript? limits;
 
+    /// <summary>The money balance whose changes re-dim the cards.</summary>
+    public MoneySystem? money;
+
     /// <summary>Colour of a card the player can buy.</summary>
     public Color cardColor = Color.White;
 
@@ -32,6 +35,7 @@ public sealed class CanvasValues : Component
     public Color dimmedColor = new(0.55f, 0.58f, 0.63f, 0.75f);
 
     private int _countLevel = 1, _countPrice, _incomeLevel = 1, _incomePrice;
+    private Action<int> _balanceChanged = null!;
 
     /// <summary>Shows the "Count" level and its price.</summary>
     public void UpdateCount(int value, int money)
@@ -39,6 +43,7 @@ public sealed class CanvasValues : Component
         _countLevel = value;
         _countPrice = money;
         Show(countInitialText, value, money);
+        DimCards();
     }
 
     /// <summary>Shows the "Income" level and its price.</summary>
@@ -47,17 +52,35 @@ public sealed class CanvasValues : Component
         _incomeLevel = value;
         _incomePrice = money;
         Show(incomeInitialText, value, money);
+        DimCards();
     }
 
     /// <summary>Hides the upgrade panel (the very first level has none).</summary>
     public void LevelOne() => upgrades.SetActive(false);
 
     /// <inheritdoc />
-    protected override void OnFrame()
+    protected override void OnCreate() => _balanceChanged = _ => DimCards();
+
+    /// <inheritdoc />
+    protected override void OnEnable()
     {
-        int money = MoneySystem.Money;
-        Dim(countCard, money > _countPrice && (limits is null || _countLevel < limits.countMaxLevel));
-        Dim(incomeCard, money > _incomePrice && (limits is null || _incomeLevel < limits.incomeMaxLevel));
+        if (money is not null) money.BalanceChanged += _balanceChanged;
+        DimCards();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        if (money is not null) money.BalanceChanged -= _balanceChanged;
+    }
+
+    // A card is dimmed unless the balance is above its shown price and the upgrade is below its highest level.
+    private void DimCards()
+    {
+        if (money is null) return;
+        int balance = money.Money;
+        Dim(countCard, balance > _countPrice && (limits is null || _countLevel < limits.countMaxLevel));
+        Dim(incomeCard, balance > _incomePrice && (limits is null || _incomeLevel < limits.incomeMaxLevel));
     }
 
     private void Dim(UiImage? card, bool available)

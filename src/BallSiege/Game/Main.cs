@@ -12,6 +12,8 @@ namespace BallSiege.Game;
 
 /// <summary>The game manager: picks the level, starts and ends the run, shows the end-of-level panel, moves on to the
 /// next level, keeps the stored progress and the two upgrades, and relays crowd changes to the ball spawner.</summary>
+/// <remarks>It reaches the other components of its scene through <see cref="Scene.Single{T}"/> or the references the
+/// scene builder wires; <see cref="Instance"/> is for callers outside the scene.</remarks>
 public sealed class Main : Component
 {
     /// <summary>Stored-settings key of the "Count" upgrade level.</summary>
@@ -23,7 +25,8 @@ public sealed class Main : Component
     /// <summary>Number of level layouts the levels cycle through.</summary>
     public const int LevelCount = 10;
 
-    /// <summary>The single instance, set at creation.</summary>
+    /// <summary>The latest game manager, set at creation, for callers outside the game scene; the game's own
+    /// components use <see cref="Scene.Single{T}"/>.</summary>
     public static Main Instance { get; private set; } = null!;
 
     /// <summary>Uniform scale that <see cref="RefreshSize"/> tweens every crowd ball to.</summary>
@@ -32,7 +35,7 @@ public sealed class Main : Component
     /// <summary>True from <see cref="End"/> on; the followers stop following.</summary>
     public bool ended;
 
-    /// <summary>Mirror of the crowd count.</summary>
+    /// <summary>Mirror of the crowd count, kept by the registry's <see cref="ActiveBalls.CountChanged"/>.</summary>
     public int count;
 
     /// <summary>The crowd registry.</summary>
@@ -50,7 +53,7 @@ public sealed class Main : Component
     /// <summary>The upgrade configuration.</summary>
     public NewBehaviourScript intialUpgrade = new();
 
-    /// <summary>The launcher controller; taken from its instance at the first frame.</summary>
+    /// <summary>The launcher controller; taken from the scene at the first frame.</summary>
     public ShooterController shooterController = null!;
 
     /// <summary>The level objects, one per level index.</summary>
@@ -74,7 +77,8 @@ public sealed class Main : Component
     /// <summary>The crowd-count display, inactive until the run starts.</summary>
     public GameObject countUI = null!;
 
-    private BuildingManager _buildingManager = null!;
+    private BuildingManager? _buildingManager;
+    private Action<int, bool> _countChanged = null!;
     private int _spawnCount;
     private int _moneyValue;
     private int _level;
@@ -99,6 +103,8 @@ public sealed class Main : Component
     {
         PublisherServices.Initialize();
         Instance = this;
+        _countChanged = (_, _) => RefreshCount();
+        if (activeBalls is not null) activeBalls.CountChanged += _countChanged;
         LevelStart();
         if (_level >= 0 && _level < levels.Count) levels[_level].SetActive(true);
     }
@@ -106,12 +112,12 @@ public sealed class Main : Component
     /// <inheritdoc />
     protected override void OnFirstFrame()
     {
-        _buildingManager = BuildingManager.Instance;
+        _buildingManager = Scene.Single<BuildingManager>();
         levelUI.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}",
             (DisplayedLevel(Scene.Settings.GetInt(_lS)) + 1L).ToString(CultureInfo.InvariantCulture));
         UpdateLedgerValues();
         count = activeBalls.GetCount();
-        shooterController = ShooterController.Instance;
+        shooterController = Scene.Single<ShooterController>() ?? shooterController;
     }
 
     /// <inheritdoc />
@@ -125,9 +131,10 @@ public sealed class Main : Component
     public void StartGame()
     {
         UpdateLedgerValues();
-        Movement.Instance.FrontMovement();
+        var leader = Scene.Single<Movement>();
+        leader?.FrontMovement();
         ballSpawner.BallSpawn(_spawnCount);
-        Movement.Instance.StartBall();
+        leader?.StartBall();
         countUI.SetActive(true);
         _started = true;
     }
@@ -137,8 +144,8 @@ public sealed class Main : Component
     {
         _ = endingPos; // the ending camera of the level decides the view
         ended = true;
-        Movement.Instance.Stop();
-        ActiveBalls.Instance.Stop();
+        Scene.Single<Movement>()?.Stop();
+        activeBalls.Stop();
         shooterController.Check();
         gameplayCamera.SetActive(false);
         if (_level >= 0 && _level < endingCameras.Count) endingCameras[_level].SetActive(true);
@@ -149,11 +156,11 @@ public sealed class Main : Component
     {
         nextUI.SetActive(true);
         nextUI.Get<BounceTween>()?.FunctionStart();
-        _buildingManager.Check();
+        _buildingManager?.Check();
     }
 
     /// <summary>Records the building's fallen parts.</summary>
-    public void CheckBuildingParts() => _buildingManager.Check();
+    public void CheckBuildingParts() => _buildingManager?.Check();
 
     /// <summary>Leaves the level: the level number grows by one and the game scene is loaded afresh.</summary>
     public void LevelEnd()
@@ -216,7 +223,7 @@ public sealed class Main : Component
     }
 
     /// <summary>Pays 25 money units.</summary>
-    public void PlayParticleMoney() => MoneySystem.ChangeCoins(_moneyValue * 25);
+    public void PlayParticleMoney() => Scene.Single<MoneySystem>()?.ChangeCoins(_moneyValue * 25);
 
     /// <summary>The cannon of this level.</summary>
     public Shooter GetShooter() => shooters[_level];
@@ -247,31 +254,33 @@ public sealed class Main : Component
         canvasValues.UpdateCount(_spawnCount, intialUpgrade.CountPrice(_spawnCount));
     }
 
-    /// <summary>Buys one level of "Count" or "Income" when the balance is above the price and the upgrade is below
-    /// its highest level; the charge is the price of the raised level.</summary>
+    /// <summary>Buys one level of "Count" or "Income" when the balance is above the price the card shows and the
+    /// upgrade is below its highest level; the charge is that shown price, taken through the money balance.</summary>
     public void InitialUpgrade(string value)
     {
         _spawnCount = StoredUpgradeLevel(CountKey, intialUpgrade.countMaxLevel);
         _moneyValue = StoredUpgradeLevel(IncomeKey, intialUpgrade.incomeMaxLevel);
-        var settings = Scene.Settings;
-        int money = settings.GetInt(MoneySystem.MoneyKey);
+        var money = Scene.Single<MoneySystem>();
+        if (money is null) return;
         if (value == "Count")
         {
-            if (settings.GetInt(CountKey) >= intialUpgrade.countMaxLevel) return;
-            if (money <= intialUpgrade.CountPrice(_spawnCount)) return;
+            if (Scene.Settings.GetInt(CountKey) >= intialUpgrade.countMaxLevel) return;
+            if (!Buy(money, intialUpgrade.CountPrice(_spawnCount))) return;
             RaisePurchased(CountKey);
-            UpdateLedgerValues();
-            MoneySystem.ChangeCoins(-intialUpgrade.CountPrice(_spawnCount));
         }
         else if (value == "Income")
         {
-            if (settings.GetInt(IncomeKey) >= intialUpgrade.incomeMaxLevel) return;
-            if (money <= intialUpgrade.IncomePrice(_moneyValue)) return;
+            if (Scene.Settings.GetInt(IncomeKey) >= intialUpgrade.incomeMaxLevel) return;
+            if (!Buy(money, intialUpgrade.IncomePrice(_moneyValue))) return;
             RaisePurchased(IncomeKey);
-            UpdateLedgerValues();
-            MoneySystem.ChangeCoins(-intialUpgrade.IncomePrice(_moneyValue));
         }
+        else return;
+        UpdateLedgerValues();
     }
+
+    // The purchase rule: the balance must be above the shown price (a balance equal to it does not buy); the charge
+    // is that price, which the balance then always covers.
+    private static bool Buy(MoneySystem money, int price) => money.Money > price && money.Spend(price);
 
     // Raising a stored upgrade level: present → one more, absent → 1. A level below 1 (a damaged store) is
     // raised from 1, the level it plays as.

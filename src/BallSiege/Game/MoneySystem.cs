@@ -7,8 +7,11 @@ using BallSiege.Engine.UI;
 
 namespace BallSiege.Game;
 
-/// <summary>The money balance. Every accepted change is applied and stored at once; its feedback (coins flying to
-/// the counter, a colour flash and the counter counting) follows as one tween sequence.</summary>
+/// <summary>The money balance of the game scene and the only code that reads or writes its stored key. Every accepted
+/// change is applied and stored at once; its feedback (coins flying to the counter, a colour flash and the counter
+/// counting) follows as one tween sequence.</summary>
+/// <remarks>The balance belongs to this component, so a scene built on another store (another test, a reloaded
+/// level) starts from its own store and shares nothing.</remarks>
 public sealed class MoneySystem : Component
 {
     /// <summary>Stored-settings key of the balance.</summary>
@@ -17,18 +20,17 @@ public sealed class MoneySystem : Component
     /// <summary>Coins of a canvas burst, whatever the amount gained.</summary>
     public const int CoinsPerBurst = 25;
 
-    private static readonly List<Action<int>> _onChangeCoin = new();
+    /// <summary>The balance, 0 or more; only this component sets it.</summary>
+    public int Money { get; private set; }
 
-    /// <summary>The balance, 0 or more.</summary>
-    public static int Money { get; private set; }
-
-    /// <summary>Test mode: creation starts from <see cref="TestMoney"/> instead of the stored balance.</summary>
-    public static bool Test { get; set; }
+    /// <summary>Test mode: creation starts from <see cref="TestMoney"/> instead of the stored balance. Only an edit of
+    /// the tuned values (<see cref="IsTest"/>) sets it; the game never does.</summary>
+    public bool Test { get; set; }
 
     /// <summary>Start balance in test mode.</summary>
-    public static int TestMoney { get; set; }
+    public int TestMoney { get; set; }
 
-    /// <summary>The single instance, set at creation.</summary>
+    /// <summary>The latest money balance, set at creation, for callers outside the game scene.</summary>
     public static MoneySystem Instance { get; private set; } = null!;
 
     /// <summary>Notifications the scene listens to.</summary>
@@ -39,6 +41,9 @@ public sealed class MoneySystem : Component
 
     /// <summary>Tuned value copied into <see cref="TestMoney"/>.</summary>
     public int testMoney;
+
+    /// <summary>Raised with the new balance after every accepted change (the upgrade cards listen to it).</summary>
+    public event Action<int>? BalanceChanged;
 
     private readonly Queue<RectTransform> _itemsQueue = new();
 
@@ -83,13 +88,8 @@ public sealed class MoneySystem : Component
     /// <summary>Least time in seconds between two accepted world-positioned changes.</summary>
     public float delay = 0.07f;
 
-    private Action<int>? _listener;
-
     /// <summary>Free coins in the pool.</summary>
     public int FreeCoins => _itemsQueue.Count;
-
-    /// <summary>Listeners of the balance change event (the enabled instance).</summary>
-    public static int ListenerCount => _onChangeCoin.Count;
 
     /// <summary>Notifications without arguments raised when money goes up or down.</summary>
     public struct MoneyEvents
@@ -108,24 +108,6 @@ public sealed class MoneySystem : Component
         _camera = Camera.Main(Scene);
         int start = Test ? TestMoney : Scene.Settings.GetInt(MoneyKey);
         Money = start < 0 ? 0 : start; // nothing is written back
-        _listener = ChangeCoinInstance;
-    }
-
-    /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        // A scene that was loaded over is dropped without disabling its components, so the instance of an
-        // earlier scene may still be listening: it must not be charged or paid a second time.
-        for (int i = _onChangeCoin.Count - 1; i >= 0; i--)
-            if (_onChangeCoin[i].Target is MoneySystem other && other.GameObject.Scene != Scene) _onChangeCoin.RemoveAt(i);
-        _listener ??= ChangeCoinInstance;
-        if (!_onChangeCoin.Contains(_listener)) _onChangeCoin.Add(_listener);
-    }
-
-    /// <inheritdoc />
-    protected override void OnDisable()
-    {
-        if (_listener is not null) _onChangeCoin.Remove(_listener);
     }
 
     /// <inheritdoc />
@@ -138,18 +120,27 @@ public sealed class MoneySystem : Component
     /// <inheritdoc />
     protected override void OnEdited() => IsTest();
 
-    /// <summary>Copies the tuned test values into the class-level test mode.</summary>
+    /// <summary>Copies the tuned test values into the test mode.</summary>
     public void IsTest()
     {
         Test = test;
         TestMoney = testMoney;
     }
 
-    /// <summary>Changes the balance by a signed amount through the balance change event; with no enabled money
-    /// component nothing happens.</summary>
-    public static void ChangeCoins(int value)
+    /// <summary>Changes the balance by a signed amount (never below 0), with its feedback; while this component is
+    /// disabled nothing happens.</summary>
+    public void ChangeCoins(int value)
     {
-        for (int i = 0; i < _onChangeCoin.Count; i++) _onChangeCoin[i](value);
+        if (IsActiveAndEnabled) ChangeCoinInstance(value);
+    }
+
+    /// <summary>Takes <paramref name="amount"/> from the balance; an amount above the balance (or below 0), or a
+    /// disabled balance, is refused and changes nothing.</summary>
+    public bool Spend(int amount)
+    {
+        if (amount < 0 || amount > Money || !IsActiveAndEnabled) return false;
+        ChangeCoinInstance(-amount);
+        return true;
     }
 
     /// <summary>Applies and stores a change, then plays its feedback: coins for a gain, a flash, the counter.</summary>
@@ -195,6 +186,7 @@ public sealed class MoneySystem : Component
             .OnComplete(() => label.Color = Color.White));
         s.Join(TweenCoin(old, Money));
         Scene.Settings.SetInt(MoneyKey, Money);
+        BalanceChanged?.Invoke(Money);
     }
 
     /// <summary>The counter tween: the label counts from <paramref name="currentValue"/> to <paramref name="newValue"/>

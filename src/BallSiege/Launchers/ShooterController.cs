@@ -49,7 +49,7 @@ public sealed class ShooterController : Component
     {
         if (BombCount() >= 1) return; // the slingshot path comes with the bombs
         StartRoutine(ShooterRoutine());
-        BallSpawner.Instance.Ending(endingPos);
+        Scene.Single<BallSpawner>()?.Ending(endingPos);
     }
 
     // Bombs live in the slingshot, which this game does not have yet.

@@ -5,6 +5,7 @@ using BallSiege.Engine.Physics;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.Timing;
 using BallSiege.Engine.Tweening;
+using BallSiege.Game;
 using BallSiege.Launchers;
 
 namespace BallSiege.Runner;
@@ -62,7 +63,7 @@ public sealed class BallSpawner : Component
 
     private float _zValue = FirstRowZ;
 
-    /// <summary>The single spawner.</summary>
+    /// <summary>The latest spawner, set at creation, for callers outside the game scene.</summary>
     public static BallSpawner Instance { get; private set; } = null!;
 
     /// <summary>The routine started by the latest <see cref="ResetValues"/>.</summary>
@@ -97,7 +98,10 @@ public sealed class BallSpawner : Component
             for (int j = 1; j < totalSpawn / 10; j++) bigBalls.Add(MakePooled(ball2));
     }
 
-    protected override void OnFirstFrame() => shooter = SceneRefs.MainOf(Scene)?.GetShooter() ?? shooter;
+    protected override void OnFirstFrame() => shooter = Scene.Single<Main>()?.GetShooter() ?? shooter;
+
+    // The leader the formation is laid out behind.
+    private Transform Leader => Scene.Single<Movement>()!.Transform;
 
     /// <summary>Brings up to <paramref name="number"/> pooled balls into the formation, one every 10 ms; the first
     /// is placed before this returns.</summary>
@@ -119,7 +123,7 @@ public sealed class BallSpawner : Component
             follow.stop = false;
             b.SetParent(ballActiveParent, false);
             WriteSlot(b);
-            var leader = Movement.Instance.Transform;
+            var leader = Leader;
             b.LocalPosition = new Vector3(leader.Position.X, 0.5f, 0f);
             Scene.Tweens.MoveLocalAxis(b, 2, _zValue, SlideSeconds);
             status.TurnOnStatus();
@@ -134,7 +138,6 @@ public sealed class BallSpawner : Component
             numbers++;
             yield return Wait.Milliseconds(10);
         }
-        SceneRefs.MainOf(Scene)?.RefreshCount();
     }
 
     /// <summary>Lays the whole crowd out again from the first slot; the follow speed is set 0.5 s after the latest call.</summary>
@@ -144,7 +147,7 @@ public sealed class BallSpawner : Component
         _index = 0;
         _row = 1;
         _value = LeftColumn;
-        var leader = Movement.Instance.Transform;
+        var leader = Leader;
         for (int i = 0; i < totalBalls.Count; i++)
         {
             var b = totalBalls[i];
@@ -228,7 +231,6 @@ public sealed class BallSpawner : Component
             _zValue += PoolSpacing;
             yield return Wait.Milliseconds(10);
         }
-        SceneRefs.MainOf(Scene)?.RefreshCount();
     }
 
     /// <summary>One ball leaves the crowd the way an obstacle type prescribes (0 plain, 1 horizontal cut, 2 vertical
@@ -258,7 +260,6 @@ public sealed class BallSpawner : Component
         activeBalls.RemoveBall(value);
         _zValue += PoolSpacing;
         ResetValues();
-        SceneRefs.MainOf(Scene)?.RefreshCount();
     }
 
     /// <summary>500 ms from now, every crowd ball is handed to the cannon, rises 2 units above the gathering point and
@@ -268,7 +269,7 @@ public sealed class BallSpawner : Component
     private IEnumerator<Wait> EndingRoutine(Transform endPosition)
     {
         yield return Wait.Milliseconds(500);
-        shooter ??= SceneRefs.MainOf(Scene)?.GetShooter();
+        shooter ??= Scene.Single<Main>()?.GetShooter();
         for (int i = totalBalls.Count - 1; i >= 0; i--)
         {
             var b = totalBalls[i];

@@ -1,5 +1,6 @@
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
+using BallSiege.Game;
 
 namespace BallSiege.Runner;
 
@@ -12,6 +13,6 @@ public sealed class Ending : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player")) return;
-        SceneRefs.MainOf(Scene)?.End(endingPos);
+        Scene.Single<Main>()?.End(endingPos);
     }
 }

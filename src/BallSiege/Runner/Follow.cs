@@ -1,6 +1,7 @@
 using System.Numerics;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Timing;
+using BallSiege.Game;
 
 namespace BallSiege.Runner;
 
@@ -51,7 +52,12 @@ public sealed class Follow : Component
 
     protected override void OnCreate() => _slot = GameObject.Get<OffsetValue>()!;
 
-    private bool Idle => follow is null || stop || SceneRefs.Ended(Scene);
+    private Main? _main;
+    private Transform? _leaderTransform;
+    private Movement? _leader;
+
+    // The game manager is looked up once; a ball also runs in scenes without one (it is then never ended).
+    private bool Idle => follow is null || stop || ((_main ??= Scene.Single<Main>()) is { ended: true });
 
     protected override void OnFrame()
     {
@@ -119,9 +125,13 @@ public sealed class Follow : Component
     // reaches its place one glide later.
     private float TargetX(float now)
     {
-        var leader = Movement.Instance;
-        if (leader is null || leader.Transform != follow || leader.GameObject.Scene != Scene)
-            return follow!.Position.X + _slot.value;
+        if (!ReferenceEquals(_leaderTransform, follow))
+        {
+            _leaderTransform = follow;
+            _leader = follow!.GameObject.Get<Movement>();
+        }
+        var leader = _leader;
+        if (leader is null) return follow!.Position.X + _slot.value;
         leader.RecordTrail();
         float lag = _slot.row * RowLag;
         float x = 0.5f * (leader.Trail.XAt(now - lag) + leader.Trail.XAt(now - lag - GlideSeconds));

@@ -3,6 +3,7 @@ using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.Tweening;
 using BallSiege.Engine.UI;
+using BallSiege.Game;
 
 namespace BallSiege.Runner;
 
@@ -57,10 +58,10 @@ public sealed class Gate : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player")) return;
-        var main = SceneRefs.MainOf(Scene);
-        var (spawn, number) = Effect(value, status, multiplier, ActiveBalls.Instance.GetCount());
+        var main = Scene.Single<Main>();
         if (main is not null)
         {
+            var (spawn, number) = Effect(value, status, multiplier, main.activeBalls.GetCount());
             if (spawn) main.SpawnBall(number);
             else main.DeSpawnBall(number);
         }

@@ -5,8 +5,8 @@ using BallSiege.Engine.Tweening;
 
 namespace BallSiege.Runner;
 
-/// <summary>The leader: runs forward along the track at a fixed pace and, while the pointer is held, goes where the
-/// joystick's horizontal axis points across the track. Moved by tweens only.</summary>
+/// <summary>The leader: runs forward along the track at a fixed pace and, while the pointer is held (or a scripted
+/// stick is set), goes where the joystick's horizontal axis points across the track. Moved by tweens only.</summary>
 public sealed class Movement : Component
 {
     private const float RunDistance = 15f;   // units per loop of the forward run
@@ -25,7 +25,7 @@ public sealed class Movement : Component
     /// <summary>The transform that travels forward with the leader (the crowd's holder).</summary>
     public Transform parent = null!;
 
-    /// <summary>The single leader.</summary>
+    /// <summary>The latest leader, set at creation, for callers outside the game scene.</summary>
     public static Movement Instance { get; private set; } = null!;
 
     /// <summary>Shape of the re-acceleration after a push back.</summary>
@@ -71,7 +71,7 @@ public sealed class Movement : Component
             _hold = false;
             return;
         }
-        if (_hold) HorizontalMovement(input.GetAxis("Horizontal"));
+        if (_hold || input.Joystick.Override is not null) HorizontalMovement(input.GetAxis("Horizontal"));
     }
 
     /// <summary>Adds the leader's x of this frame to the trail (once per frame, whoever asks first).</summary>

@@ -1,5 +1,6 @@
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
+using BallSiege.Game;
 
 namespace BallSiege.Runner;
 
@@ -19,6 +20,6 @@ public sealed class ObstacleTrigger : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Ball")) return;
-        SceneRefs.MainOf(Scene)?.RemoveBallWithTransform(other.Transform, type);
+        Scene.Single<Main>()?.RemoveBallWithTransform(other.Transform, type);
     }
 }

@@ -64,6 +64,7 @@ public static class StartScreenBuilder
 
         // Money counter (drawn over the start screen so flying coins pass over the cards).
         var money = BuildMoney(scene, root.Transform, canvas, config);
+        values.money = money;
 
         // End-of-level panel, on top of everything, popping in from nothing.
         var panel = Rect(scene, "NextUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(860, 760));

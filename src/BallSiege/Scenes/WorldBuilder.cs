@@ -66,6 +66,9 @@ public static class WorldBuilder
 
         var registry = crowdRoot.Add<ActiveBalls>();
         registry.balltxt = countText;
+        var label = crowdRoot.Add<CrowdLabel>();
+        label.registry = registry;
+        label.text = countText;
         var spawner = crowdRoot.Add<BallSpawner>();
         spawner.ball = BuildBall(scene, templates.Transform, "Ball", 1f);
         spawner.ball2 = BuildBall(scene, templates.Transform, "BigBall", 1.6f);

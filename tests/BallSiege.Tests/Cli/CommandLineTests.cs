@@ -29,10 +29,10 @@ public sealed class CommandLineTests
         Assert.Equal(0, cli.Run("progress", "set", "Core.Money", "1000", "--data", cli.Dir).Code);
         var bought = cli.Headless(90, "# buy one level of Count\n0.1 click upgrade-count\n");
         Assert.Equal(2, Int(bought["stored"]!["CountLv"]));
-        Assert.Equal(1000 - 75, Int(bought["money"]));
-        Assert.Equal(1000 - 75, Int(bought["stored"]!["Core.Money"]));
+        Assert.Equal(1000 - 50, Int(bought["money"]));
+        Assert.Equal(1000 - 50, Int(bought["stored"]!["Core.Money"]));
         Assert.Equal(("Level 2", "$75"), (Str(bought["labels"]!["countLevel"]), Str(bought["labels"]!["countPrice"])));
-        Assert.Equal("925", Str(bought["labels"]!["money"]));
+        Assert.Equal("950", Str(bought["labels"]!["money"]));
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public sealed class GameManagerTests
         using var game = TestGame.With(("Level", 1), ("IncomeLv", 3));
         game.Host.RunFrames(1);
         game.Main.PlayParticleMoney();
-        Assert.Equal(75, MoneySystem.Money);
+        Assert.Equal(75, game.Money.Money);
         Assert.Equal(75, game.Settings.GetInt("Core.Money"));
     }
 
@@ -110,6 +110,7 @@ public sealed class GameManagerTests
         using var game = TestGame.With(("Level", stored), ("Core.Money", 10));
         game.Host.RunFrames(1);
         var first = game.Main;
+        var firstMoney = game.Money;
         first.LevelEnd();
         game.Host.RunFrames(2);
         Assert.Equal(expected, game.Settings.GetInt("Level"));
@@ -118,8 +119,9 @@ public sealed class GameManagerTests
 
         // Only the new scene's money component listens: a payment after the reload is made once.
         game.Main.PlayParticleMoney();
-        Assert.Equal(35, MoneySystem.Money);
-        Assert.Equal(1, MoneySystem.ListenerCount);
+        Assert.Equal(35, game.Money.Money);
+        firstMoney.ChangeCoins(100); // the old scene's balance is gone with its scene
+        Assert.Equal(35, game.Money.Money);
     }
 
     [Fact]
@@ -136,11 +138,11 @@ public sealed class GameManagerTests
         Assert.True(main.ended);
         Assert.True(main.endingCameras[2].ActiveSelf);
 
-        var checks = BuildingManager.Instance.Checks;
+        var checks = game.Scene.Single<BuildingManager>()!.Checks;
         main.EndingFunctions();
         Assert.Equal(LevelState.EndPanel, main.State);
         Assert.Equal(0f, main.nextUI.Transform.LocalScale.X); // the pop-in starts from nothing in the frame of the call
-        Assert.Equal(checks + 1, BuildingManager.Instance.Checks);
+        Assert.Equal(checks + 1, game.Scene.Single<BuildingManager>()!.Checks);
         game.Host.RunFor(0.6f);
         Assert.Equal(1f, main.nextUI.Transform.LocalScale.X, 3);
     }

@@ -10,7 +10,7 @@ public sealed class MoneyTests
     {
         var game = TestGame.With(("Level", 1), ("Core.Money", balance));
         var events = new List<string>();
-        var money = MoneySystem.Instance;
+        var money = game.Money;
         money.moneyEvents.moneyIncreaseEvent = () => events.Add("up");
         money.moneyEvents.moneyDecreaseEvent = () => events.Add("down");
         game.Host.RunFrames(frames);
@@ -22,8 +22,8 @@ public sealed class MoneyTests
     {
         var (game, money, events) = Start(30);
         using var _ = game;
-        MoneySystem.ChangeCoins(-50);
-        Assert.Equal(0, MoneySystem.Money);
+        money.ChangeCoins(-50);
+        Assert.Equal(0, money.Money);
         Assert.Equal(0, game.Settings.GetInt("Core.Money"));
         Assert.Equal(new[] { "down" }, events);
         Assert.Equal("30", money.moneyUI.Text);
@@ -41,7 +41,7 @@ public sealed class MoneyTests
         var (game, money, events) = Start(40);
         using var _ = game;
         game.Settings.DeleteKey("Core.Money");
-        MoneySystem.ChangeCoins(0);
+        money.ChangeCoins(0);
         Assert.Empty(events);
         Assert.Equal(40, game.Settings.GetInt("Core.Money", -1));
         Assert.Equal(money.maxItems, money.FreeCoins);
@@ -59,7 +59,7 @@ public sealed class MoneyTests
         money.ChangeCoinInstanceWorld(2, Vector3.Zero);
         game.Host.RunFor(gap);
         money.ChangeCoinInstanceWorld(2, Vector3.Zero);
-        Assert.Equal(expected, MoneySystem.Money);
+        Assert.Equal(expected, money.Money);
         Assert.Equal(expected, game.Settings.GetInt("Core.Money"));
         Assert.Equal(expected / 2, events.Count);
     }
@@ -70,11 +70,11 @@ public sealed class MoneyTests
         var (game, money, events) = Start(5, frames: 4); // 4/60 s ≈ 0.067 s
         using var _ = game;
         money.ChangeCoinInstanceWorld(3, Vector3.Zero);
-        Assert.Equal(5, MoneySystem.Money);
+        Assert.Equal(5, money.Money);
         Assert.Empty(events);
         game.Host.RunFrames(1); // 5/60 s ≈ 0.083 s
         money.ChangeCoinInstanceWorld(3, Vector3.Zero);
-        Assert.Equal(8, MoneySystem.Money);
+        Assert.Equal(8, money.Money);
         Assert.Equal(money.maxItems - 1, money.FreeCoins); // one coin flies from the world point
     }
 
@@ -85,7 +85,7 @@ public sealed class MoneyTests
     {
         var (game, money, events) = Start(0);
         using var _ = game;
-        MoneySystem.ChangeCoins(gain);
+        money.ChangeCoins(gain);
         Assert.Equal(new[] { "up" }, events);
         Assert.Equal(money.maxItems - MoneySystem.CoinsPerBurst, money.FreeCoins);
         game.Host.RunFor(0.6f + money.maxRandomDuration + 0.1f);
@@ -99,9 +99,9 @@ public sealed class MoneyTests
     {
         var (game, money, _) = Start(0);
         using var g = game;
-        MoneySystem.ChangeCoins(5);
+        money.ChangeCoins(5);
         game.Host.RunFor(0.3f);
-        MoneySystem.ChangeCoins(5);
+        money.ChangeCoins(5);
         Assert.Equal(0, money.FreeCoins); // 30 coins: 25 for the first burst, 5 for the second
     }
 
@@ -110,12 +110,12 @@ public sealed class MoneyTests
     [InlineData(int.MaxValue, int.MaxValue)]
     public void The_stored_balance_is_read_soundly_and_a_gain_never_wraps(int stored, int afterGain)
     {
-        var (game, _, _) = Start(stored);
+        var (game, money, _) = Start(stored);
         using var g = game;
-        Assert.Equal(Math.Max(0, stored), MoneySystem.Money);
+        Assert.Equal(Math.Max(0, stored), money.Money);
         Assert.Equal(stored, game.Settings.GetInt("Core.Money")); // read, not rewritten
-        MoneySystem.ChangeCoins(1000);
-        Assert.Equal(stored < 0 ? 1000 : afterGain, MoneySystem.Money);
-        Assert.Equal(MoneySystem.Money, game.Settings.GetInt("Core.Money"));
+        money.ChangeCoins(1000);
+        Assert.Equal(stored < 0 ? 1000 : afterGain, money.Money);
+        Assert.Equal(money.Money, game.Settings.GetInt("Core.Money"));
     }
 }

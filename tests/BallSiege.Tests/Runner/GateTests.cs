@@ -32,7 +32,7 @@ public sealed class GateTests
     {
         using var game = new RunnerGame();
         game.Host.Stick(-1f, 0f);
-        Main.Instance.StartGame();
+        game.Main.StartGame();
         game.Host.PointerDown(270, 700);
         game.Seconds(3.6f); // the first pair of level 0 stands at z 30
         var pair = game.Scene.Find("GatePair 0")!;
@@ -52,7 +52,7 @@ public sealed class GateTests
         gate.multiplier = false;
         gate.status = false;
         gate.value = 25;
-        Main.Instance.DeSpawnBall(Gate.Effect(gate.value, gate.status, gate.multiplier, 10).Number);
+        game.Main.DeSpawnBall(Gate.Effect(gate.value, gate.status, gate.multiplier, 10).Number);
         game.Seconds(1f);
         Assert.Equal(1, game.Registry.GetCount());
     }

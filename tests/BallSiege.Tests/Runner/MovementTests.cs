@@ -16,7 +16,7 @@ public sealed class MovementTests
     public void One_frame_of_steering_sends_the_leader_towards_the_remapped_axis(float axis, float x, float yaw)
     {
         using var game = new RunnerGame();
-        Main.Instance.StartGame();
+        game.Main.StartGame();
         game.Host.Stick(axis, 0f);
         game.Host.PointerDown(270, 700);
         game.Host.Step();
@@ -43,7 +43,7 @@ public sealed class MovementTests
     public void StepBack_pushes_five_back_creeps_three_on_then_runs_again()
     {
         using var game = new RunnerGame();
-        Main.Instance.StartGame();
+        game.Main.StartGame();
         game.Seconds(1f);
         float z0 = game.Leader.Transform.Position.Z;
         float p0 = game.Leader.parent.Position.Z;
@@ -62,7 +62,7 @@ public sealed class MovementTests
     public void Stop_during_the_creep_leaves_the_leader_standing()
     {
         using var game = new RunnerGame();
-        Main.Instance.StartGame();
+        game.Main.StartGame();
         game.Seconds(0.5f);
         game.Leader.StepBack();
         game.Seconds(0.75f);

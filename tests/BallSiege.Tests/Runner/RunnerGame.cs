@@ -23,17 +23,17 @@ internal sealed class RunnerGame : IDisposable
 
     public RunnerGame(int? totalSpawn = null)
     {
-        MoneySystem.Test = false;
         Host = new HeadlessHost(new Tuned(new GameSceneFactory(), totalSpawn));
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
     public Scene Scene => Host.Scene;
-    public BallSpawner Spawner => BallSpawner.Instance;
-    public ActiveBalls Registry => ActiveBalls.Instance;
-    public Movement Leader => Movement.Instance;
-    public Shooter Cannon => Main.Instance.GetShooter();
+    public BallSpawner Spawner => Scene.Single<BallSpawner>()!;
+    public ActiveBalls Registry => Scene.Single<ActiveBalls>()!;
+    public Movement Leader => Scene.Single<Movement>()!;
+    public Shooter Cannon => Scene.Single<Main>()!.GetShooter();
+    public Main Main => Scene.Single<Main>()!;
     public List<Transform> Pool => Spawner.totalBalls;
 
     public void Seconds(float s) => Host.RunFor(s);
