@@ -45,7 +45,7 @@ public sealed class AutoplayView
     public int StoredLevel(Scene scene) => Math.Max(0, scene.Settings.GetInt("Level"));
 
     /// <summary>The money balance the counter shows.</summary>
-    public int Balance(Scene scene) => MoneySystem.Money;
+    public int Balance(Scene scene) => scene.Single<MoneySystem>()?.Money ?? 0;
 
     /// <summary>Balls in the crowd.</summary>
     public int Crowd(Scene scene) => scene.Single<ActiveBalls>()?.GetCount() ?? 0;
