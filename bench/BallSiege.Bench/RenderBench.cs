@@ -34,7 +34,8 @@ internal static class RenderBench
         }
         using var settings = StoredSettings.InMemory();
         var services = new EngineServices(settings);
-        using var host = new WindowHost(services, Path.Combine(AppContext.BaseDirectory, "Content"), hidden: true);
+        using var host = new WindowHost(services, Path.Combine(AppContext.BaseDirectory, "Content"),
+            new BallSiege.Scenes.GameSceneFactory().WindowOptions(), hidden: true);
         Raylib.SetTargetFPS(0);
         var scene = BuildScene(services);
         var positions = BallPositions();

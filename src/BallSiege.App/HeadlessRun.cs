@@ -1,5 +1,4 @@
 using BallSiege.Engine.Hosting;
-using BallSiege.Engine.Storage;
 using BallSiege.Scenes;
 
 namespace BallSiege.App;
@@ -8,15 +7,13 @@ namespace BallSiege.App;
 /// report at the end.</summary>
 internal static class HeadlessRun
 {
-    /// <summary>Runs <paramref name="frames"/> frames over the store in <paramref name="dataDir"/>; returns the exit code.</summary>
-    public static int Run(string dataDir, int frames, InputScript? script, string? reportPath, TextWriter error,
-        string? contentDir = null)
+    /// <summary>Runs the frames of <paramref name="options"/> over its store; returns the exit code.</summary>
+    public static int Run(CliOptions options, InputScript? script, TextWriter error)
     {
-        Directory.CreateDirectory(dataDir);
-        using var settings = StoredSettings.Open(CommonOptions.StorePath(dataDir));
-        if (settings.RecoveryMessage is { } recovery) error.WriteLine($"ballsiege: {recovery}");
-        using var host = new HeadlessHost(new GameSceneFactory(contentDir), settings);
-        host.Services.Log = error.WriteLine;
+        using var settings = StoreAccess.Open(options, error);
+        using var host = new HeadlessHost(new GameSceneFactory(options.ContentDir), settings);
+        host.Services.Log = m => error.WriteLine($"ballsiege: {StoreAccess.OneLine(m)}");
+        int frames = options.Frames ?? 0;
         for (int i = 0; i < frames; i++)
         {
             script?.ApplyDue(host.Services.Clock.Time, host.Scene);
@@ -24,7 +21,7 @@ internal static class HeadlessRun
         }
         if (script is not null)
             foreach (var missed in script.Missed) error.WriteLine($"ballsiege: control '{missed}' was not in the scene when its click came due");
-        if (reportPath is not null) ReportBuilder.Standard().Write(host.Scene, reportPath);
+        if (options.Report is not null) ReportBuilder.Standard().Write(host.Scene, options.Report);
         return 0;
     }
 }

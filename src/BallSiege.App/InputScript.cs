@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BallSiege.Engine.Core;
+using BallSiege.Engine.Storage;
 using BallSiege.Engine.UI;
 
 namespace BallSiege.App;
@@ -26,8 +27,41 @@ internal sealed class InputScript
     /// <summary>Clicks whose control was not in the scene when they came due.</summary>
     public List<string> Missed { get; } = new();
 
+    /// <summary>The key names a script may press: those the window reports.</summary>
+    public static readonly string[] Keys =
+    [
+        "a", "b", "c", "d", "e", "f", "g", "h", "i", "j", "k", "l", "m", "n", "o", "p", "q", "r", "s", "t", "u", "v", "w",
+        "x", "y", "z", "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "space", "enter", "escape", "left", "right",
+        "up", "down", "f12",
+    ];
+
+    /// <summary>Width of the window that pointer positions are pixels of.</summary>
+    public const float WindowWidth = 540;
+
+    /// <summary>Height of the window that pointer positions are pixels of.</summary>
+    public const float WindowHeight = 960;
+
+    /// <summary>Largest script file read.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>Reads and checks a script file; a bad line is refused with its line number.</summary>
-    public static InputScript Parse(string path) => FromText(File.ReadAllText(path), path);
+    /// <exception cref="InvalidDataException">A bad line.</exception>
+    public static InputScript Parse(string path) => FromText(SafeFile.ReadAllText(path, MaxFileBytes), path);
+
+    /// <summary>Reads and checks a script file for the command line: every fault is a <see cref="CliFailure"/> of a bad
+    /// input file.</summary>
+    public static InputScript Load(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw CliFailure.Input("--script needs a file, not an empty path");
+        try
+        {
+            return Parse(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            throw CliFailure.Input(e.Message);
+        }
+    }
 
     /// <summary>Reads and checks script text; <paramref name="source"/> names it in messages.</summary>
     public static InputScript FromText(string text, string source = "script")
@@ -73,7 +107,11 @@ internal sealed class InputScript
                 return new ScriptAction(time, ActionKind.Click, w[2], default);
             case "press":
                 Count(4, "<seconds> press <x> <y>");
-                return new ScriptAction(time, ActionKind.Press, null, new Vector2(Number(w[2], "x"), Number(w[3], "y")));
+                var x = Number(w[2], "x");
+                var y = Number(w[3], "y");
+                if (x is < 0 or > WindowWidth || y is < 0 or > WindowHeight)
+                    throw Bad(string.Create(CultureInfo.InvariantCulture, $"position {w[2]} {w[3]} is outside the {WindowWidth} × {WindowHeight} window"));
+                return new ScriptAction(time, ActionKind.Press, null, new Vector2(x, y));
             case "release":
                 Count(2, "<seconds> release");
                 return new ScriptAction(time, ActionKind.Release, null, default);
@@ -85,7 +123,9 @@ internal sealed class InputScript
                 return new ScriptAction(time, ActionKind.Stick, null, new Vector2(h, v));
             case "key":
                 Count(3, "<seconds> key <k>");
-                return new ScriptAction(time, ActionKind.Key, w[2].ToLowerInvariant(), default);
+                var key = w[2].ToLowerInvariant();
+                if (Array.IndexOf(Keys, key) < 0) throw Bad($"unknown key '{w[2]}' (keys: a-z, 0-9, space, enter, escape, left, right, up, down, f12)");
+                return new ScriptAction(time, ActionKind.Key, key, default);
             default:
                 throw Bad($"unknown action '{w[1]}' (actions: click, press, release, stick, key)");
         }

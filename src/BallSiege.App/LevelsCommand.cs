@@ -1,53 +1,55 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using BallSiege.Engine.Storage;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.App;
 
-/// <summary>The `levels` command group: the designers' tools for the level files of the content folder.</summary>
+/// <summary>The `levels` command group: the designers' tools for the content folder.</summary>
 internal static class LevelsCommand
 {
-    private static readonly Option<string?> Content = new("--content")
-    {
-        Description = "Content folder (default: src/BallSiege/Content of the source tree, else the program's Content)",
-        HelpName = "DIR",
-        Recursive = true,
-    };
-
     /// <summary>Builds the command with `check`, `edit` and `add-gates`.</summary>
-    public static Command Create()
+    public static Command Create(CliSymbols o, string? contentOverride)
     {
-        var levels = new Command("levels", "Check and edit the level files of the content folder") { Content };
+        var levels = new Command("levels", "Check and edit the level files of the content folder");
+        string Content(ParseResult r) => ContentDir(contentOverride ?? r.GetValue(o.Content));
 
-        var check = new Command("check", "Validate every level file (exit 1 with the faults)");
+        var check = new Command("check", "Check every content file: levels, buildings, renderer.json, game.json (exit 2 with one line per fault)");
         check.SetAction(r =>
         {
-            var dir = LevelsDir(r.GetValue(Content));
-            var errors = LevelLoader.CheckAll(dir);
+            var dir = Content(r);
+            if (!Directory.Exists(dir)) throw CliFailure.Input($"the content folder {dir} does not exist");
+            var errors = ContentCheck.CheckFolder(dir);
             if (errors.Count == 0)
             {
-                r.InvocationConfiguration.Output.WriteLine($"{LevelLoader.LevelCount} level files are good ({dir})");
+                r.InvocationConfiguration.Output.WriteLine($"every content file is good ({dir})");
                 return 0;
             }
-            foreach (var e in errors) r.InvocationConfiguration.Error.WriteLine(e);
-            return 1;
+            foreach (var e in errors) r.InvocationConfiguration.Error.WriteLine($"ballsiege: {StoreAccess.OneLine(e)}");
+            return CliFailure.BadInput;
         });
 
         var index = new Argument<int>("N") { Description = "Level index, 0 to 9" };
         var edit = new Command("edit", "Run the edit steps on a level: counting gates without a number get one, labels are derived") { index };
-        edit.SetAction(r => Rewrite(r, r.GetValue(index), root => LevelLoader.Edit(root, RandomRange())));
+        edit.SetAction(r => Rewrite(r, Content(r), r.GetValue(index), root => LevelLoader.Edit(root, RandomRange())));
 
         var index2 = new Argument<int>("N") { Description = "Level index, 0 to 9" };
-        var count = new Option<int>("--count") { Description = "Number of gate pairs to place", Required = true };
+        var count = new Option<int>("--count") { Description = $"Number of gate pairs to place, 0 to {ContentReader.MaxGatePairs}", Required = true };
         var initial = new Option<float>("--initial-distance") { Description = "World z before the first pair", Required = true };
         var distance = new Option<float>("--gate-distance") { Description = "Distance between consecutive pairs", Required = true };
         var add = new Command("add-gates", "Remove the first C gate pairs, then place C pairs at z = D + G × i (i from 1)") { index2, count, initial, distance };
-        add.SetAction(r => Rewrite(r, r.GetValue(index2), root =>
+        add.SetAction(r =>
         {
-            LevelLoader.AddGates(root, r.GetValue(count), r.GetValue(initial), r.GetValue(distance));
-            return LevelLoader.Edit(root, RandomRange());
-        }));
+            int c = r.GetValue(count);
+            float d = r.GetValue(initial), g = r.GetValue(distance);
+            if (LevelLoader.CheckAddGates(c, d, g) is { } refused) throw CliFailure.Input(refused);
+            return Rewrite(r, Content(r), r.GetValue(index2), root =>
+            {
+                LevelLoader.AddGates(root, c, d, g);
+                return LevelLoader.Edit(root, RandomRange());
+            });
+        });
 
         levels.Subcommands.Add(check);
         levels.Subcommands.Add(edit);
@@ -62,47 +64,39 @@ internal static class LevelsCommand
         return (min, max) => random.Next(min, max);
     }
 
-    private static int Rewrite(ParseResult r, int index, Func<JsonObject, int> change)
+    // Reads the level with the same strict reader as the game, changes it, checks the result and writes it through the
+    // safe writer: a level that the change leaves bad is not written, and a kill leaves the old file or the new one.
+    private static int Rewrite(ParseResult r, string contentDir, int index, Func<JsonObject, int> change)
     {
         var error = r.InvocationConfiguration.Error;
         if (index < 0 || index >= LevelLoader.LevelCount)
-        {
-            error.WriteLine($"level index must be 0 to {LevelLoader.LevelCount - 1}, not {index}");
-            return 1;
-        }
-        var dir = LevelsDir(r.GetValue(Content));
+            throw CliFailure.Input($"level index must be 0 to {LevelLoader.LevelCount - 1}, not {index}");
+        var dir = Path.Combine(contentDir, "levels");
         var name = LevelLoader.FileNameOf(index);
         var path = Path.Combine(dir, name);
-        if (!File.Exists(path))
-        {
-            error.WriteLine($"{name}: file not found in {dir}");
-            return 1;
-        }
-        JsonNode? node;
-        try { node = JsonNode.Parse(File.ReadAllText(path)); }
-        catch (System.Text.Json.JsonException e)
-        {
-            error.WriteLine($"{name}: $: not valid JSON ({e.Message})");
-            return 1;
-        }
+        var errors = new List<string>();
+        var node = ContentReader.ParseFile(path, name, errors);
         if (node is not JsonObject root)
         {
-            error.WriteLine($"{name}: $: a level must be a JSON object");
-            return 1;
+            if (errors.Count == 0) errors.Add($"{name}: $: must be a JSON object");
+            foreach (var e in errors) error.WriteLine($"ballsiege: {StoreAccess.OneLine(e)}");
+            return CliFailure.BadInput;
         }
         int changed = change(root);
-        var errors = new List<string>();
         LevelLoader.Read(name, root, errors);
-        File.WriteAllText(path, LevelLoader.Write(root));
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors) error.WriteLine($"ballsiege: {StoreAccess.OneLine(e)}");
+            error.WriteLine($"ballsiege: {name}: not written");
+            return CliFailure.BadInput;
+        }
+        SafeFile.WriteAllText(path, LevelLoader.Write(root));
         r.InvocationConfiguration.Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {changed} gate(s) changed, written"));
-        foreach (var e in errors) error.WriteLine(e);
-        return errors.Count == 0 ? 0 : 1;
+        return 0;
     }
 
-    /// <summary>The levels folder: under --content, else the source tree's content when run from the repository
+    /// <summary>The content folder: the one given, else the source tree's content when run from the repository
     /// (found by walking up to BallSiege.slnx), else the program's own Content folder.</summary>
-    internal static string LevelsDir(string? content) => Path.Combine(ContentDir(content), "levels");
-
     internal static string ContentDir(string? content)
     {
         if (!string.IsNullOrEmpty(content)) return Path.GetFullPath(content);

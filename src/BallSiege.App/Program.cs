@@ -1,77 +1,109 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using BallSiege.Engine.Storage;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.App;
 
-/// <summary>The `ballsiege` command line: play in a window, run headless, or manage the stored progress.</summary>
+/// <summary>The `ballsiege` command line: play in a window, run headless, or manage the stored progress and content.</summary>
+/// <remarks>Every failure reaches the writer as one line starting "ballsiege:", never a stack trace. Exit codes:
+/// 0 done, 1 a failure while running, 2 a bad command line or a bad input file.</remarks>
 internal static class Program
 {
+    /// <summary>The program's name in messages and help.</summary>
+    public const string Name = "ballsiege";
+
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Parses and runs a command line, writing to the given streams; returns the exit code.</summary>
     internal static int Run(string[] args, TextWriter output, TextWriter error, string? contentDir = null)
     {
         var root = BuildRoot(contentDir);
-        var config = new InvocationConfiguration { Output = output, Error = error };
-        return root.Parse(args).Invoke(config);
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            // The first fault is the one to mend; the rest often follow from it.
+            error.WriteLine($"{Name}: {Describe(parse.Errors[0])}; see {Name} --help");
+            return CliFailure.BadInput;
+        }
+        var config = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
+        try
+        {
+            return parse.Invoke(config);
+        }
+        catch (Exception e)
+        {
+            return Report(e, error);
+        }
+    }
+
+    /// <summary>Writes a failure as lines starting "ballsiege:" and gives its exit code.</summary>
+    internal static int Report(Exception e, TextWriter error)
+    {
+        switch (e)
+        {
+            case CliFailure f:
+                error.WriteLine($"{Name}: {StoreAccess.OneLine(f.Message)}");
+                return f.ExitCode;
+            case LevelFormatException content:
+                foreach (var line in content.Messages) error.WriteLine($"{Name}: {StoreAccess.OneLine(line)}");
+                return CliFailure.BadInput;
+            case InvalidDataException bad:
+                error.WriteLine($"{Name}: {StoreAccess.OneLine(bad.Message)}");
+                return CliFailure.BadInput;
+            case StoreInUseException inUse:
+                error.WriteLine($"{Name}: {inUse.Message}");
+                return CliFailure.RunFailed;
+            case System.Data.Common.DbException db:
+                error.WriteLine($"{Name}: the progress could not be stored ({StoreAccess.OneLine(db.Message)})");
+                return CliFailure.RunFailed;
+            case IOException or UnauthorizedAccessException:
+                error.WriteLine($"{Name}: {StoreAccess.OneLine(e.Message)}");
+                return CliFailure.RunFailed;
+            default:
+                error.WriteLine($"{Name}: unexpected failure ({e.GetType().Name}: {StoreAccess.OneLine(e.Message)})");
+                return CliFailure.RunFailed;
+        }
+    }
+
+    private static string Describe(System.CommandLine.Parsing.ParseError error)
+    {
+        var message = error.Message.TrimEnd('.');
+        const string unrecognized = "Unrecognized command or argument ";
+        if (message.StartsWith(unrecognized, StringComparison.Ordinal))
+            return "unknown option or argument " + message[unrecognized.Length..];
+        return StoreAccess.OneLine(message);
     }
 
     /// <summary>The root command with its options and every sub-command.</summary>
-    internal static RootCommand BuildRoot(string? contentDir = null)
+    internal static Command BuildRoot(string? contentDir = null)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run with no window (needs --frames)" };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file (window only)", HelpName = "FILE" };
-        var script = new Option<string?>("--script") { Description = "Timed input, one action a line: '<seconds> click <control>', '<seconds> press <x> <y>', '<seconds> release', '<seconds> stick <h> <v>', '<seconds> key <k>'", HelpName = "FILE" };
-        var report = new Option<string?>("--report") { Description = "Write a JSON report of the game at the end (headless only)", HelpName = "FILE" };
-
-        var root = new RootCommand("Ball Siege: steer a crowd of balls down the track, then knock down the building.")
+        var o = new CliSymbols();
+        // A plain command, not RootCommand, so that help names the program `ballsiege` rather than the assembly.
+        var root = new Command(Name, "Ball Siege: steer a crowd of balls down the track, then knock down the building.")
         {
-            CommonOptions.Data, headless, frames, screenshot, script, report,
+            new HelpOption(),
+            o.Data, o.Content, o.Headless, o.Frames, o.Screenshot, o.Script, o.Report,
         };
-        foreach (var command in Commands.All()) root.Add(command);
+        root.Subcommands.Add(ProgressCommand.Create(o));
+        root.Subcommands.Add(LevelsCommand.Create(o, contentDir));
 
         root.SetAction(r =>
         {
+            var options = CliOptions.From(r, o, contentDir);
+            if (options.Frames is < 0) throw CliFailure.Input("--frames must not be negative");
+            if (options.Headless)
+            {
+                if (options.Frames is null) throw CliFailure.Input("--headless needs --frames N");
+                if (options.Screenshot is not null) throw CliFailure.Input("--screenshot needs a window; leave out --headless");
+            }
+            else if (options.Report is not null) throw CliFailure.Input("--report is for headless runs; add --headless");
+            // Everything given on the command line is checked before anything runs or the store is touched.
+            var script = options.Script is null ? null : InputScript.Load(options.Script);
+            if (options.Report is not null) ReportBuilder.CheckTarget(options.Report, options.StorePath);
+            if (options.Screenshot is not null) ReportBuilder.CheckTarget(options.Screenshot, options.StorePath);
             var error = r.InvocationConfiguration.Error;
-            var dataDir = r.GetValue(CommonOptions.Data)!;
-            int? n = r.GetValue(frames);
-            if (n is < 0)
-            {
-                error.WriteLine("ballsiege: --frames must not be negative");
-                return 2;
-            }
-            InputScript? input = null;
-            var scriptPath = r.GetValue(script);
-            if (scriptPath is not null)
-            {
-                // The script is checked before anything runs: a bad line refuses the whole run.
-                try { input = InputScript.Parse(scriptPath); }
-                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-                {
-                    error.WriteLine($"ballsiege: {e.Message}");
-                    return 2;
-                }
-            }
-            if (r.GetValue(headless))
-            {
-                if (n is null)
-                {
-                    error.WriteLine("ballsiege: --headless needs --frames N");
-                    return 2;
-                }
-                if (r.GetValue(screenshot) is not null)
-                {
-                    error.WriteLine("ballsiege: --screenshot needs a window; leave out --headless");
-                    return 2;
-                }
-                return HeadlessRun.Run(dataDir, n.Value, input, r.GetValue(report), error, contentDir);
-            }
-            if (r.GetValue(report) is not null)
-            {
-                error.WriteLine("ballsiege: --report is for headless runs; add --headless");
-                return 2;
-            }
-            return WindowRun.Play(dataDir, n, r.GetValue(screenshot), scriptPath);
+            return options.Headless ? HeadlessRun.Run(options, script, error) : WindowRun.Play(options, script, error);
         });
         return root;
     }

@@ -1,36 +1,57 @@
 using System.CommandLine;
 using System.Globalization;
-using BallSiege.Engine.Storage;
+using BallSiege.Game;
 
 namespace BallSiege.App;
 
 /// <summary>`ballsiege progress show | set KEY VALUE | reset --yes`: reads, changes and clears the stored progress.</summary>
 internal static class ProgressCommand
 {
+    // The game's keys with the kind and range the game plays them in; other keys are stored as given.
+    private static readonly Dictionary<string, (int Min, int Max)> IntKeys = new(StringComparer.Ordinal)
+    {
+        ["Level"] = (0, int.MaxValue),
+        [Main.CountKey] = (1, int.MaxValue),
+        [Main.IncomeKey] = (1, int.MaxValue),
+        [MoneySystem.MoneyKey] = (0, int.MaxValue),
+        ["Building"] = (0, int.MaxValue),
+    };
+
+    private const string TextKey = "DisabledParts";
+
     /// <summary>Builds the command group.</summary>
-    public static Command Create()
+    public static Command Create(CliSymbols o)
     {
         var progress = new Command("progress", "Show, change or clear the stored progress");
 
-        var show = new Command("show", "List every stored key with its value");
+        var show = new Command("show", "List every stored key with its value (also while a game is running)");
         show.SetAction(r =>
         {
-            using var settings = Open(r);
+            using var settings = StoreAccess.OpenToRead(CliOptions.From(r, o), r.InvocationConfiguration.Error);
             var output = r.InvocationConfiguration.Output;
             foreach (var (key, value) in settings.All()) output.WriteLine($"{key} = {value}");
             return 0;
         });
 
-        var key = new Argument<string>("KEY") { Description = "Stored key, for example Level, CountLv, IncomeLv, Core.Money" };
-        var value = new Argument<string>("VALUE") { Description = "An integer is stored as an integer, anything else as text" };
+        var key = new Argument<string>("KEY") { Description = "Stored key: Level, CountLv, IncomeLv, " + MoneySystem.MoneyKey + ", Building (integers) or DisabledParts (text)" };
+        var value = new Argument<string>("VALUE") { Description = "The value; a game key takes its own kind, any other key an integer when VALUE is one, else text" };
         var set = new Command("set", "Store a value under a key") { key, value };
         set.SetAction(r =>
         {
-            using var settings = Open(r);
+            var options = CliOptions.From(r, o);
             var k = r.GetValue(key)!;
             var v = r.GetValue(value)!;
-            if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) settings.SetInt(k, n);
-            else settings.SetString(k, v);
+            bool isInt = int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n);
+            if (IntKeys.TryGetValue(k, out var range))
+            {
+                // Refused before the store is opened: a game key never holds a value the game cannot play.
+                if (!isInt || n < range.Min || n > range.Max)
+                    throw CliFailure.Input(string.Create(CultureInfo.InvariantCulture,
+                        $"{k} takes a whole number from {range.Min} to {range.Max}, not '{v}'"));
+            }
+            using var settings = StoreAccess.Open(options, r.InvocationConfiguration.Error);
+            if (k == TextKey || !isInt) settings.SetString(k, v);
+            else settings.SetInt(k, n);
             r.InvocationConfiguration.Output.WriteLine($"{k} = {v}");
             return 0;
         });
@@ -39,29 +60,16 @@ internal static class ProgressCommand
         var reset = new Command("reset", "Remove every stored key (asks for --yes)") { yes };
         reset.SetAction(r =>
         {
-            if (!r.GetValue(yes))
-            {
-                r.InvocationConfiguration.Error.WriteLine("ballsiege: reset removes all progress; run it again with --yes to confirm");
-                return 2;
-            }
-            using var settings = Open(r);
+            if (!r.GetValue(yes)) throw CliFailure.Input("reset removes all progress; run it again with --yes to confirm");
+            using var settings = StoreAccess.Open(CliOptions.From(r, o), r.InvocationConfiguration.Error);
             settings.DeleteAll();
             r.InvocationConfiguration.Output.WriteLine("progress cleared");
             return 0;
         });
 
-        progress.Add(show);
-        progress.Add(set);
-        progress.Add(reset);
+        progress.Subcommands.Add(show);
+        progress.Subcommands.Add(set);
+        progress.Subcommands.Add(reset);
         return progress;
-    }
-
-    private static StoredSettings Open(ParseResult r)
-    {
-        var dir = r.GetValue(CommonOptions.Data)!;
-        Directory.CreateDirectory(dir);
-        var settings = StoredSettings.Open(CommonOptions.StorePath(dir));
-        if (settings.RecoveryMessage is { } recovery) r.InvocationConfiguration.Error.WriteLine($"ballsiege: {recovery}");
-        return settings;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BallSiege.Engine.Core;
+using BallSiege.Engine.Storage;
 using BallSiege.Game;
 
 namespace BallSiege.App;
@@ -37,9 +38,62 @@ internal sealed class ReportBuilder
         return report;
     }
 
-    /// <summary>Writes the report to <paramref name="path"/>, indented.</summary>
-    public void Write(Scene scene, string path) =>
-        File.WriteAllText(path, Build(scene).ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    /// <summary>Writes the report to <paramref name="path"/>, indented, through the safe writer (a kill leaves the old
+    /// file or the new one).</summary>
+    public void Write(Scene scene, string path)
+    {
+        var text = Build(scene).ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        try
+        {
+            SafeFile.WriteAllText(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw CliFailure.Running($"cannot write the report {path}: {StoreAccess.OneLine(e.Message)}", e);
+        }
+    }
+
+    /// <summary>Refuses, before a run starts, an output path that cannot take the file: an empty path, a missing or
+    /// read-only folder, a folder or special file in its place, or the store and its companion files.</summary>
+    public static void CheckTarget(string path, string storePath)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw CliFailure.Input("an output file needs a path, not an empty one");
+        var full = Path.GetFullPath(path);
+        var resolved = Resolve(full);
+        var store = Resolve(Path.GetFullPath(storePath));
+        foreach (var guarded in StoredSettings.CompanionPathsOf(store).Prepend(store))
+            if (string.Equals(resolved, guarded, StringComparison.Ordinal) || string.Equals(full, guarded, StringComparison.Ordinal))
+                throw CliFailure.Input($"{path}: is the progress store or one of its files; choose another output file");
+        switch (SafeFile.KindOf(full))
+        {
+            case SafeFile.Kind.Folder: throw CliFailure.Input($"{path}: is a folder, not a file");
+            case SafeFile.Kind.Special: throw CliFailure.Input($"{path}: is not a regular file");
+        }
+        var dir = Path.GetDirectoryName(full) ?? ".";
+        if (!Directory.Exists(dir)) throw CliFailure.Input($"{path}: the folder {dir} does not exist");
+        // The safe writer makes a temporary file beside the target: the folder itself must be writable.
+        var probe = Path.Combine(dir, $".ballsiege-probe-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw CliFailure.Input($"{path}: the folder {dir} cannot be written ({StoreAccess.OneLine(e.Message)})");
+        }
+    }
+
+    private static string Resolve(string full)
+    {
+        try
+        {
+            return new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException)
+        {
+            return full;
+        }
+    }
 
     /// <summary>Every stored key with its value: integers as numbers, other values as text.</summary>
     public static JsonObject Stored(Scene scene)

@@ -11,8 +11,11 @@ public sealed class WindowFixture : IDisposable
     {
         Settings = StoredSettings.InMemory();
         Services = new EngineServices(Settings);
-        Host = new WindowHost(Services, Path.Combine(AppContext.BaseDirectory, "Content"), hidden: true);
+        Host = new WindowHost(Services, Path.Combine(AppContext.BaseDirectory, "Content"), Options, hidden: true);
     }
+
+    /// <summary>The game's own window options.</summary>
+    public static WindowOptions Options { get; } = new BallSiege.Scenes.GameSceneFactory().WindowOptions();
 
     public StoredSettings Settings { get; }
 

@@ -1,6 +1,8 @@
+using BallSiege.Engine.Audio;
 using BallSiege.Engine.Input;
 using BallSiege.Engine.Storage;
 using BallSiege.Engine.Timing;
+using BallSiege.Engine.UI;
 
 namespace BallSiege.Engine.Core;
 
@@ -12,6 +14,7 @@ public sealed class EngineServices
     {
         Settings = settings;
         Random = new GameRandom(randomSeed);
+        Audio = new AudioService(settings, Clock);
     }
 
     /// <summary>Game and real time.</summary>
@@ -22,6 +25,12 @@ public sealed class EngineServices
 
     /// <summary>The persistent store of progress.</summary>
     public StoredSettings Settings { get; }
+
+    /// <summary>Sound effects by name; silent until the window host gives it a sound device.</summary>
+    public AudioService Audio { get; }
+
+    /// <summary>The short line the window host shows the player.</summary>
+    public Toast Toast { get; } = new();
 
     /// <summary>Random numbers for game code.</summary>
     public GameRandom Random { get; }
@@ -38,6 +47,3 @@ public sealed class EngineServices
     /// <summary>Saves the current frame to a PNG file; set by a host that draws. Returns false when nothing is drawn.</summary>
     public Func<string, bool> CaptureScreenshot { get; set; } = _ => false;
 }
-
-/// <summary>A size in pixels.</summary>
-public readonly record struct ScreenSize(int Width, int Height);

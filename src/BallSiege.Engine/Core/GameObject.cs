@@ -38,9 +38,6 @@ public sealed class GameObject
     /// <summary>True once the object has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>The components in the order they were added.</summary>
-    public IReadOnlyList<Component> Components => _components;
-
     /// <summary>True when the tag equals <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 

@@ -8,9 +8,6 @@ public sealed class GameRandom
     /// <summary>A source with the given seed.</summary>
     public GameRandom(int seed) => _random = new Random(seed);
 
-    /// <summary>Restarts the sequence from a seed.</summary>
-    public void Reseed(int seed) => _random = new Random(seed);
-
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
 

@@ -46,6 +46,9 @@ public sealed class Scene
     /// <summary>Random numbers.</summary>
     public GameRandom Random => Services.Random;
 
+    /// <summary>Sound effects by name (silent with no sound device).</summary>
+    public Audio.AudioService Audio => Services.Audio;
+
     /// <summary>Every tween of this scene.</summary>
     public TweenRunner Tweens { get; }
 

@@ -143,9 +143,6 @@ public sealed class Transform
     /// <summary>Transforms a point from world to local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
-    /// <summary>Moves by <paramref name="delta"/> in world space.</summary>
-    public void Translate(Vector3 delta) => Position += delta;
-
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -187,9 +184,6 @@ public sealed class Transform
         MarkDirty();
         GameObject.OnHierarchyChanged(wasActive);
     }
-
-    /// <summary>Index of this transform among its parent's children.</summary>
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? 0;
 
     /// <summary>Finds a direct child by name, or null.</summary>
     public Transform? Find(string name)

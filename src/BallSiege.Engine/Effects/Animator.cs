@@ -25,9 +25,6 @@ public sealed class Animator : Core.Component
         if (changed) BoolChanged?.Invoke(hash, value);
     }
 
-    /// <summary>Reads a boolean parameter (false when unset).</summary>
-    public bool GetBool(int hash) => _bools.TryGetValue(hash, out var v) && v;
-
     /// <summary>Raised when a boolean parameter changes.</summary>
     public event Action<int, bool>? BoolChanged;
 

@@ -4,11 +4,15 @@ using BallSiege.Engine.UI;
 namespace BallSiege.Engine.Hosting;
 
 /// <summary>Runs one frame in the fixed order of the game: input, first frames, physics, frame steps, routines,
-/// tweens, then any scene load that was asked for. Rendering is the window host's, after <see cref="Frame"/>.</summary>
+/// tweens, then any scene load that was asked for. The mute key is read with the input. Rendering is the window
+/// host's, after <see cref="Frame"/>.</summary>
 public sealed class GameLoop
 {
     /// <summary>Most physics steps in one frame; time beyond them is dropped so a stall cannot snowball.</summary>
     public const int MaxPhysicsStepsPerFrame = 5;
+
+    /// <summary>The key that turns the sound off and on.</summary>
+    public const string MuteKey = "m";
 
     private readonly ISceneFactory _factory;
     private float _physicsAccumulator;
@@ -40,6 +44,7 @@ public sealed class GameLoop
         // 1. Input, and the UI's claim on presses that land on controls.
         Services.Input.BeginFrame(Services.Screen.Height);
         UiSystem.HandlePointer(scene);
+        if (Services.Input.KeyDown(MuteKey)) ToggleMute();
 
         // 2. First-frame steps.
         scene.RunFirstFrames();
@@ -71,6 +76,9 @@ public sealed class GameLoop
             Scene = LoadScene(index);
         }
     }
+
+    /// <summary>Turns the sound off or on (stored) and tells the player which.</summary>
+    public void ToggleMute() => Services.Toast.Show(Services.Audio.ToggleMute() ? "Sound off (M)" : "Sound on");
 
     private Scene LoadScene(int index)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Engine.Audio;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Rendering;
@@ -7,9 +8,13 @@ using Raylib_cs;
 
 namespace BallSiege.Engine.Hosting;
 
-/// <summary>Plays the game in a desktop window through raylib: feeds the mouse, touch and keys to the input, runs the
-/// game loop, then draws frame step 8 (world, particles, 3D labels, canvases, joystick).</summary>
-/// <remarks>Raylib allows one window per process and every call must come from the thread that opened it. Start-up
+/// <summary>Plays the game in a desktop window through raylib: feeds the mouse, touch, keys and a gamepad to the input,
+/// runs the game loop, then draws frame step 8 (world, particles, 3D labels, canvases, joystick).</summary>
+/// <remarks>The window keeps the desktop's conventions: it can be resized (the game keeps its 9:16 picture, with bars
+/// where the window is wider or taller), F11 or Alt+Enter toggles full screen, Escape (or a gamepad's start button)
+/// pauses with a small menu, F12 saves a screenshot beside the stored progress, and sound plays on the default device
+/// when there is one.</remarks>
+/// <remarks>Start-up: raylib allows one window per process and every call must come from the thread that opened it. Start-up
 /// problems (no display, no OpenGL 3.3, missing shaders or font) throw <see cref="PlatformNotSupportedException"/>
 /// or <see cref="FileNotFoundException"/> with a one-line message, before anything native can crash.</remarks>
 public sealed class WindowHost : IDisposable
@@ -23,25 +28,38 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frame time used when frames are counted rather than timed, in seconds.</summary>
     public const float FixedFrameTime = 1f / 60f;
 
-    /// <summary>Font file in Content/fonts.</summary>
-    public const string FontFile = "Comfortaa-Bold.ttf";
-
     private static bool _open;
     private readonly SceneRenderer _world;
     private readonly UiRenderer _ui;
     private readonly Queue<string> _pendingShots = new();
+    private readonly OverlayRenderer _overlay;
+    private readonly PauseMenu _menu = new();
+    private Letterbox _box;
+    private bool _quit;
+    private string? _keyShot;
     private int _appliedFrameRate = int.MinValue;
+    private readonly Raylib_cs.Color _clear;
     private bool _disposed;
 
-    /// <summary>Opens the window (hidden when <paramref name="hidden"/>) and loads shaders and the font from
-    /// <paramref name="contentDir"/>.</summary>
-    public WindowHost(EngineServices services, string contentDir, bool hidden = false,
+    /// <summary>Colour of the bars beside or above the game's picture.</summary>
+    public static readonly Core.Color BarColor = Core.Color.FromHex("#1B1F2A");
+
+    /// <summary>Smallest window, in pixels.</summary>
+    public const int MinWidth = 180, MinHeight = 320;
+
+    /// <summary>Stick travel a gamepad must pass before it steers.</summary>
+    public const float PadDeadZone = 0.2f;
+
+    /// <summary>Opens the window (hidden when <paramref name="hidden"/>) with the game's title, and loads shaders and
+    /// the game's font from <paramref name="contentDir"/>.</summary>
+    public WindowHost(EngineServices services, string contentDir, WindowOptions options, bool hidden = false,
         int width = DefaultWidth, int height = DefaultHeight)
     {
         Services = services;
+        _clear = SceneRenderer.ToRl(options.ClearColor);
         if (DisplayProblem() is { } problem) throw new PlatformNotSupportedException(problem);
         string shaderDir = Path.Combine(contentDir, "shaders");
-        string fontPath = Path.Combine(contentDir, "fonts", FontFile);
+        string fontPath = Path.Combine(contentDir, "fonts", options.FontFile);
         foreach (var file in new[] { Path.Combine(shaderDir, "lit.vs"), Path.Combine(shaderDir, "lit.fs"),
                      Path.Combine(shaderDir, "lit_instanced.vs"), fontPath })
             if (!File.Exists(file)) throw new FileNotFoundException($"content file is missing: {file}", file);
@@ -52,7 +70,7 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, "Ball Siege");
+        Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new PlatformNotSupportedException("cannot open a window: the display refused an OpenGL 3.3 context");
         _open = true;
@@ -63,6 +81,7 @@ public sealed class WindowHost : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             _world = new SceneRenderer(shaderDir, services.Log);
             _ui = new UiRenderer(fontPath);
+            _overlay = new OverlayRenderer(_ui.Font);
         }
         catch
         {
@@ -70,8 +89,11 @@ public sealed class WindowHost : IDisposable
             _open = false;
             throw;
         }
-        services.Screen = new ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        UpdateLetterbox();
         services.CaptureScreenshot = RequestScreenshot;
+        if (RaylibAudioOutput.TryOpen() is { } audio) services.Audio.Attach(audio);
+        else services.Log("no audio device: playing without sound");
     }
 
     /// <summary>Why no window can open here (no X or Wayland display), or null when one may.</summary>
@@ -86,14 +108,20 @@ public sealed class WindowHost : IDisposable
     /// <summary>The services this window feeds and draws for.</summary>
     public EngineServices Services { get; }
 
-    /// <summary>True once the player asked to close the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The characters of <paramref name="text"/> that the loaded font cannot draw.</summary>
+    public IReadOnlyList<string> MissingGlyphs(string text) => _ui.Font.MissingGlyphs(text);
 
     /// <summary>When false every renderer is drawn on its own; the picture must not change.</summary>
     public bool Instancing { get => _world.Instancing; set => _world.Instancing = value; }
 
     /// <summary>Draw calls of the last drawn frame.</summary>
     public int DrawCalls => _world.DrawCalls;
+
+    /// <summary>The pause menu; open while the game is paused.</summary>
+    public PauseMenu Pause => _menu;
+
+    /// <summary>Where the game's picture sits in the window now.</summary>
+    public Letterbox Picture => _box;
 
     /// <summary>When set, the pointer comes from here instead of the mouse (tests drive a real window with it).</summary>
     public (bool Held, Vector2 Position)? PointerOverride { get; set; }
@@ -106,13 +134,28 @@ public sealed class WindowHost : IDisposable
         bool saved = true;
         for (int frame = 0; frames is null || frame < frames; frame++)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || _quit) break;
             if (frames is null) ApplyFrameRate();
+            UpdateLetterbox();
+            HandleWindowKeys(loop);
+            if (_menu.IsOpen)
+            {
+                // Paused: nothing moves; the menu takes the pointer and keys until it closes.
+                HandlePauseMenu(loop);
+                if (_quit) break;
+                if (_menu.IsOpen)
+                {
+                    Services.Toast.Advance(frames is null ? Raylib.GetFrameTime() : FixedFrameTime);
+                    DrawFrame(loop.Scene, 0f);
+                    continue;
+                }
+            }
             // A scripted run owns the pointer: the mouse must not release what the script holds.
             PollInput(pointer: beforeFrame is null);
             beforeFrame?.Invoke(Services.Clock.Time, loop.Scene);
             float dt = frames is null ? Raylib.GetFrameTime() : FixedFrameTime;
             loop.Frame(dt);
+            Services.Toast.Advance(dt);
             bool last = frames is not null && frame == frames - 1;
             if (last && screenshot is not null) saved = DrawFrame(loop.Scene, dt, screenshot);
             else DrawFrame(loop.Scene, dt);
@@ -120,25 +163,145 @@ public sealed class WindowHost : IDisposable
         return saved;
     }
 
-    /// <summary>Frame step 1's raw input: mouse button 0 or the first touch is the pointer; keys that went down are
-    /// passed by lower-case name. With <paramref name="pointer"/> false only keys are read.</summary>
+    /// <summary>Frame step 1's raw input: mouse button 0 or the first touch is the pointer (in the game picture's
+    /// pixels); keys that went down are passed by lower-case name; the arrow keys or a gamepad's left stick are the
+    /// device stick, and Space or the gamepad's south button its press. With <paramref name="pointer"/> false the
+    /// mouse and the device are not read (a script holds them).</summary>
     public void PollInput(bool pointer = true)
     {
         var input = Services.Input;
+        var origin = new Vector2(_box.X, _box.Y);
         if (PointerOverride is { } o) input.SetPointer(o.Held, o.Position);
         else if (!pointer) { }
-        else if (Raylib.GetTouchPointCount() > 0) input.SetPointer(true, Raylib.GetTouchPosition(0));
-        else PollMouse(input);
+        else if (Raylib.GetTouchPointCount() > 0) input.SetPointer(true, Raylib.GetTouchPosition(0) - origin);
+        else PollMouse(input, origin);
+        if (pointer)
+        {
+            // A press that chose on the pause menu is still held when the game goes on: it is not the game's.
+            bool press = DevicePress();
+            if (!press) _menuPressHeld = false;
+            input.SetDevice(press && !_menuPressHeld, DeviceStick());
+        }
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (KeyName((KeyboardKey)key) is { } name) input.PressKey(name);
+    }
+
+    private static bool DevicePress() =>
+        Raylib.IsKeyDown(KeyboardKey.Space) || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+
+    private static Vector2 DeviceStick()
+    {
+        var keys = new Vector2(
+            (Raylib.IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1f : 0f),
+            (Raylib.IsKeyDown(KeyboardKey.Up) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1f : 0f));
+        if (!Raylib.IsGamepadAvailable(0)) return keys;
+        // The pad's y grows downwards; the game's up is positive.
+        var pad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        if (pad.Length() < PadDeadZone) pad = Vector2.Zero;
+        return keys == Vector2.Zero ? pad : keys;
+    }
+
+    // Keys that belong to the window rather than the game: full screen, screenshot, pause.
+    private void HandleWindowKeys(GameLoop loop)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot();
+        bool pauseKey = Raylib.IsKeyPressed(KeyboardKey.Escape)
+            || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
+        if (!pauseKey) return;
+        if (_menu.IsOpen) Choose(PauseMenu.Choice.Resume, loop);
+        else OpenPause();
+    }
+
+    /// <summary>Pauses the game and shows the menu.</summary>
+    public void OpenPause()
+    {
+        if (_menu.IsOpen) return;
+        _menu.Open();
+        // What is held now must not reach the game as a press when it goes on.
+        Services.Input.SetPointer(false, Services.Input.RawPointerPosition);
+        Services.Input.SetDevice(false, Vector2.Zero);
+    }
+
+    /// <summary>Carries out a choice of the pause menu: resume, restart the level from its start, or quit (the run
+    /// ends and the window closes).</summary>
+    public void Choose(PauseMenu.Choice choice, GameLoop loop)
+    {
+        _menu.Close();
+        // Keys pressed on the menu stay on the menu.
+        while (Raylib.GetKeyPressed() != 0) { }
+        _menuPressHeld = true;
+        switch (choice)
+        {
+            case PauseMenu.Choice.Restart: loop.Scene.LoadScene(loop.Scene.Index); break;
+            case PauseMenu.Choice.Quit: _quit = true; break;
+        }
+    }
+
+    private bool _menuPointerWasDown;
+    private bool _menuPressHeld;
+
+    private void HandlePauseMenu(GameLoop loop)
+    {
+        int w = _box.Width, h = _box.Height;
+        var mouse = Raylib.GetMousePosition() - new Vector2(_box.X, _box.Y);
+        var hover = PauseMenu.RowAt(mouse, w, h);
+        if (Raylib.GetMouseDelta() != Vector2.Zero && hover is { } over) _menu.Selected = over;
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A row is chosen when the press that went down on it is let go on it.
+        if (_menuPointerWasDown && !down && hover is { } released && released == _menu.Selected)
+        {
+            _menuPointerWasDown = false;
+            Choose(released, loop);
+            return;
+        }
+        if (down && !_menuPointerWasDown && hover is { } pressed) _menu.Selected = pressed;
+        _menuPointerWasDown = down;
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (Raylib.IsKeyPressed(KeyboardKey.Up) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) _menu.Move(-1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Down) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) _menu.Move(1);
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) loop.ToggleMute();
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space)
+            || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
+            Choose(_menu.Selected, loop);
+    }
+
+    /// <summary>The screenshot key: the next drawn frame is saved beside the stored progress, and the player is told
+    /// where (or that it failed).</summary>
+    public void TakeScreenshot() => _keyShot = ScreenshotPath();
+
+    /// <summary>Switches between a window and full screen (borderless, at the desktop's resolution).</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        UpdateLetterbox();
+    }
+
+    /// <summary>A new screenshot file beside the stored progress (the working folder for a store in memory):
+    /// ballsiege-YYYYMMDD-HHMMSS.png, numbered when one of that name exists.</summary>
+    public string ScreenshotPath()
+    {
+        string dir = Services.Settings.Path is { } store ? Path.GetDirectoryName(store) ?? "." : Directory.GetCurrentDirectory();
+        string stem = "ballsiege-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string path = Path.Combine(dir, stem + ".png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stem}-{n}.png");
+        return path;
+    }
+
+    // The game sees the picture's size as its screen; the window around it may be any shape.
+    private void UpdateLetterbox()
+    {
+        _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Services.Screen = new ScreenSize(_box.Width, _box.Height);
     }
 
     // Raylib keeps the button's state of now and of the last edge, so a click shorter than a frame (press and release
     // between two polls) reads as released-this-frame while not down, and a release and new press as pressed while
     // down. Both edges are passed on in the order they happened, so the frame's input holds them both.
-    private static void PollMouse(Input.InputState input)
+    private static void PollMouse(Input.InputState input, Vector2 origin)
     {
-        var position = Raylib.GetMousePosition();
+        var position = Raylib.GetMousePosition() - origin;
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (!down && !input.RawPointerHeld && Raylib.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(true, position);
         if (down && input.RawPointerHeld && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(false, position);
@@ -150,13 +313,18 @@ public sealed class WindowHost : IDisposable
     public bool DrawFrame(Scene scene, float dt, string? screenshot = null)
     {
         // Game time moves particles and blends, so a paused game holds still; before any frame ran, the given dt.
-        float step = scene.Clock.DeltaTime > 0 ? scene.Clock.DeltaTime : dt;
+        float step = _menu.IsOpen ? 0f : scene.Clock.DeltaTime > 0 ? scene.Clock.DeltaTime : dt;
         var pools = scene.Registry<ParticlePool>();
         if (pools.Count > 0) pools[0].Step(step);
         Render(scene, step);
         bool saved = true;
         while (_pendingShots.Count > 0) saved &= Save(_pendingShots.Dequeue());
         if (screenshot is not null) saved &= Save(screenshot);
+        if (_keyShot is { } shot)
+        {
+            _keyShot = null;
+            Services.Toast.Show(Save(shot) ? $"Screenshot saved to {shot}" : "Could not save the screenshot");
+        }
         Raylib.EndDrawing();
         return saved;
     }
@@ -180,14 +348,29 @@ public sealed class WindowHost : IDisposable
     // Frame step 8 up to the point where the back buffer holds the finished picture (read it before EndDrawing).
     private void Render(Scene scene, float dt)
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Services.Screen = new ScreenSize(w, h);
+        UpdateLetterbox();
+        int w = _box.Width, h = _box.Height;
         var view = _world.UpdateView(scene, w, h, dt);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
+        bool fills = _box.Fills(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ClearBackground(fills ? _clear : SceneRenderer.ToRl(BarColor));
+        if (!fills) UsePicture(_box);
         _world.Draw(scene);
         _ui.Draw(scene, view);
+        _overlay.Draw(_menu, Services.Toast, w, h);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    // Draws into the picture's part of the window only, with its top-left as the origin of 2D drawing.
+    private static void UsePicture(Letterbox box)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(box.X, Raylib.GetScreenHeight() - box.Y - box.Height, box.Width, box.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, box.Width, box.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     // Game code asks during its frame; the picture is written when that frame has been drawn.
@@ -205,6 +388,8 @@ public sealed class WindowHost : IDisposable
             var full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromScreen();
+            // Only the game's picture, without the bars around it.
+            if (!_box.Fills(image.Width, image.Height)) Raylib.ImageCrop(ref image, new Rectangle(_box.X, _box.Y, _box.Width, _box.Height));
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok) Services.Log($"could not write the screenshot {full}");
@@ -250,6 +435,7 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Services.Audio.Dispose();
         _ui.Dispose();
         _world.Dispose();
         Raylib.CloseWindow();

@@ -5,7 +5,9 @@ namespace BallSiege.Engine.Input;
 /// <summary>This frame's input: the pointer, keys that went down and the joystick axes.</summary>
 /// <remarks>The host writes raw device state with <see cref="SetPointer"/> and <see cref="PressKey"/>; the game loop
 /// turns it into this frame's edges with <see cref="BeginFrame"/>. A press that lands on a UI button is taken by the UI
-/// (<see cref="ClaimPointer"/>): the gameplay sees no press, no hold and no stick for it.</remarks>
+/// (<see cref="ClaimPointer"/>): the gameplay sees no press, no hold and no stick for it. Keys and a gamepad stand in
+/// for the pointer (<see cref="SetDevice"/>): a held stick or press button is a held pointer whose joystick reads the
+/// device's axes, and a press that a default control takes (<see cref="ClaimDevicePress"/>) is the UI's.</remarks>
 public sealed class InputState
 {
     private const int MaxKeys = 16;
@@ -17,6 +19,16 @@ public sealed class InputState
     private Vector2 _rawPosition;
     private bool _pendingDown;
     private bool _pendingUp;
+    // Keys and gamepad: a press without a place on the screen (Space, the pad's south button) and a stick (the arrow
+    // keys, the pad's left stick). Held, either one is a held pointer to the game.
+    private bool _devicePress;
+    private Vector2 _deviceStick;
+    private bool _devicePressWas;
+    private bool _devicePressClaimed;
+    private bool _deviceWasActive;
+    private bool _deviceActive;
+    private bool _wasHeld;
+    private bool _pDown, _pUp, _pHeld;
 
     /// <summary>The floating on-screen joystick fed by the pointer.</summary>
     public Joystick Joystick { get; } = new();
@@ -57,6 +69,17 @@ public sealed class InputState
         _rawPosition = position;
     }
 
+    /// <summary>Host: the keys' and gamepad's state now: the press button held, and the stick's axes in [-1, 1]
+    /// (right and up positive).</summary>
+    public void SetDevice(bool pressHeld, Vector2 stick)
+    {
+        _devicePress = pressHeld;
+        _deviceStick = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
+    }
+
+    /// <summary>The device's press button went down this frame (before any control took it).</summary>
+    public bool DevicePressDown { get; private set; }
+
     /// <summary>Host: a key went down (lower-case name such as "a", "s", "w", "space").</summary>
     public void PressKey(string key)
     {
@@ -76,21 +99,57 @@ public sealed class InputState
         bool oldPressClaimed = PointerClaimed;
         bool pressedAgain = RawPointerDown && RawPointerUp && _rawHeld;
         if (RawPointerDown) PointerClaimed = false;
-        PointerDown = RawPointerDown && !PointerClaimed;
-        PointerUp = RawPointerUp && !(pressedAgain ? oldPressClaimed : PointerClaimed);
-        PointerHeld = _rawHeld && !PointerClaimed;
+        _pDown = RawPointerDown && !PointerClaimed;
+        _pUp = RawPointerUp && !(pressedAgain ? oldPressClaimed : PointerClaimed);
+        _pHeld = _rawHeld && !PointerClaimed;
         Array.Copy(_pendingKeys, _keys, _pendingKeyCount);
         _keyCount = _pendingKeyCount;
         _pendingKeyCount = 0;
-        Joystick.Update(PointerDown, PointerHeld, PointerPosition, screenHeight);
+        Joystick.Update(_pDown, _pHeld, PointerPosition, screenHeight);
+
+        DevicePressDown = _devicePress && !_devicePressWas;
+        _devicePressWas = _devicePress;
+        if (!_devicePress) _devicePressClaimed = false;
+        _wasHeld = PointerHeld;
+        _deviceWasActive = _deviceActive;
+        Combine();
     }
 
     /// <summary>UI: the press of this frame landed on a control; gameplay does not see it.</summary>
     public void ClaimPointer()
     {
         PointerClaimed = true;
-        PointerDown = PointerUp = PointerHeld = false;
+        _pDown = _pUp = _pHeld = false;
         Joystick.Release();
+        Combine();
+    }
+
+    /// <summary>UI: the device's press of this frame was a control's; gameplay does not see it until it is let go and
+    /// pressed again.</summary>
+    public void ClaimDevicePress()
+    {
+        _devicePressClaimed = true;
+        Combine();
+    }
+
+    // This frame's gameplay edges from the pointer's and the device's. With no device in play the pointer's stand as
+    // they are; otherwise a press starts when the first of the two goes down and ends when the last lets go.
+    private void Combine()
+    {
+        _deviceActive = (_devicePress && !_devicePressClaimed) || _deviceStick != Vector2.Zero;
+        if (!_deviceActive && !_deviceWasActive)
+        {
+            PointerDown = _pDown;
+            PointerUp = _pUp;
+            PointerHeld = _pHeld;
+        }
+        else
+        {
+            PointerHeld = _pHeld || _deviceActive;
+            PointerDown = (_pDown || (_deviceActive && !_deviceWasActive)) && !_wasHeld;
+            PointerUp = (_pUp || (!_deviceActive && _deviceWasActive)) && !PointerHeld;
+        }
+        Joystick.UseDevice(_deviceActive ? _deviceStick : Vector2.Zero);
     }
 
     /// <summary>Called at the end of the UI step: a claimed press is over once the pointer is up.</summary>

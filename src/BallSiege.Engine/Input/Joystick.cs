@@ -7,7 +7,7 @@ namespace BallSiege.Engine.Input;
 public sealed class Joystick
 {
     /// <summary>Knob travel as a fraction of the screen height.</summary>
-    public const float RadiusFraction = 0.07f;
+    public const float RadiusFraction = 0.055f;
 
     /// <summary>Axis values below this magnitude read 0.</summary>
     public const float DeadZone = 0.02f;
@@ -57,6 +57,14 @@ public sealed class Joystick
             Horizontal = Math.Clamp(o.X, -1f, 1f);
             Vertical = Math.Clamp(o.Y, -1f, 1f);
         }
+    }
+
+    // Keys or a gamepad steer while the on-screen stick is not in use; a scripted stick still wins.
+    internal void UseDevice(Vector2 axes)
+    {
+        if (Active || Override is not null) return;
+        Horizontal = Clean(axes.X);
+        Vertical = Clean(axes.Y);
     }
 
     internal void Release()

@@ -15,8 +15,6 @@ public abstract class Collider : Component
     private Vector3 _center;
     private bool _isTrigger;
 
-    // ---- Contract for the implementation: keep these members and their meaning; add freely. ----
-
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 Center
     {

@@ -44,8 +44,6 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.DynamicTree.Filter = SolidPairFilter;
     }
 
-    // ---- Contract for the implementation: keep these members and their meaning; add freely. ----
-
     private Vector3 _gravity = new(0, -9.81f, 0);
 
     /// <summary>Gravity in units per second squared.</summary>
@@ -85,12 +83,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Steps run so far.</summary>
     public long StepCount { get; private set; }
-
-    /// <summary>Bodies now in the world.</summary>
-    public int BodyCount => _bodies.Count;
-
-    /// <summary>Colliders now in the world.</summary>
-    public int ColliderCount => _colliders.Count;
 
     /// <summary>Releases the Jitter2 world's native memory; the world steps no more.</summary>
     public void Dispose() => _world.Dispose();

@@ -32,8 +32,6 @@ public sealed class RigidBody : Component
     internal bool MassDirty = true;
     internal Vector3 PendingForce;
 
-    // ---- Contract for the implementation: keep these members and their meaning; add freely. ----
-
     /// <summary>Mass in kilograms.</summary>
     public float Mass
     {

@@ -15,9 +15,6 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeVersion = -1; }
     }
 
-    /// <summary>The radius in world units with the object's current scale.</summary>
-    public float WorldRadius => ScaledSizeFor(Transform.LossyScale).X;
-
     private protected override RigidBodyShape CreateInnerShape() => new SphereShape(1f);
 
     internal override Vector3 ScaledSizeFor(Vector3 lossyScale)

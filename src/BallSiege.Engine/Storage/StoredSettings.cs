@@ -10,6 +10,10 @@ namespace BallSiege.Engine.Storage;
 /// digits, optional leading minus, within 32 bits), otherwise it reads the fallback; <see cref="GetString"/> of an
 /// integer reads its decimal text. The file is in WAL mode with full sync: each set is one autocommit statement that
 /// is on disk when the call returns, so killing the process at any moment loses nothing that was set.
+/// Keys that change together change in one <see cref="BeginTransaction"/>: committed together or not at all.
+/// <see cref="Open(string)"/> takes an exclusive lock on the companion file <c>&lt;store&gt;-lock</c> for as long as
+/// the store is open, so a second copy of the game on the same folder is refused at once
+/// (<see cref="StoreInUseException"/>); <see cref="OpenReadOnly"/> reads a store that another copy holds.
 /// Use the store from one thread (the main thread).
 /// </remarks>
 public sealed class StoredSettings : IDisposable
@@ -36,11 +40,18 @@ public sealed class StoredSettings : IDisposable
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
     private readonly SqliteCommand _all;
+    private readonly SqliteCommand[] _commands;
+    private readonly FileStream? _lock;
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    private SqliteTransaction? _transaction;
     private bool _disposed;
 
-    private StoredSettings(SqliteConnection connection, string? path, string? recoveryMessage)
+    private StoredSettings(SqliteConnection connection, string? path, string? recoveryMessage, FileStream? lockFile = null,
+        bool readOnly = false)
     {
         _connection = connection;
+        _lock = lockFile;
+        IsReadOnly = readOnly;
         Path = path;
         RecoveryMessage = recoveryMessage;
         (_select, _selectKey) = Prepare("SELECT value FROM settings WHERE key = $key");
@@ -50,9 +61,8 @@ public sealed class StoredSettings : IDisposable
         (_delete, _deleteKey) = Prepare("DELETE FROM settings WHERE key = $key");
         _deleteAll = Command("DELETE FROM settings");
         _all = Command("SELECT key, value FROM settings ORDER BY key");
+        _commands = [_select, _upsert, _delete, _deleteAll, _all];
     }
-
-    // ---- Contract for the implementation: keep these members and their meaning; add freely. ----
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable store is moved
     /// aside under a timestamped name and a fresh store is made; <see cref="RecoveryMessage"/> then says so.</summary>
@@ -78,6 +88,132 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Where the unreadable file was moved, or null when nothing was set aside.</summary>
     public string? SetAsidePath { get; private init; }
 
+    /// <summary>True for a store opened with <see cref="OpenReadOnly"/>: every change throws.</summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>Keys whose stored value was asked for as an integer but is not one (text that is no 32-bit integer,
+    /// a real, a blob, a number outside 32 bits). Such a key reads as its fallback and is left as it is until it
+    /// is set again.</summary>
+    public IReadOnlyCollection<string> UnreadableKeys => _unreadable;
+
+    /// <summary>Raised the first time a key's value turns out unreadable as an integer (see
+    /// <see cref="UnreadableKeys"/>), with the key.</summary>
+    public event Action<string>? ValueUnreadable;
+
+    /// <summary>Set by the game once it has told the player about <see cref="UnreadableKeys"/>, so that it tells once
+    /// per run however often the scene is loaded.</summary>
+    public bool UnreadableNoticeGiven { get; set; }
+
+    /// <summary>The lock file beside a store file: held exclusively while a copy of the game has the store open.</summary>
+    public static string LockPathOf(string storePath) => storePath + "-lock";
+
+    /// <summary>The files that belong to a store file besides itself (its write-ahead log, shared memory, journal and
+    /// lock), so that callers never write over them.</summary>
+    public static IReadOnlyList<string> CompanionPathsOf(string storePath) =>
+        [storePath + "-wal", storePath + "-shm", storePath + "-journal", LockPathOf(storePath)];
+
+    /// <summary>Opens an existing store only to read it, without taking its lock, so it works while another copy of the
+    /// game has the store open. A missing file reads as an empty store.</summary>
+    /// <exception cref="IOException">The file is not a readable store.</exception>
+    public static StoredSettings OpenReadOnly(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        path = System.IO.Path.GetFullPath(path);
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+        {
+            var empty = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            empty.Open();
+            MakeTable(empty);
+            return new StoredSettings(empty, path, null, readOnly: true);
+        }
+        if (Inspect(path, BusyTimeoutSeconds) is { } fault)
+            throw new IOException($"the progress file {path} cannot be read: {fault}");
+        var connection = Connect(path, SqliteOpenMode.ReadOnly, BusyTimeoutSeconds);
+        return new StoredSettings(connection, path, null, readOnly: true);
+    }
+
+    /// <summary>Starts a transaction: the sets, deletes and <see cref="StoredTransaction.Add"/>s made through it (and
+    /// through this store while it is open) are committed together by <see cref="StoredTransaction.Commit"/>, or not
+    /// at all when it is disposed uncommitted or the process dies first.</summary>
+    /// <remarks>
+    /// The write lock is taken at once, so reads inside the transaction see the value that the commit will change:
+    /// <code>
+    /// using (var tx = settings.BeginTransaction())
+    /// {
+    ///     if (!tx.TryAdd(balanceKey, -price, min: 0)) return;   // refused: balance below the price, nothing changed
+    ///     tx.SetInt(levelKey, level + 1);
+    ///     tx.Commit();                                          // both or neither
+    /// }
+    /// </code>
+    /// Balances are changed with <see cref="StoredTransaction.Add"/> or <see cref="StoredTransaction.TryAdd"/>, which
+    /// apply the change to the stored value, never with a set of a copy kept in memory. One transaction at a time.
+    /// </remarks>
+    public StoredTransaction BeginTransaction()
+    {
+        ThrowIfWritable();
+        if (_transaction is not null) throw new InvalidOperationException("A stored-settings transaction is already open.");
+        _transaction = _connection.BeginTransaction(deferred: false);
+        SetTransaction(_transaction);
+        return new StoredTransaction(this);
+    }
+
+    /// <summary>Runs <paramref name="change"/> in one transaction and commits it when it returns normally; an exception
+    /// rolls every change back.</summary>
+    public void InTransaction(Action<StoredTransaction> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        using var tx = BeginTransaction();
+        change(tx);
+        tx.Commit();
+    }
+
+    internal void EndTransaction(bool commit)
+    {
+        var tx = _transaction;
+        if (tx is null) return;
+        _transaction = null;
+        SetTransaction(null);
+        try
+        {
+            if (commit) tx.Commit();
+            else tx.Rollback();
+        }
+        finally
+        {
+            tx.Dispose();
+        }
+    }
+
+    /// <summary>Adds <paramref name="delta"/> to the integer stored under <paramref name="key"/> (absent or unreadable
+    /// counts as 0, a value outside the range as its nearest bound), keeping the result within [<paramref name="min"/>,
+    /// <paramref name="max"/>]; returns the stored result. The change is made to the value in the store, in the open transaction when there is one, else in a
+    /// transaction of its own that is durable when this returns.</summary>
+    public int Add(string key, int delta, int min = int.MinValue, int max = int.MaxValue)
+    {
+        if (_transaction is not null) return AddInt(key, delta, min, max);
+        using var tx = BeginTransaction();
+        int result = AddInt(key, delta, min, max);
+        tx.Commit();
+        return result;
+    }
+
+    /// <summary>True while a transaction of <see cref="BeginTransaction"/> is open.</summary>
+    public bool InTransactionNow => _transaction is not null;
+
+    internal int AddInt(string key, int delta, int min, int max)
+    {
+        // A stored value outside the range plays as its nearest bound (a negative balance as 0), so the change starts there.
+        long current = Math.Clamp(GetInt(key), min, max);
+        int result = (int)Math.Clamp(current + delta, (long)min, max);
+        SetInt(key, result);
+        return result;
+    }
+
+    private void SetTransaction(SqliteTransaction? tx)
+    {
+        foreach (var cmd in _commands) cmd.Transaction = tx;
+    }
+
     /// <summary>The integer under <paramref name="key"/>, or <paramref name="fallback"/> (0) when absent or not an integer.</summary>
     /// <remarks>A value stored as text counts when the whole text is a 32-bit integer ("42", "-7"); any other
     /// text ("", " 42", "4.0", "x") reads the fallback.</remarks>
@@ -89,16 +225,26 @@ public sealed class StoredSettings : IDisposable
         if (type == typeof(long))
         {
             long v = reader.GetInt64(0);
-            return v is >= int.MinValue and <= int.MaxValue ? (int)v : fallback;
+            if (v is >= int.MinValue and <= int.MaxValue) return (int)v;
         }
-        if (type == typeof(string)
+        else if (type == typeof(string)
             && int.TryParse(reader.GetString(0), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
             return parsed;
+        MarkUnreadable(key);
         return fallback;
     }
 
+    private void MarkUnreadable(string key)
+    {
+        if (_unreadable.Add(key)) ValueUnreadable?.Invoke(key);
+    }
+
     /// <summary>Stores an integer; durable when this returns.</summary>
-    public void SetInt(string key, int value) => Upsert(key, SqliteType.Integer, value);
+    public void SetInt(string key, int value)
+    {
+        Upsert(key, SqliteType.Integer, value);
+        _unreadable.Remove(key);
+    }
 
     /// <summary>The string under <paramref name="key"/>, or <paramref name="fallback"/> ("") when absent.</summary>
     /// <remarks>An integer value reads as its decimal text.</remarks>
@@ -113,6 +259,7 @@ public sealed class StoredSettings : IDisposable
     {
         ArgumentNullException.ThrowIfNull(value);
         Upsert(key, SqliteType.Text, value);
+        _unreadable.Remove(key);
     }
 
     /// <summary>True when the key is present.</summary>
@@ -126,7 +273,7 @@ public sealed class StoredSettings : IDisposable
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        ThrowIfDisposed();
+        ThrowIfWritable();
         _deleteKey.Value = key;
         _delete.ExecuteNonQuery();
     }
@@ -134,7 +281,7 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Removes every key.</summary>
     public void DeleteAll()
     {
-        ThrowIfDisposed();
+        ThrowIfWritable();
         _deleteAll.ExecuteNonQuery();
     }
 
@@ -153,6 +300,7 @@ public sealed class StoredSettings : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        EndTransaction(commit: false);
         _disposed = true;
         _select.Dispose();
         _upsert.Dispose();
@@ -160,6 +308,7 @@ public sealed class StoredSettings : IDisposable
         _deleteAll.Dispose();
         _all.Dispose();
         _connection.Dispose();
+        _lock?.Dispose();
     }
 
     // ---- Opening and recovery ----
@@ -171,29 +320,65 @@ public sealed class StoredSettings : IDisposable
         path = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        switch (SafeFile.KindOf(path))
+        {
+            case SafeFile.Kind.Folder: throw new IOException($"the progress file {path} is a folder");
+            case SafeFile.Kind.DanglingLink: throw new IOException($"the progress file {path} is a link to nothing");
+            case SafeFile.Kind.Special: throw new IOException($"the progress file {path} is not a regular file");
+        }
 
-        string? aside = null;
-        if (Inspect(path, busyTimeoutSeconds) is not null) aside = MoveAside(path, now);
-
-        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate, busyTimeoutSeconds);
+        // The lock comes first: nothing is inspected, moved or created while another copy holds the store.
+        var lockFile = TakeLock(path);
+        SqliteConnection? connection = null;
         try
         {
+            string? aside = null;
+            if (Inspect(path, busyTimeoutSeconds) is not null) aside = MoveAside(path, now);
+            // A store file that cannot be written is found now, at open, rather than at the player's first purchase.
+            if (File.Exists(path))
+                using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete)) { }
+
+            connection = Connect(path, SqliteOpenMode.ReadWriteCreate, busyTimeoutSeconds);
             MakeReady(connection);
+            var message = aside is null
+                ? null
+                : $"Saved progress could not be read and was set aside as {System.IO.Path.GetFileName(aside)}; starting fresh.";
+            return new StoredSettings(connection, path, message, lockFile) { SetAsidePath = aside };
         }
         catch (SqliteException e) when (IsLocked(e))
         {
-            connection.Dispose();
+            connection?.Dispose();
+            lockFile.Dispose();
             throw Locked(path, e);
+        }
+        catch (SqliteException e)
+        {
+            connection?.Dispose();
+            lockFile.Dispose();
+            // Read-only files or folders, a full disk and the like: an I/O fault with SQLite's own words.
+            throw new IOException($"the progress file {path} cannot be used: {e.Message}", e);
         }
         catch
         {
-            connection.Dispose();
+            connection?.Dispose();
+            lockFile.Dispose();
             throw;
         }
-        var message = aside is null
-            ? null
-            : $"Saved progress could not be read and was set aside as {System.IO.Path.GetFileName(aside)}; starting fresh.";
-        return new StoredSettings(connection, path, message) { SetAsidePath = aside };
+    }
+
+    // An exclusive advisory lock (flock on Unix, a share lock on Windows) held by an open handle: it goes with the
+    // process, so a killed game never leaves its store locked.
+    private static FileStream TakeLock(string path)
+    {
+        var lockPath = LockPathOf(path);
+        try
+        {
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+        }
+        catch (IOException e) when (!Directory.Exists(lockPath) && File.Exists(lockPath) && e is not PathTooLongException)
+        {
+            throw new StoreInUseException(System.IO.Path.GetDirectoryName(path) ?? path, e);
+        }
     }
 
     private static SqliteConnection Connect(string path, SqliteOpenMode mode, int busyTimeoutSeconds)
@@ -350,7 +535,7 @@ public sealed class StoredSettings : IDisposable
     private void Upsert(string key, SqliteType type, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        ThrowIfDisposed();
+        ThrowIfWritable();
         _upsertKey.Value = key;
         _upsertValue.SqliteType = type;
         _upsertValue.Value = value;
@@ -377,4 +562,10 @@ public sealed class StoredSettings : IDisposable
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    private void ThrowIfWritable()
+    {
+        ThrowIfDisposed();
+        if (IsReadOnly) throw new InvalidOperationException("This store was opened to read only.");
+    }
 }

@@ -24,14 +24,3 @@ public readonly struct Wait
     /// <summary>Continue after <paramref name="seconds"/> of game time.</summary>
     public static Wait Seconds(double seconds) => new(WaitKind.GameSeconds, seconds);
 }
-
-/// <summary>Kinds of <see cref="Wait"/>.</summary>
-public enum WaitKind
-{
-    /// <summary>Next frame.</summary>
-    NextFrame,
-    /// <summary>Real time.</summary>
-    RealSeconds,
-    /// <summary>Game time.</summary>
-    GameSeconds,
-}

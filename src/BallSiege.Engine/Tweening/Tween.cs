@@ -24,8 +24,6 @@ public readonly struct Tween
 
     internal TweenNode? Node => _runner?.Resolve(_id, _generation);
 
-    // Contract for the tween runner's implementation: keep these members and their meaning; add freely.
-
     /// <summary>True while the tween exists (waiting, playing or paused) and this handle is current.</summary>
     public bool IsActive => Node is not null;
 

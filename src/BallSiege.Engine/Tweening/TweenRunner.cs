@@ -50,8 +50,6 @@ public sealed class TweenRunner
     /// <summary>A runner on the given clock.</summary>
     public TweenRunner(Clock clock) => _clock = clock;
 
-    // ---- Contract for the implementation: keep these members and their meaning; add freely. ----
-
     /// <summary>Number of live tweens (sequences count as one each, their children too).</summary>
     public int ActiveCount => _live;
 

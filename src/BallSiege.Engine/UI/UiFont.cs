@@ -23,11 +23,91 @@ internal sealed unsafe class UiFont : IDisposable
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         // Signs the game's labels use beyond ASCII: multiply, divide, minus, ellipsis, euro, pound.
         codepoints.AddRange([0xD7, 0xF7, 0x2212, 0x2026, 0x20AC, 0xA3]);
-        _font = Raylib.LoadFontEx(path, AtlasSize, codepoints.ToArray(), codepoints.Count);
-        if (_font.Texture.Id == 0 || _font.GlyphCount == 0 || _font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        _font = Load(path, codepoints.ToArray());
+        if (_font.Texture.Id == 0 || _font.GlyphCount == 0)
             throw new FileNotFoundException($"font file cannot be read: {path}", path);
         Raylib.GenTextureMipmaps(ref _font.Texture);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+    }
+
+    private const int Padding = 4;
+
+    // Rasterises the font as raylib's LoadFontEx does, with one change: the division sign is redrawn from the plus
+    // sign's bar with two round dots, because the font's own dots are so small and close to the bar that at label
+    // sizes "÷2" reads as "+2".
+    private static Font Load(string path, int[] codepoints)
+    {
+        var bytes = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null) return default;
+        int plus = Array.IndexOf(codepoints, '+'), divide = Array.IndexOf(codepoints, 0xF7);
+        if (plus >= 0 && divide >= 0 && glyphs[plus].Image.Width > 0) RedrawDivide(glyphs, plus, divide);
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
+        var font = new Font
+        {
+            BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    private static void RedrawDivide(GlyphInfo* glyphs, int plus, int divide)
+    {
+        var image = Raylib.ImageCopy(glyphs[plus].Image);
+        int w = image.Width, h = image.Height;
+        var px = (byte*)image.Data;
+        // The bar: the rows at least half as full as the fullest row.
+        int best = 0;
+        var fill = new int[h];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++) if (px[y * w + x] > 127) fill[y]++;
+            best = Math.Max(best, fill[y]);
+        }
+        int top = -1, bottom = -1;
+        for (int y = 0; y < h; y++)
+            if (fill[y] * 2 >= best) { if (top < 0) top = y; bottom = y; }
+        if (top < 0) { Raylib.UnloadImage(image); return; }
+        for (int y = 0; y < h; y++)
+            if (y < top || y > bottom) for (int x = 0; x < w; x++) px[y * w + x] = 0;
+        // The dots sit where the plus sign's arms end, a little wider than the bar, with a clear gap to it.
+        float stroke = bottom - top + 1;
+        float arm = Math.Min(top, h - 1 - bottom);
+        float r = MathF.Max(1.5f, MathF.Min(stroke * 0.8f, arm * 0.34f));
+        float cx = (w - 1) * 0.5f;
+        float above = top - arm + r, below = bottom + arm - r;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float d = MathF.Min(MathF.Sqrt((x - cx) * (x - cx) + (y - above) * (y - above)),
+                    MathF.Sqrt((x - cx) * (x - cx) + (y - below) * (y - below)));
+                float a = Math.Clamp(r + 0.5f - d, 0f, 1f);
+                if (a > 0f) px[y * w + x] = (byte)Math.Max(px[y * w + x], (int)(a * 255f));
+            }
+        Raylib.UnloadImage(glyphs[divide].Image);
+        var info = glyphs[plus];
+        info.Value = 0xF7;
+        info.Image = image;
+        glyphs[divide] = info;
+    }
+
+    /// <summary>The characters of <paramref name="text"/> that the font has no glyph for (white space needs none).</summary>
+    public List<string> MissingGlyphs(string text)
+    {
+        var missing = new List<string>();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Rune.IsWhiteSpace(rune)) continue;
+            int index = Raylib.GetGlyphIndex(_font, rune.Value);
+            bool drawn = _font.Glyphs[index].Value == rune.Value && _font.Recs[index].Width > 0;
+            if (!drawn && !missing.Contains(rune.ToString())) missing.Add(rune.ToString());
+        }
+        return missing;
     }
 
     /// <summary>Letter spacing in pixels for a size.</summary>

@@ -163,14 +163,15 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    // Small and see-through: a faint disc with a thin rim and a knob that lets the crowd show through it.
     private static void DrawJoystick(Joystick stick)
     {
         if (!stick.Active) return;
         float r = stick.Radius;
-        Raylib.DrawCircleV(stick.Base, r * 1.25f, new RlColor(27, 31, 42, 60));
-        Raylib.DrawRing(stick.Base, r * 1.15f, r * 1.25f, 0, 360, 48, new RlColor(255, 255, 255, 170));
-        Raylib.DrawCircleV(stick.Knob + new Vector2(0, r * 0.06f), r * 0.5f, new RlColor(27, 31, 42, 70));
-        Raylib.DrawCircleV(stick.Knob, r * 0.5f, new RlColor(255, 255, 255, 225));
+        Raylib.DrawCircleV(stick.Base, r * 1.1f, new RlColor(27, 31, 42, 28));
+        Raylib.DrawRing(stick.Base, r * 1.04f, r * 1.1f, 0, 360, 48, new RlColor(255, 255, 255, 110));
+        Raylib.DrawCircleV(stick.Knob, r * 0.42f, new RlColor(255, 255, 255, 215));
+        Raylib.DrawRing(stick.Knob, r * 0.38f, r * 0.42f, 0, 360, 32, new RlColor(255, 255, 255, 190));
     }
 
     /// <inheritdoc />

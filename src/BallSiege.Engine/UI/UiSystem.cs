@@ -26,6 +26,17 @@ public static class UiSystem
         }
         if (input.RawPointerUp && !releaseFirst) Release(buttons, input.PointerPosition);
         input.EndUiStep();
+        if (input.DevicePressDown)
+        {
+            // The key or pad press goes to the shown main control, the latest one when several are.
+            for (int i = buttons.Count - 1; i >= 0; i--)
+            {
+                if (!buttons[i].IsDefault || !buttons[i].IsActiveAndEnabled) continue;
+                input.ClaimDevicePress();
+                buttons[i].Click();
+                break;
+            }
+        }
     }
 
     private static void Release(List<Button> buttons, System.Numerics.Vector2 position)

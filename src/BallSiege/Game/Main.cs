@@ -68,7 +68,7 @@ public sealed class Main : Component
     /// <summary>The end-of-level panel, with its <see cref="BounceTween"/>.</summary>
     public GameObject nextUI = null!;
 
-    /// <summary>Set by the scene; nothing plays it.</summary>
+    /// <summary>Set by the scene; nothing plays it (kept with the game manager's tuned references).</summary>
     public ParticleEffect? moneyParticle;
 
     /// <summary>Shows the level number.</summary>
@@ -169,14 +169,20 @@ public sealed class Main : Component
         // A negative stored number counts as no level done; the largest number stays, rather than wrapping round.
         if (current < 0) current = 0;
         if (current < int.MaxValue) current++;
-        Scene.Settings.SetInt(_lS, current);
+        // Everything the end of a level stores goes in this one transaction: all of it or none survives a kill.
+        using (var tx = Scene.Settings.BeginTransaction())
+        {
+            tx.SetInt(_lS, current);
+            tx.Commit();
+        }
         Scene.LoadScene(0);
     }
 
     /// <summary>Chooses the level index from the stored level number.</summary>
     public void LevelStart() => Recursion(LevelChecker());
 
-    /// <summary>Reduces a level number to the level index: the number modulo 10 for a non-negative number.</summary>
+    /// <summary>Glossary: "Recursion" turns the count of completed levels into the layout to play. It reduces a level
+    /// number to the level index: the number modulo 10 for a non-negative number.</summary>
     /// <remarks>A negative number (only a damaged store holds one) plays level index 0.</remarks>
     public void Recursion(int value) => _level = value < 0 ? 0 : value % LevelCount;
 
@@ -231,7 +237,8 @@ public sealed class Main : Component
     /// <summary>The money unit: the "Income" level.</summary>
     public int GetMoneyValue() => _moneyValue;
 
-    /// <summary>The stored level number; the first run stores the first-run progress and hides the upgrades.</summary>
+    /// <summary>Glossary: "LevelChecker" reads the stored progress at start-up. It returns the stored level number; the
+    /// first run stores the first-run progress and hides the upgrades.</summary>
     public int LevelChecker()
     {
         var settings = Scene.Settings;
@@ -265,14 +272,19 @@ public sealed class Main : Component
         if (value == "Count")
         {
             if (Scene.Settings.GetInt(CountKey) >= intialUpgrade.countMaxLevel) return;
+            // The charge and the raised level commit together: a kill leaves both or neither.
+            using var tx = Scene.Settings.BeginTransaction();
             if (!Buy(money, intialUpgrade.CountPrice(_spawnCount))) return;
             RaisePurchased(CountKey);
+            tx.Commit();
         }
         else if (value == "Income")
         {
             if (Scene.Settings.GetInt(IncomeKey) >= intialUpgrade.incomeMaxLevel) return;
+            using var tx = Scene.Settings.BeginTransaction();
             if (!Buy(money, intialUpgrade.IncomePrice(_moneyValue))) return;
             RaisePurchased(IncomeKey);
+            tx.Commit();
         }
         else return;
         UpdateLedgerValues();

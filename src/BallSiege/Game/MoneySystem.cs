@@ -165,7 +165,9 @@ public sealed class MoneySystem : Component
         var s = tweens.Sequence();
         int old = Money;
         // In 64 bits: a large balance plus a gain saturates instead of wrapping round to a negative that would clamp to 0.
-        Money = (int)Math.Clamp((long)old + value, 0, int.MaxValue);
+        // The change is applied to the stored balance (never a copy from memory written back), in the caller's open
+        // transaction when there is one; a change of 0 stores the balance shown again.
+        Money = Test || value == 0 ? (int)Math.Clamp((long)old + value, 0, int.MaxValue) : Scene.Settings.Add(MoneyKey, value, 0, int.MaxValue);
         if (value > 0)
         {
             if (!world)
@@ -185,7 +187,7 @@ public sealed class MoneySystem : Component
         s.Append(tweens.To(() => flash, c => { flash = c; label.Color = c; }, to, 0.4f)
             .OnComplete(() => label.Color = Color.White));
         s.Join(TweenCoin(old, Money));
-        Scene.Settings.SetInt(MoneyKey, Money);
+        if (Test || value == 0) Scene.Settings.SetInt(MoneyKey, Money);
         BalanceChanged?.Invoke(Money);
     }
 
@@ -275,6 +277,7 @@ public sealed class MoneySystem : Component
 
     private void Arrive(RectTransform coin)
     {
+        Scene.Audio.Play(GameSounds.CoinArrived);
         if (target is not null && target.Transform.ChildCount > 0 && target.Transform.GetChild(0).ChildCount > 1)
         {
             var icon = target.Transform.GetChild(0).GetChild(1);

@@ -44,7 +44,7 @@ public sealed class Shooter : Component
     /// <summary>Objects that pop into view when the cannon is readied.</summary>
     public List<GameObject> popups = new();
 
-    /// <summary>The single instance (set when enabled).</summary>
+    /// <summary>The latest cannon, set when enabled, for callers outside the game scene.</summary>
     public static Shooter Instance { get; private set; } = null!;
 
     /// <summary>Test switch: a press readies the cannon without <see cref="StartShooter"/>.</summary>

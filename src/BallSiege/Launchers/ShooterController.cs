@@ -10,7 +10,7 @@ public sealed class ShooterController : Component
 {
     private const double ReadyDelayMs = 1000;
 
-    /// <summary>The level's slingshot; absent until bombs are part of the game, which counts as no bomb.</summary>
+    /// <summary>The level's slingshot; this build has none, which counts as no bomb.</summary>
     public Component? slingshot;
 
     /// <summary>The level's cannon.</summary>
@@ -30,7 +30,7 @@ public sealed class ShooterController : Component
     private bool _twice;
     private Action _cannonInPlace = null!;
 
-    /// <summary>The single instance (set when enabled).</summary>
+    /// <summary>The latest launcher controller, set when enabled, for callers outside the game scene.</summary>
     public static ShooterController Instance { get; private set; } = null!;
 
     /// <summary>True once the cannon routine has run its steps.</summary>
@@ -44,15 +44,16 @@ public sealed class ShooterController : Component
 
     protected override void OnEnable() => Instance = this;
 
-    /// <summary>Chooses the launcher; with no bomb the cannon comes into place and the crowd is handed to it.</summary>
+    /// <summary>Chooses the launcher ("Check" here: which launcher fires next); with no bomb the cannon comes into
+    /// place and the crowd is handed to it.</summary>
     public void Check()
     {
-        if (BombCount() >= 1) return; // the slingshot path comes with the bombs
+        if (BombCount() >= 1) return; // the bombs are the slingshot's; this build has no slingshot
         StartRoutine(ShooterRoutine());
         Scene.Single<BallSpawner>()?.Ending(endingPos);
     }
 
-    // Bombs live in the slingshot, which this game does not have yet.
+    // Bombs live in the slingshot; with no slingshot there is none.
     private static int BombCount() => 0;
 
     private IEnumerator<Wait> ShooterRoutine()

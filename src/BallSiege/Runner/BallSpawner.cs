@@ -174,7 +174,7 @@ public sealed class BallSpawner : Component
         }
     }
 
-    // Moves the layout cursor one slot on.
+    // "Check" here: moves the layout cursor one slot on.
     private void Check()
     {
         if (_index == 2)

@@ -29,9 +29,6 @@ public sealed class BallStatus : Component
     /// <summary>Raised on every hit of a building part; the building parts this ball frees listen to it.</summary>
     public event Action<BallStatus>? BuildingHit;
 
-    /// <summary>True once the ball has hit the building.</summary>
-    public bool ParticleAble => _particleAble;
-
     /// <summary>The ball joins the crowd: the cut pieces go back to their holder's origin and are hidden.</summary>
     public void TurnOnStatus()
     {

@@ -47,9 +47,6 @@ public sealed class Follow : Component
 
     private OffsetValue _slot = null!;
 
-    /// <summary>True once the follower has taken its slot since it was last given one.</summary>
-    public bool IsSetUp => _once;
-
     protected override void OnCreate() => _slot = GameObject.Get<OffsetValue>()!;
 
     private Main? _main;
@@ -107,7 +104,7 @@ public sealed class Follow : Component
     /// <summary>Lets the follower move again.</summary>
     public void Continue() => stop = false;
 
-    /// <summary>A routine that waits 1000 ms when the first-move flag is set and changes nothing.</summary>
+    /// <summary>A routine that waits 1000 ms when the first-move flag is set and changes nothing; nothing calls it.</summary>
     public IEnumerator<Wait> MovePosition(Vector3 value, int id)
     {
         _ = (value, id);

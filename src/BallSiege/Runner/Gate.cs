@@ -65,6 +65,7 @@ public sealed class Gate : Component
             if (spawn) main.SpawnBall(number);
             else main.DeSpawnBall(number);
         }
+        Scene.Audio.Play(GameSounds.GatePassed, 1f, status ? 1f : GameSounds.BadGatePitch);
         Scene.Tweens.MoveAxis(parent, 1, SunkY, 0.5f).SetEase(Ease.InBack);
         if (otherSide is not null) otherSide.Enabled = false;
         var own = GameObject.Get<BoxCollider>();

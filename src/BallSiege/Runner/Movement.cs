@@ -9,12 +9,23 @@ namespace BallSiege.Runner;
 /// stick is set), goes where the joystick's horizontal axis points across the track. Moved by tweens only.</summary>
 public sealed class Movement : Component
 {
-    private const float RunDistance = 15f;   // units per loop of the forward run
-    private const float RunSeconds = 1.5f;   // 10 units per second
-    private const float CreepDistance = 3f;  // units per loop while a brick wall is attacked
-    private const float CreepSeconds = 0.5f; // 6 units per second
-    private const float DeadZone = 0.1f;
-    private const float MaxYaw = 25f;
+    /// <summary>Units of one loop of the forward run.</summary>
+    public float runDistance = 15f;
+
+    /// <summary>Seconds of one loop of the forward run.</summary>
+    public float runSeconds = 1.5f;
+
+    /// <summary>Units of one loop of the creep while a brick wall is attacked.</summary>
+    public float creepDistance = 3f;
+
+    /// <summary>Seconds of one loop of the creep.</summary>
+    public float creepSeconds = 0.5f;
+
+    /// <summary>Stick values closer to 0 than this steer nowhere.</summary>
+    public float deadZone = 0.1f;
+
+    /// <summary>How far the body turns at full stick, degrees.</summary>
+    public float maxYaw = 25f;
 
     /// <summary>Range of the leader's world x that the steering covers (x minimum, y maximum).</summary>
     public Vector2 clampX = new(-3f, 3f);
@@ -42,9 +53,6 @@ public sealed class Movement : Component
 
     /// <summary>True once the run has started.</summary>
     public bool Started => _started;
-
-    /// <summary>True while the pointer is held during the run.</summary>
-    public bool Holding => _hold;
 
     /// <summary>The leader's own physics body, taken at the first frame.</summary>
     public RigidBody? Body => _body;
@@ -84,11 +92,11 @@ public sealed class Movement : Component
     /// <summary>The run has started: steering input is taken from now on.</summary>
     public void StartBall() => _started = true;
 
-    /// <summary>Runs forward at 10 units per second, endlessly; earlier forward tweens are not stopped.</summary>
-    public void FrontMovement() => Forward(RunDistance, RunSeconds);
+    /// <summary>Runs forward (10 units per second as tuned), endlessly; earlier forward tweens are not stopped.</summary>
+    public void FrontMovement() => Forward(runDistance, runSeconds);
 
-    /// <summary>Creeps forward at 6 units per second, endlessly.</summary>
-    public void AccelSlightly() => Forward(CreepDistance, CreepSeconds);
+    /// <summary>Creeps forward (6 units per second as tuned), endlessly.</summary>
+    public void AccelSlightly() => Forward(creepDistance, creepSeconds);
 
     /// <summary>Kills every tween of the leader and of <see cref="parent"/> without completing them.</summary>
     public void Stop()
@@ -122,7 +130,7 @@ public sealed class Movement : Component
     public static float Remap(float value, float low1, float high1, float low2, float high2) =>
         (value - low1) * (high2 - low2) / (high1 - low1) + low2;
 
-    /// <summary>The leader's world x through the identity remap of the track.</summary>
+    /// <summary>The leader's world x through the identity remap of the track; nothing calls it.</summary>
     public float GetRemappedValue() => Remap(Transform.Position.X, -5f, 5f, -5f, 5f);
 
     private void Forward(float distance, float seconds)
@@ -134,12 +142,12 @@ public sealed class Movement : Component
     // The axis sets a target across the track, not a speed: each frame of steering starts a fresh pair of tweens.
     private void HorizontalMovement(float horizontal)
     {
-        if (horizontal > -DeadZone && horizontal < DeadZone)
+        if (horizontal > -deadZone && horizontal < deadZone)
         {
             Scene.Tweens.RotateLocal(ball, Vector3.Zero, 0.1f);
             return;
         }
-        Scene.Tweens.RotateLocal(ball, new Vector3(0f, Remap(horizontal, -1f, 1f, -MaxYaw, MaxYaw), 0f), 0.25f);
+        Scene.Tweens.RotateLocal(ball, new Vector3(0f, Remap(horizontal, -1f, 1f, -maxYaw, maxYaw), 0f), 0.25f);
         Scene.Tweens.MoveAxis(Transform, 0, Remap(horizontal, -1f, 1f, clampX.X, clampX.Y), 1f).SetEase(Ease.Linear);
     }
 }

@@ -21,5 +21,6 @@ public sealed class ObstacleTrigger : Component
     {
         if (!other.GameObject.CompareTag("Ball")) return;
         Scene.Single<Main>()?.RemoveBallWithTransform(other.Transform, type);
+        Scene.Audio.Play(GameSounds.BallLost);
     }
 }

@@ -2,6 +2,7 @@ using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Game;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
 
@@ -18,18 +19,26 @@ public sealed class GameSceneFactory : ISceneFactory
 
     private GameConfig? _config;
 
+    /// <summary>The game's tuned values, read from the content folder once.</summary>
+    public GameConfig Config => _config ??= GameConfig.Load(ContentDir);
+
+    /// <summary>The window's title, font and clear colour for the window host.</summary>
+    public WindowOptions WindowOptions() => Config.Window.ToOptions();
+
     /// <inheritdoc />
     public Scene Build(int index, EngineServices services)
     {
-        var config = _config ??= GameConfig.Load(ContentDir);
+        var config = Config;
+        GameSounds.Define(services.Audio);
         var scene = new Scene(services, index);
-        var world = WorldBuilder.Build(scene, ContentDir);
+        var world = WorldBuilder.Build(scene, ContentDir, config);
 
         if (scene.FindObjectOfType<BuildingManager>(includeInactive: true) is null)
             scene.CreateObject("Buildings").Add<BuildingManager>();
 
         var main = new Main();
         var ui = StartScreenBuilder.Build(scene, config, main);
+        HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette);
 
         var game = scene.CreateObject("Game");
         game.Add<FpsLock>().targetFrameRate = config.FrameRate.TargetFrameRate;

@@ -4,10 +4,10 @@ using BallSiege.Game;
 
 namespace BallSiege.Scenes;
 
-/// <summary>The UI objects of the game scene that the game manager and the money balance are wired to.</summary>
+/// <summary>The UI objects of the game scene that the game manager is wired to.</summary>
 public sealed class GameUi
 {
-    /// <summary>The canvas root.</summary>
+    /// <summary>The canvas root (the steering hint is laid on it).</summary>
     public required Canvas Canvas { get; init; }
 
     /// <summary>The level label at the top.</summary>
@@ -16,15 +16,6 @@ public sealed class GameUi
     /// <summary>The upgrade labels and cards.</summary>
     public required CanvasValues CanvasValues { get; init; }
 
-    /// <summary>The start screen (start prompt and upgrades), hidden once the run starts.</summary>
-    public required GameObject StartScreen { get; init; }
-
     /// <summary>The end-of-level panel, inactive until the level ends.</summary>
     public required GameObject NextUI { get; init; }
-
-    /// <summary>The money balance with its counter.</summary>
-    public required MoneySystem MoneySystem { get; init; }
-
-    /// <summary>The frame-rate label's component.</summary>
-    public required FpsShow FpsShow { get; init; }
 }

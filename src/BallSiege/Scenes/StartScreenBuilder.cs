@@ -3,6 +3,7 @@ using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
 using BallSiege.Game;
+using BallSiege.Scenes.Levels;
 using static BallSiege.Scenes.UiFactory;
 
 namespace BallSiege.Scenes;
@@ -27,6 +28,7 @@ public static class StartScreenBuilder
     /// <summary>Builds the canvas; the controls call <paramref name="main"/>.</summary>
     public static GameUi Build(Scene scene, GameConfig config, Main main)
     {
+        var p = config.Palette;
         var root = scene.CreateObject("Canvas");
         var canvas = root.Add<Canvas>();
         root.Add<RectTransform>();
@@ -36,8 +38,8 @@ public static class StartScreenBuilder
         // Top: level label, frame rate, the store's notice.
         var level = Text(Rect(scene, "LevelLabel", root.Transform, top, new Vector2(0, -150), new Vector2(760, 130), top),
             "Level 1", 96, Color.White);
-        var fpsShow = BuildFps(scene, root.Transform, config);
-        BuildNotice(scene, root.Transform);
+        BuildFps(scene, root.Transform, config);
+        BuildNotice(scene, p, root.Transform);
 
         // The start screen under the top bar.
         var startScreen = Stretch(scene, "StartScreen", root.Transform).GameObject;
@@ -46,9 +48,9 @@ public static class StartScreenBuilder
         {
             main.StartGame();
             startScreen.SetActive(false);
-        });
+        }).IsDefault = true;
         var pill = Rect(scene, "StartPrompt", start.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780, 190));
-        Image(pill, Orange, 1, Color.White, 8);
+        Image(pill, p.Action, 1, Color.White, 8);
         Text(Stretch(scene, "Label", pill.Transform), "TAP TO START", 104, Color.White);
         pill.GameObject.Add<StartPromptPulse>();
 
@@ -57,27 +59,25 @@ public static class StartScreenBuilder
         var values = upgrades.GameObject.Add<CanvasValues>();
         values.upgrades = upgrades.GameObject;
         values.limits = config.Upgrades;
-        values.countCard = BuildCard(scene, upgrades.Transform, CountControl, "Count", -250, values.countInitialText,
+        values.countCard = BuildCard(scene, p, upgrades.Transform, CountControl, "Count", -250, values.countInitialText,
             () => main.InitialUpgrade("Count"));
-        values.incomeCard = BuildCard(scene, upgrades.Transform, IncomeControl, "Income", 250, values.incomeInitialText,
+        values.incomeCard = BuildCard(scene, p, upgrades.Transform, IncomeControl, "Income", 250, values.incomeInitialText,
             () => main.InitialUpgrade("Income"));
 
         // Money counter (drawn over the start screen so flying coins pass over the cards).
-        var money = BuildMoney(scene, root.Transform, canvas, config);
+        var money = BuildMoney(scene, root.Transform, config);
         values.money = money;
 
         // End-of-level panel, on top of everything, popping in from nothing.
         var panel = Rect(scene, "NextUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(860, 760));
-        Image(panel, Color.White, 0.2f, Ink.WithAlpha(0.3f), 8);
+        Image(panel, Color.White, 0.2f, p.Ink.WithAlpha(0.3f), 8);
         Text(Rect(scene, "Title", panel.Transform, top, new Vector2(0, -90), new Vector2(800, 130), top),
-            "Level Complete!", 92, Ink, outline: false);
-        Text(Rect(scene, "Subtitle", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 80)),
-            "The building shakes!", 50, Ink.WithAlpha(0.7f), outline: false);
+            "Level Complete!", 92, p.Ink, outline: false);
         var next = Rect(scene, NextControl, panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(660, 210),
             new Vector2(0.5f, 0f));
-        Image(next, Orange, 1, Color.White, 8);
+        Image(next, p.Action, 1, Color.White, 8);
         Text(Stretch(scene, "Label", next.Transform), "Next Level", 96, Color.White);
-        Button(next, main.LevelEnd);
+        Button(next, main.LevelEnd).IsDefault = true;
         var bounce = panel.GameObject.Add<BounceTween>();
         bounce.duration = config.EndPanel.Duration;
         bounce.vibrato = config.EndPanel.Vibrato;
@@ -87,8 +87,7 @@ public static class StartScreenBuilder
 
         return new GameUi
         {
-            Canvas = canvas, LevelLabel = level, CanvasValues = values, StartScreen = startScreen,
-            NextUI = panel.GameObject, MoneySystem = money, FpsShow = fpsShow,
+            Canvas = canvas, LevelLabel = level, CanvasValues = values, NextUI = panel.GameObject,
         };
     }
 
@@ -104,46 +103,50 @@ public static class StartScreenBuilder
     }
 
     // The store's notice (for example a progress file that had to be set aside), shown only when there is one.
-    private static void BuildNotice(Scene scene, Transform root)
+    private static void BuildNotice(Scene scene, Palette p, Transform root)
     {
         var top = new Vector2(0.5f, 1f);
         var messages = new List<string>(scene.Services.Messages);
         if (scene.Settings.RecoveryMessage is { } recovery && !messages.Contains(recovery)) messages.Add(recovery);
         var notice = Rect(scene, "Notice", root, top, new Vector2(0, -300), new Vector2(1020, 150), top);
-        Image(notice, Ink.WithAlpha(0.75f), 0.4f);
-        Text(Stretch(scene, "Text", notice.Transform, 20), string.Join("\n", messages), 34, Color.FromHex("#FFE08A"));
+        Image(notice, p.Ink.WithAlpha(0.75f), 0.4f);
+        var text = Text(Stretch(scene, "Text", notice.Transform, 20), string.Join("\n", messages), 34, p.Notice);
         if (messages.Count == 0) notice.GameObject.SetActive(false);
+        var unreadable = root.GameObject.Add<StoredValueNotice>();
+        unreadable.notice = notice.GameObject;
+        unreadable.text = text;
     }
 
-    private static UiImage BuildCard(Scene scene, Transform parent, string name, string title, float x, List<UiText> labels,
+    private static UiImage BuildCard(Scene scene, Palette p, Transform parent, string name, string title, float x, List<UiText> labels,
         Action onClick)
     {
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
         var card = Rect(scene, name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(460, 340));
-        var image = Image(card, Color.White, 0.25f, Ink.WithAlpha(0.25f), 6);
+        var image = Image(card, Color.White, 0.25f, p.Ink.WithAlpha(0.25f), 6);
         Button(card, onClick);
-        Text(Rect(scene, "Title", card.Transform, top, new Vector2(0, -24), new Vector2(420, 80), top), title, 66, Ink, outline: false);
+        Text(Rect(scene, "Title", card.Transform, top, new Vector2(0, -24), new Vector2(420, 80), top), title, 66, p.Ink, outline: false);
         labels.Add(Text(Rect(scene, "Level", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(420, 64)),
-            "Level 1", 50, Ink.WithAlpha(0.75f), outline: false));
+            "Level 1", 50, p.Ink.WithAlpha(0.75f), outline: false));
         var tag = Rect(scene, "PriceTag", card.Transform, bottom, new Vector2(0, 26), new Vector2(300, 96), bottom);
-        Image(tag, Green, 1);
+        Image(tag, p.Price, 1);
         labels.Add(Text(Stretch(scene, "Price", tag.Transform), "$0", 58, Color.White));
         return image;
     }
 
     // The counter sits at the top right; the coins, their start point and their scatter slots are anchored at the
     // same corner of the same full-canvas parent, so the positions the coins fly between are all in one space.
-    private static MoneySystem BuildMoney(Scene scene, Transform root, Canvas canvas, GameConfig config)
+    private static MoneySystem BuildMoney(Scene scene, Transform root, GameConfig config)
     {
+        var p = config.Palette;
         var corner = new Vector2(1f, 1f);
         var layer = Stretch(scene, "MoneyLayer", root);
         var counter = Rect(scene, "MoneyCounter", layer.Transform, corner, new Vector2(-200, -95), new Vector2(340, 110));
         var pill = Stretch(scene, "Pill", counter.Transform);
-        Image(pill, Ink.WithAlpha(0.6f), 1);
+        Image(pill, p.Ink.WithAlpha(0.6f), 1);
         var text = Text(Rect(scene, "MoneyText", pill.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(230, 100)),
             "0", 64, Color.White);
-        Coin(Rect(scene, "CoinIcon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(58, 0), new Vector2(84, 84)));
+        Coin(Rect(scene, "CoinIcon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(58, 0), new Vector2(84, 84)), p);
 
         var start = Rect(scene, "CoinStart", layer.Transform, corner, new Vector2(-540, -960), new Vector2(10, 10));
         var offsets = new RectTransform[MoneySystem.CoinsPerBurst];
@@ -152,12 +155,12 @@ public static class StartScreenBuilder
             // A sunflower spiral around the start point: even scatter, no two coins on one spot.
             float angle = i * 2.39996f;
             float radius = 70f + 230f * MathF.Sqrt((i + 0.5f) / offsets.Length);
-            var p = start.AnchoredPosition + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
-            offsets[i] = Rect(scene, $"CoinSlot {i}", layer.Transform, corner, p, new Vector2(10, 10));
+            var spot = start.AnchoredPosition + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            offsets[i] = Rect(scene, $"CoinSlot {i}", layer.Transform, corner, spot, new Vector2(10, 10));
         }
         var holder = Stretch(scene, "Coins", layer.Transform);
         var template = Rect(scene, "CoinTemplate", layer.Transform, corner, Vector2.Zero, new Vector2(72, 72));
-        Coin(template);
+        Coin(template, p);
         template.GameObject.SetActive(false);
 
         var money = layer.GameObject.Add<MoneySystem>();
@@ -172,7 +175,6 @@ public static class StartScreenBuilder
         money.instanceHolder = holder.Transform;
         money.canvas = root.GameObject.Get<RectTransform>();
         money.delay = config.Money.Delay;
-        _ = canvas;
         return money;
     }
 }

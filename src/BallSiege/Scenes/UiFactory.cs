@@ -1,18 +1,13 @@
 using System.Numerics;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
 
 /// <summary>Small helpers that make UI elements in canvas units (1080 × 1920 reference, y up).</summary>
 internal static class UiFactory
 {
-    public static readonly Color Ink = Color.FromHex("#1B1F2A");
-    public static readonly Color Orange = Color.FromHex("#FF8A1F");
-    public static readonly Color Green = Color.FromHex("#3CC46B");
-    public static readonly Color CoinYellow = Color.FromHex("#FFD23F");
-    public static readonly Color CoinRim = Color.FromHex("#C99A00");
-
     /// <summary>An element anchored at one point of its parent.</summary>
     public static RectTransform Rect(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position,
         Vector2 size, Vector2? pivot = null)
@@ -62,10 +57,10 @@ internal static class UiFactory
         return i;
     }
 
-    /// <summary>Adds a coin: a yellow disc with a darker rim.</summary>
-    public static UiImage Coin(RectTransform rt)
+    /// <summary>Adds a coin: a disc in the palette's coin colour with a darker rim.</summary>
+    public static UiImage Coin(RectTransform rt, Palette palette)
     {
-        var i = Image(rt, CoinYellow, 1, CoinRim, rt.SizeDelta.X * 0.1f);
+        var i = Image(rt, palette.Coin, 1, palette.CoinRim, rt.SizeDelta.X * 0.1f);
         i.Circle = true;
         return i;
     }
@@ -75,6 +70,7 @@ internal static class UiFactory
     {
         var b = rt.GameObject.Add<Button>();
         b.OnClick = onClick;
+        b.ClickSound = Game.GameSounds.Button;
         return b;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
@@ -25,8 +26,9 @@ public static class WorldBuilder
 
     /// <summary>Builds the world into a loading scene. The level files are checked first; a bad one is refused with
     /// a <see cref="LevelFormatException"/> before anything is built.</summary>
-    public static WorldObjects Build(Scene scene, string contentDir)
+    public static WorldObjects Build(Scene scene, string contentDir, GameConfig config)
     {
+        var p = config.Palette;
         var files = LevelLoader.LoadAll(Path.Combine(contentDir, "levels"));
         var world = scene.CreateObject("World");
         var templates = scene.CreateObject("Templates", world.Transform);
@@ -39,9 +41,9 @@ public static class WorldBuilder
         leader.Add<RigidBody>().IsKinematic = true;
         leader.Add<SphereCollider>().Radius = 0.5f;
         var visual = scene.CreateObject("Body", leader.Transform);
-        Shape(visual, Primitives.Sphere(), Palette.Leader, Vector3.Zero, new Vector3(0.95f));
-        Shape(scene.CreateObject("Band", visual.Transform), Primitives.Cylinder(), Palette.LeaderAccent, new Vector3(0f, 0.05f, 0f), new Vector3(0.99f, 0.16f, 0.99f));
-        Shape(scene.CreateObject("Visor", visual.Transform), Primitives.Box(), Palette.LeaderAccent, new Vector3(0f, 0.18f, 0.4f), new Vector3(0.5f, 0.16f, 0.2f));
+        Shape(visual, Primitives.Sphere(), p.Leader, Vector3.Zero, new Vector3(0.95f));
+        Shape(scene.CreateObject("Band", visual.Transform), Primitives.Cylinder(), p.LeaderAccent, new Vector3(0f, 0.05f, 0f), new Vector3(0.99f, 0.16f, 0.99f));
+        Shape(scene.CreateObject("Visor", visual.Transform), Primitives.Box(), p.LeaderAccent, new Vector3(0f, 0.18f, 0.4f), new Vector3(0.5f, 0.16f, 0.2f));
 
         var crowdRoot = scene.CreateObject("Crowd", world.Transform);
         var activeParent = scene.CreateObject("Balls", crowdRoot.Transform);
@@ -52,6 +54,10 @@ public static class WorldBuilder
         movement.ball = visual.Transform;
         movement.parent = crowdRoot.Transform;
         movement.clampX = files[0].ClampX;
+        var run = config.Leader;
+        (movement.runDistance, movement.runSeconds) = (run.RunDistance, run.RunSeconds);
+        (movement.creepDistance, movement.creepSeconds) = (run.CreepDistance, run.CreepSeconds);
+        (movement.deadZone, movement.maxYaw) = (run.DeadZone, run.MaxYaw);
         movement.ease = new EaseCurve((0f, 0f), (0.35f, 0.15f), (0.75f, 0.7f), (1f, 1f));
 
         // The count above the crowd: a pill that travels with the leader.
@@ -61,7 +67,7 @@ public static class WorldBuilder
         countText.Text = "0";
         countText.WorldSize = 0.8f;
         countText.Color = Color.White;
-        countText.Background = Palette.Pill;
+        countText.Background = p.Pill;
         countUI.SetActive(false);
 
         var registry = crowdRoot.Add<ActiveBalls>();
@@ -70,8 +76,8 @@ public static class WorldBuilder
         label.registry = registry;
         label.text = countText;
         var spawner = crowdRoot.Add<BallSpawner>();
-        spawner.ball = BuildBall(scene, templates.Transform, "Ball", 1f);
-        spawner.ball2 = BuildBall(scene, templates.Transform, "BigBall", 1.6f);
+        spawner.ball = BuildBall(scene, p, templates.Transform, "Ball", 1f);
+        spawner.ball2 = BuildBall(scene, p, templates.Transform, "BigBall", 1.6f);
         spawner.ballActiveParent = activeParent.Transform;
         spawner.ballInactiveParent = pool.Transform;
         spawner.totalSpawn = TotalSpawn;
@@ -80,10 +86,17 @@ public static class WorldBuilder
         spawner.lowSpeed = 6f;
 
         var camera = scene.CreateObject("RunningCamera", world.Transform);
-        camera.Transform.Position = new Vector3(0f, 8f, -10f);
-        camera.Transform.LookAt(new Vector3(0f, 0f, 9f));
-        camera.Add<Camera>().FieldOfView = 60f;
-        camera.Add<CameraFollow>().target = leader.Transform;
+        var view = config.Camera;
+        camera.Transform.Position = new Vector3(0f, view.Height, -view.Back);
+        camera.Transform.LookAt(new Vector3(0f, 0f, view.LookAhead));
+        camera.Add<Camera>().FieldOfView = view.FieldOfView;
+        var follow = camera.Add<CameraFollow>();
+        follow.target = leader.Transform;
+        follow.height = view.Height;
+        follow.back = view.Back;
+        follow.lookAhead = view.LookAhead;
+        follow.sideShare = view.SideShare;
+        follow.rate = view.Rate;
 
         var controllerObject = scene.CreateObject("Launchers", world.Transform);
         var controller = controllerObject.Add<ShooterController>();
@@ -94,7 +107,7 @@ public static class WorldBuilder
         var buildings = new List<GameObject>();
         for (int i = 0; i < files.Length; i++)
         {
-            var level = BuildLevel(scene, world.Transform, files[i], i, movement, controller, out var shooter, out var building);
+            var level = BuildLevel(scene, p, config.Cannon, world.Transform, files[i], i, movement, controller, out var shooter, out var building);
             levels.Add(level);
             shooters.Add(shooter);
             buildings.Add(building);
@@ -110,14 +123,14 @@ public static class WorldBuilder
         {
             Leader = leader, RunningCamera = camera, ActiveBalls = registry, BallSpawner = spawner,
             ShooterController = controller, Levels = levels, EndingCameras = endings, Shooters = shooters, CountUI = countUI,
-            LevelFiles = files, Movement = movement, BuildingAreas = buildings,
+            BuildingAreas = buildings,
         };
     }
 
     /// <summary>The ball template: its own mesh (child 0), the display copy the player sees in the crowd, a kinematic
     /// body with a collider tagged "Ball", the two cut-piece holders, the break and splash effects and the
     /// animation controller whose "End" squashes it.</summary>
-    public static GameObject BuildBall(Scene scene, Transform parent, string name, float size)
+    public static GameObject BuildBall(Scene scene, Palette p, Transform parent, string name, float size)
     {
         var ball = scene.CreateObject(name, parent);
         ball.Tag = "Ball";
@@ -132,18 +145,18 @@ public static class WorldBuilder
         ball.Add<Animator>();
 
         var mesh = scene.CreateObject("Mesh", ball.Transform);
-        Shape(mesh, Primitives.Sphere(), Palette.Ball, Vector3.Zero, new Vector3(size)).Enabled = false;
+        Shape(mesh, Primitives.Sphere(), p.Ball, Vector3.Zero, new Vector3(size)).Enabled = false;
 
         var display = scene.CreateObject("Display", ball.Transform);
         var displayMesh = scene.CreateObject("Mesh", display.Transform);
-        Shape(displayMesh, Primitives.Sphere(), Palette.Ball, Vector3.Zero, new Vector3(size)).Enabled = false;
+        Shape(displayMesh, Primitives.Sphere(), p.Ball, Vector3.Zero, new Vector3(size)).Enabled = false;
         follow.newTransform = display.Transform;
         follow.speed = 12f;
         follow.rotateSpeed = 8f;
         follow.offset = 1.5f;
 
-        status.horizontal = BuildCut(scene, ball.Transform, "Horizontal", size, horizontal: true);
-        status.vertical = BuildCut(scene, ball.Transform, "Vertical", size, horizontal: false);
+        status.horizontal = BuildCut(scene, p, ball.Transform, "Horizontal", size, horizontal: true);
+        status.vertical = BuildCut(scene, p, ball.Transform, "Vertical", size, horizontal: false);
 
         var squash = ball.Add<EndSquash>();
         squash.mesh = mesh.Transform;
@@ -153,8 +166,8 @@ public static class WorldBuilder
         burst.Speed = 4.5f;
         burst.Lifetime = 0.45f;
         burst.Size = 0.22f * size;
-        burst.StartColor = Palette.Ball;
-        burst.EndColor = Palette.Ball.WithAlpha(0f);
+        burst.StartColor = p.Ball;
+        burst.EndColor = p.Ball.WithAlpha(0f);
         status.breakParticle = burst;
 
         var splash = scene.CreateObject("Splash", ball.Transform);
@@ -163,15 +176,15 @@ public static class WorldBuilder
         water.Speed = 3.5f;
         water.Spread = 35f;
         water.Lifetime = 0.5f;
-        water.StartColor = Color.FromHex("#9ED8FF");
-        water.EndColor = Color.FromHex("#9ED8FF").WithAlpha(0f);
+        water.StartColor = p.Splash;
+        water.EndColor = p.Splash.WithAlpha(0f);
         status.waterParticle = water;
         return ball;
     }
 
     // Two halves of a ball. Each piece sits at the holder's origin (where the ball is reset to them) and carries its
     // half-shell a little apart from the cut, so the cut reads once the holder is shown.
-    private static GameObject BuildCut(Scene scene, Transform ball, string name, float size, bool horizontal)
+    private static GameObject BuildCut(Scene scene, Palette p, Transform ball, string name, float size, bool horizontal)
     {
         var holder = scene.CreateObject(name, ball);
         for (int k = 0; k < 2; k++)
@@ -181,14 +194,14 @@ public static class WorldBuilder
             var half = scene.CreateObject("Half", piece.Transform);
             var offset = horizontal ? new Vector3(0.08f * side, 0.2f * side * size - 0.15f * size, 0f) : new Vector3(0.32f * side * size, -0.2f * size, 0f);
             var scale = horizontal ? new Vector3(size, 0.45f * size, size) : new Vector3(0.45f * size, size * 0.92f, size);
-            Shape(half, Primitives.Sphere(), Palette.Ball, offset, scale);
+            Shape(half, Primitives.Sphere(), p.Ball, offset, scale);
             half.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(horizontal ? Vector3.UnitZ : Vector3.UnitX, 0.25f * side);
         }
         holder.SetActive(false);
         return holder;
     }
 
-    private static GameObject BuildLevel(Scene scene, Transform world, LevelFile file, int index, Movement movement,
+    private static GameObject BuildLevel(Scene scene, Palette p, CannonConfig cannon, Transform world, LevelFile file, int index, Movement movement,
         ShooterController controller, out Shooter shooter, out GameObject building)
     {
         var level = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Level {index}"), world);
@@ -199,32 +212,32 @@ public static class WorldBuilder
         float mid = (trackStart + trackEnd) * 0.5f;
 
         var track = scene.CreateObject("Track", level.Transform);
-        Shape(track, Primitives.Box(), Palette.Track, new Vector3(0f, -0.15f, mid), new Vector3(2 * half, 0.3f, trackLength));
+        Shape(track, Primitives.Box(), p.Track, new Vector3(0f, -0.15f, mid), new Vector3(2 * half, 0.3f, trackLength));
         for (int s = -1; s <= 1; s += 2)
         {
             var rail = scene.CreateObject(s < 0 ? "RailLeft" : "RailRight", level.Transform);
-            Shape(rail, Primitives.Box(), Palette.Rail, new Vector3(s * (half + 0.2f), 0.1f, mid), new Vector3(0.4f, 0.5f, trackLength));
+            Shape(rail, Primitives.Box(), p.Rail, new Vector3(s * (half + 0.2f), 0.1f, mid), new Vector3(0.4f, 0.5f, trackLength));
             var water = scene.CreateObject(s < 0 ? "WaterLeft" : "WaterRight", level.Transform);
             water.Tag = "Water";
-            Shape(water, Primitives.Plane(), Palette.Water, new Vector3(s * (half + 30.4f), -0.4f, mid + 20f), new Vector3(60f, 1f, trackLength + 80f));
+            Shape(water, Primitives.Plane(), p.Water, new Vector3(s * (half + 30.4f), -0.4f, mid + 20f), new Vector3(60f, 1f, trackLength + 80f));
         }
         var lake = scene.CreateObject("WaterAhead", level.Transform);
         lake.Tag = "Water";
-        Shape(lake, Primitives.Plane(), Palette.Water, new Vector3(0f, -0.4f, trackEnd + 40f), new Vector3(2 * half + 1f, 1f, 80f));
+        Shape(lake, Primitives.Plane(), p.Water, new Vector3(0f, -0.4f, trackEnd + 40f), new Vector3(2 * half + 1f, 1f, 80f));
 
-        for (int g = 0; g < file.Gates.Count; g++) BuildGatePair(scene, level.Transform, file.Gates[g], half, g);
-        for (int o = 0; o < file.Obstacles.Count; o++) BuildObstacle(scene, level.Transform, file.Obstacles[o], o);
+        for (int g = 0; g < file.Gates.Count; g++) BuildGatePair(scene, p, level.Transform, file.Gates[g], half, g);
+        for (int o = 0; o < file.Obstacles.Count; o++) BuildObstacle(scene, p, level.Transform, file.Obstacles[o], o);
 
         var gather = scene.CreateObject("Gather", level.Transform);
         gather.Transform.Position = new Vector3(0f, 0.4f, file.CannonZ - 2.5f);
-        BuildEndZone(scene, level.Transform, file, half, gather.Transform);
+        BuildEndZone(scene, p, level.Transform, file, half, gather.Transform);
 
-        shooter = BuildCannon(scene, level.Transform, file, index, controller);
+        shooter = BuildCannon(scene, p, cannon, level.Transform, file, index, controller);
 
         building = scene.CreateObject("BuildingArea", level.Transform);
         building.Transform.Position = new Vector3(0f, 0f, file.BuildingZ);
         var platform = scene.CreateObject("Platform", building.Transform);
-        Shape(platform, Primitives.Box(), Palette.Platform, new Vector3(0f, -0.25f, 0f), new Vector3(12f, 0.5f, 12f));
+        Shape(platform, Primitives.Box(), p.Platform, new Vector3(0f, -0.25f, 0f), new Vector3(12f, 0.5f, 12f));
 
         var track2 = level.Add<LevelTrack>();
         track2.index = index;
@@ -237,24 +250,24 @@ public static class WorldBuilder
         return level;
     }
 
-    private static void BuildGatePair(Scene scene, Transform level, GatePairData pair, float half, int index)
+    private static void BuildGatePair(Scene scene, Palette p, Transform level, GatePairData pair, float half, int index)
     {
         var holder = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"GatePair {index}"), level);
         holder.Add<GateParent>();
         holder.Transform.Position = new Vector3(0f, 0f, pair.Z);
-        var left = BuildGate(scene, holder.Transform, pair.Left, -half * 0.5f, half);
-        var right = BuildGate(scene, holder.Transform, pair.Right, half * 0.5f, half);
+        var left = BuildGate(scene, p, holder.Transform, pair.Left, -half * 0.5f, half);
+        var right = BuildGate(scene, p, holder.Transform, pair.Right, half * 0.5f, half);
         left.otherSide = right.GameObject.Get<BoxCollider>();
         right.otherSide = left.GameObject.Get<BoxCollider>();
         // A post in the middle and at both edges frames the pair.
         for (int k = -1; k <= 1; k++)
         {
             var post = scene.CreateObject("Post", holder.Transform);
-            Shape(post, Primitives.Box(), Palette.GatePost, new Vector3(k * half, 1.5f, 0f), new Vector3(0.25f, 3f, 0.25f));
+            Shape(post, Primitives.Box(), p.GatePost, new Vector3(k * half, 1.5f, 0f), new Vector3(0.25f, 3f, 0.25f));
         }
     }
 
-    private static Gate BuildGate(Scene scene, Transform holder, GateData data, float x, float half)
+    private static Gate BuildGate(Scene scene, Palette p, Transform holder, GateData data, float x, float half)
     {
         var go = scene.CreateObject(data.Status ? "GateGood" : "GateBad", holder);
         go.Transform.LocalPosition = new Vector3(x, 0f, 0f);
@@ -263,7 +276,7 @@ public static class WorldBuilder
         zone.Size = new Vector3(half - 0.1f, 3f, 0.6f);
         zone.Center = new Vector3(0f, 1.5f, 0f);
         var panel = scene.CreateObject("Panel", go.Transform);
-        var color = data.Status ? Palette.GoodGate : Palette.BadGate;
+        var color = data.Status ? p.GoodGate : p.BadGate;
         var r = panel.Add<MeshRenderer>();
         r.Mesh = Primitives.Box();
         r.Material = Primitives.Transparent(color);
@@ -284,7 +297,7 @@ public static class WorldBuilder
         return gate;
     }
 
-    private static void BuildObstacle(Scene scene, Transform level, ObstacleData data, int index)
+    private static void BuildObstacle(Scene scene, Palette p, Transform level, ObstacleData data, int index)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Obstacle {index} type {data.Type}"), level);
         go.Transform.Position = new Vector3(data.X, 0f, data.Z);
@@ -293,40 +306,42 @@ public static class WorldBuilder
         zone.Size = new Vector3(data.Width, 1.4f, data.Depth);
         zone.Center = new Vector3(0f, 0.7f, 0f);
         go.Add<ObstacleTrigger>().type = data.Type;
+        // A swinging obstacle sways across the whole track, so the crowd has to time its way past.
+        if (data.Swing) go.Add<BackAndForth>();
         switch (data.Type)
         {
             case ObstacleTrigger.HorizontalCut:
                 // A blade sweeping across at ball height between two housings.
                 for (int s = -1; s <= 1; s += 2)
-                    Shape(scene.CreateObject("Housing", go.Transform), Primitives.Box(), Palette.Metal, new Vector3(s * (data.Width * 0.5f + 0.15f), 0.5f, 0f), new Vector3(0.3f, 1f, 0.5f));
-                Shape(scene.CreateObject("Blade", go.Transform), Primitives.Box(), Palette.Blade, new Vector3(0f, 0.5f, 0f), new Vector3(data.Width, 0.06f, data.Depth * 0.8f));
+                    Shape(scene.CreateObject("Housing", go.Transform), Primitives.Box(), p.Metal, new Vector3(s * (data.Width * 0.5f + 0.15f), 0.5f, 0f), new Vector3(0.3f, 1f, 0.5f));
+                Shape(scene.CreateObject("Blade", go.Transform), Primitives.Box(), p.Blade, new Vector3(0f, 0.5f, 0f), new Vector3(data.Width, 0.06f, data.Depth * 0.8f));
                 break;
             case ObstacleTrigger.VerticalCut:
                 // Upright saw discs rising from a slot in the track.
-                Shape(scene.CreateObject("Slot", go.Transform), Primitives.Box(), Palette.Metal, new Vector3(0f, 0.02f, 0f), new Vector3(data.Width, 0.06f, data.Depth * 0.5f));
+                Shape(scene.CreateObject("Slot", go.Transform), Primitives.Box(), p.Metal, new Vector3(0f, 0.02f, 0f), new Vector3(data.Width, 0.06f, data.Depth * 0.5f));
                 int discs = Math.Max(1, (int)MathF.Round(data.Width / 1.2f));
                 for (int k = 0; k < discs; k++)
                 {
                     float x = (k + 0.5f) * data.Width / discs - data.Width * 0.5f;
                     var disc = scene.CreateObject("Disc", go.Transform);
-                    Shape(disc, Primitives.Cylinder(), Palette.Blade, new Vector3(x, 0.45f, 0f), new Vector3(1.1f, 0.06f, 1.1f));
+                    Shape(disc, Primitives.Cylinder(), p.Blade, new Vector3(x, 0.45f, 0f), new Vector3(1.1f, 0.06f, 1.1f));
                     disc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
                 }
                 break;
             default:
                 // A plain hazard: a low striped block.
-                Shape(scene.CreateObject("Block", go.Transform), Primitives.Box(), Palette.Hazard, new Vector3(0f, 0.2f, 0f), new Vector3(data.Width, 0.4f, data.Depth));
+                Shape(scene.CreateObject("Block", go.Transform), Primitives.Box(), p.Hazard, new Vector3(0f, 0.2f, 0f), new Vector3(data.Width, 0.4f, data.Depth));
                 int stripes = Math.Max(1, (int)(data.Width / 0.8f));
                 for (int k = 0; k < stripes; k++)
                 {
                     float x = (k + 0.5f) * data.Width / stripes - data.Width * 0.5f;
-                    Shape(scene.CreateObject("Stripe", go.Transform), Primitives.Box(), Palette.HazardStripe, new Vector3(x, 0.41f, 0f), new Vector3(0.3f, 0.02f, data.Depth * 1.01f));
+                    Shape(scene.CreateObject("Stripe", go.Transform), Primitives.Box(), p.HazardStripe, new Vector3(x, 0.41f, 0f), new Vector3(0.3f, 0.02f, data.Depth * 1.01f));
                 }
                 break;
         }
     }
 
-    private static void BuildEndZone(Scene scene, Transform level, LevelFile file, float half, Transform gather)
+    private static void BuildEndZone(Scene scene, Palette p, Transform level, LevelFile file, float half, Transform gather)
     {
         var go = scene.CreateObject("EndZone", level);
         go.Transform.Position = new Vector3(0f, 0f, file.EndZ);
@@ -341,20 +356,20 @@ public static class WorldBuilder
         for (int row = 0; row < 2; row++)
             for (int k = 0; k < squares; k++)
             {
-                var color = (k + row) % 2 == 0 ? Palette.FinishDark : Color.White;
+                var color = (k + row) % 2 == 0 ? p.FinishDark : Color.White;
                 Shape(scene.CreateObject("Square", go.Transform), Primitives.Plane(), color, new Vector3(-half + (k + 0.5f) * w, 0.011f, (row - 0.5f) * w), new Vector3(w, 1f, w));
             }
     }
 
-    private static Shooter BuildCannon(Scene scene, Transform level, LevelFile file, int index, ShooterController controller)
+    private static Shooter BuildCannon(Scene scene, Palette p, CannonConfig cannon, Transform level, LevelFile file, int index, ShooterController controller)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Cannon {index}"), level);
         go.Transform.Position = new Vector3(0f, CannonHiddenY, file.CannonZ);
-        Shape(scene.CreateObject("Base", go.Transform), Primitives.Box(), Palette.Metal, new Vector3(0f, 0.3f, 0f), new Vector3(1.8f, 0.6f, 1.8f));
+        Shape(scene.CreateObject("Base", go.Transform), Primitives.Box(), p.Metal, new Vector3(0f, 0.3f, 0f), new Vector3(1.8f, 0.6f, 1.8f));
         var barrel = scene.CreateObject("Barrel", go.Transform);
-        Shape(barrel, Primitives.Cylinder(), Palette.Metal, new Vector3(0f, 1.1f, 0.2f), new Vector3(0.8f, 1.8f, 0.8f));
+        Shape(barrel, Primitives.Cylinder(), p.Metal, new Vector3(0f, 1.1f, 0.2f), new Vector3(0.8f, 1.8f, 0.8f));
         barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
-        Shape(scene.CreateObject("Ring", barrel.Transform), Primitives.Cylinder(), Palette.LeaderAccent, new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.12f, 1.1f));
+        Shape(scene.CreateObject("Ring", barrel.Transform), Primitives.Cylinder(), p.LeaderAccent, new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.12f, 1.1f));
         var muzzle = scene.CreateObject("ShootingPosition", go.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 1.9f, 0.9f);
         var target = scene.CreateObject("TargetPos", go.Transform);
@@ -364,16 +379,16 @@ public static class WorldBuilder
         var text = label.Add<Text3D>();
         text.WorldSize = 0.9f;
         text.Color = Color.White;
-        text.Background = Palette.Pill;
+        text.Background = p.Pill;
         var shooter = go.Add<Shooter>();
         shooter.shootingPosition = muzzle.Transform;
         shooter.targetPos = target.Transform;
         shooter.deformer = barrel.Transform;
         shooter.text = text;
         shooter.shooterController = controller;
-        shooter.forceMultiplier = 1.5f;
-        shooter.clampX = new Vector2(-5f, 5f);
-        shooter.clampY = new Vector2(1f, 9f);
+        shooter.forceMultiplier = cannon.ForceMultiplier;
+        shooter.clampX = cannon.ClampX;
+        shooter.clampY = cannon.ClampY;
         var fire = muzzle.Add<ParticleEffect>();
         fire.StartColor = Color.White;
         fire.EndColor = Color.White.WithAlpha(0f);

@@ -35,12 +35,6 @@ public sealed class WorldObjects
     /// <summary>The crowd-count display, inactive until the run starts.</summary>
     public required GameObject CountUI { get; init; }
 
-    /// <summary>The level layouts the levels were built from, by index.</summary>
-    public IReadOnlyList<LevelFile> LevelFiles { get; init; } = [];
-
-    /// <summary>The leader's movement.</summary>
-    public Movement? Movement { get; init; }
-
     /// <summary>Each level's building area (an empty holder on a platform beyond the cannon), by index.</summary>
     public List<GameObject> BuildingAreas { get; init; } = new();
 }

@@ -194,4 +194,54 @@ public sealed class InputTests : IDisposable
         _host.Step();
         Assert.Equal(0f, Input.GetAxis("Horizontal"));
     }
+    [Fact]
+    public void The_keys_stick_is_a_held_pointer_that_steers_while_it_is_pushed()
+    {
+        var seen = new List<string>();
+        Input.SetDevice(false, new Vector2(-1f, 0f));
+        _host.Step(); seen.Add(Edges());
+        Assert.Equal(-1f, Input.GetAxis("Horizontal"));
+        Assert.False(Input.Joystick.Active); // nothing is drawn for keys
+        _host.Step(); seen.Add(Edges());
+        Input.SetDevice(false, Vector2.Zero);
+        _host.Step(); seen.Add(Edges());
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+        Assert.Equal(new[] { "DH-", "-H-", "--U" }, seen);
+    }
+
+    [Fact]
+    public void Pointer_and_device_together_make_one_press_that_ends_when_the_last_lets_go()
+    {
+        var seen = new List<string>();
+        _host.PointerDown(OffButton.X, OffButton.Y);
+        _host.Step(); seen.Add(Edges());
+        Input.SetDevice(true, Vector2.Zero);
+        _host.Step(); seen.Add(Edges());
+        _host.PointerUp();
+        _host.Step(); seen.Add(Edges());
+        Input.SetDevice(false, Vector2.Zero);
+        _host.Step(); seen.Add(Edges());
+        Assert.Equal(new[] { "DH-", "-H-", "-H-", "--U" }, seen);
+    }
+
+    [Fact]
+    public void The_device_press_clicks_the_shown_default_control_and_the_game_never_sees_it()
+    {
+        _button.IsDefault = true;
+        var seen = new List<string>();
+        Input.SetDevice(true, Vector2.Zero);
+        _host.Step(); seen.Add(Edges());
+        _host.Step(); seen.Add(Edges());
+        Input.SetDevice(false, Vector2.Zero);
+        _host.Step(); seen.Add(Edges());
+        Assert.Equal(1, _clicks);
+        Assert.Equal(new[] { "---", "---", "---" }, seen);
+
+        // With no default control shown, the same press is the game's.
+        _button.GameObject.SetActive(false);
+        Input.SetDevice(true, Vector2.Zero);
+        _host.Step();
+        Assert.Equal("DH-", Edges());
+        Assert.Equal(1, _clicks);
+    }
 }

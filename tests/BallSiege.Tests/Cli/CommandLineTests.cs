@@ -69,6 +69,8 @@ public sealed class CommandLineTests
     [InlineData("1 press 270", false)]
     [InlineData("1 stick 2 0", false)]
     [InlineData("1 release now", false)]
+    [InlineData("1 key banana", false)]
+    [InlineData("1 press 600 10", false)]
     public void Script_lines(string line, bool accepted)
     {
         var parse = () => InputScript.FromText("0 key a\n" + line, "s");

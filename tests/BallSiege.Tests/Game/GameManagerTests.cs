@@ -116,12 +116,33 @@ public sealed class GameManagerTests
         Assert.Equal(expected, game.Settings.GetInt("Level"));
         Assert.NotSame(first, game.Main);
         Assert.Equal(LevelState.Start, game.Main.State);
+        Assert.Equal(expected % 10, game.Main.LevelIndex);
+        Assert.Equal(new[] { expected % 10 }, ActiveLevels(game.Main));
+        Assert.Equal("Level " + (expected + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Main.levelUI.Text);
 
         // Only the new scene's money component listens: a payment after the reload is made once.
         game.Main.PlayParticleMoney();
         Assert.Equal(35, game.Money.Money);
         firstMoney.ChangeCoins(100); // the old scene's balance is gone with its scene
         Assert.Equal(35, game.Money.Money);
+    }
+
+    [Fact]
+    public void Ending_levels_in_turn_walks_the_ten_layouts_round_and_counts_on()
+    {
+        using var game = TestGame.With(("Level", 7));
+        var indexes = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            game.Host.RunFrames(1);
+            indexes.Add(game.Main.LevelIndex);
+            game.Main.LevelEnd();
+            game.Host.RunFrames(1);
+        }
+        Assert.Equal(new[] { 7, 8, 9, 0, 1, 2, 3, 4, 5, 6, 7, 8 }, indexes);
+        Assert.Equal(19, game.Settings.GetInt("Level"));
+        game.Host.RunFrames(1);
+        Assert.Equal(("Level 20", 9), (game.Main.levelUI.Text, game.Main.LevelIndex));
     }
 
     [Fact]

@@ -75,6 +75,7 @@ public sealed class MoneyTests
         game.Host.RunFrames(1); // 5/60 s ≈ 0.083 s
         money.ChangeCoinInstanceWorld(3, Vector3.Zero);
         Assert.Equal(8, money.Money);
+        Assert.Equal(8, game.Settings.GetInt("Core.Money"));
         Assert.Equal(money.maxItems - 1, money.FreeCoins); // one coin flies from the world point
     }
 
@@ -87,6 +88,7 @@ public sealed class MoneyTests
         using var _ = game;
         money.ChangeCoins(gain);
         Assert.Equal(new[] { "up" }, events);
+        Assert.Equal(gain, game.Settings.GetInt("Core.Money")); // stored at once, before the coins arrive
         Assert.Equal(money.maxItems - MoneySystem.CoinsPerBurst, money.FreeCoins);
         game.Host.RunFor(0.6f + money.maxRandomDuration + 0.1f);
         Assert.Equal(money.maxItems, money.FreeCoins);
@@ -103,6 +105,7 @@ public sealed class MoneyTests
         game.Host.RunFor(0.3f);
         money.ChangeCoins(5);
         Assert.Equal(0, money.FreeCoins); // 30 coins: 25 for the first burst, 5 for the second
+        Assert.Equal((10, 10), (money.Money, game.Settings.GetInt("Core.Money")));
     }
 
     [Theory]

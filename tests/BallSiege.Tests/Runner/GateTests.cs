@@ -43,6 +43,31 @@ public sealed class GateTests
         RunnerGame.Near(Gate.SunkY, pair.Transform.Position.Y, 0.01f, "pair y");
     }
 
+    [Theory]
+    [InlineData(true, true, 2f, 10, 20)]      // X2
+    [InlineData(true, false, 2f, 10, 5)]      // ÷2
+    [InlineData(true, false, 2f, 5, 3)]       // ÷2 on 5 removes 2 (2.5 to even)
+    [InlineData(true, true, 1.5f, 5, 7)]      // X1.5 on 5 adds 2 (2.5 to even)
+    [InlineData(false, true, 20f, 4, 24)]
+    [InlineData(false, false, 3f, 10, 7)]
+    [InlineData(false, false, 25f, 10, 1)]    // never below one ball
+    public void Running_through_a_gate_leaves_the_crowd_it_promises(bool multiplier, bool status, float value, int crowd, int after)
+    {
+        using var game = new RunnerGame();
+        var left = game.Scene.Find("GatePair 0")!.GetComponentsInChildrenForTests().Find(g => g.Transform.LocalPosition.X < 0)!;
+        (left.multiplier, left.status, left.value) = (multiplier, status, value);
+        game.Host.Stick(-1f, 0f);
+        game.Main.StartGame();
+        game.Spawner.BallSpawn(crowd - 1);
+        game.Host.PointerDown(270, 700);
+        game.Seconds(2.5f); // the first pair of level 0 stands at z 30: the whole crowd is out before it
+        Assert.Equal(crowd, game.Registry.GetCount());
+        game.Seconds(1.6f);
+        Assert.Equal(after, game.Registry.GetCount());
+        Assert.Equal(after, game.Main.count);
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Registry.balltxt!.Text);
+    }
+
     [Fact]
     public void Subtracting_more_than_the_crowd_leaves_one_ball()
     {

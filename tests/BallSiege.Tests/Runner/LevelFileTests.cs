@@ -14,6 +14,8 @@ public sealed class LevelFileTests
         var levels = LevelLoader.LoadAll(ShippedLevels);
         Assert.Equal(10, levels.Length);
         for (int i = 1; i < levels.Length; i++) Assert.True(levels[i].Length >= levels[i - 1].Length, "levels grow longer");
+        // Swinging obstacles come in with the later levels.
+        for (int i = 0; i < levels.Length; i++) Assert.Equal(i >= 5, levels[i].Obstacles.Any(o => o.Swing));
     }
 
     private const string Good = """
@@ -31,6 +33,8 @@ public sealed class LevelFileTests
     [InlineData("\"length\": 100,", "", "level-3.json: $.length: missing")]
     [InlineData("\"z\": 50,", "\"z\": 95,", "level-3.json: $.obstacles[0].z: 95 is out of range [5, 89]")]
     [InlineData("\"length\"", "\"lenght\"", "level-3.json: $.lenght: unknown key 'lenght'")]
+    [InlineData("\"type\": 1", "\"type\": 1, \"swing\": 1", "level-3.json: $.obstacles[0].swing: must be true or false")]
+    [InlineData("\"type\": 1", "\"type\": 1, \"swing\": true, \"width\": 3", "level-3.json: $.obstacles[0].width: a swinging obstacle sways to x ±3.25, so it is at most 2.7 wide on this track, not 3")]
     public void A_broken_level_is_refused_with_file_path_and_fault(string from, string to, string message)
     {
         var errors = new List<string>();
@@ -75,7 +79,7 @@ public sealed class LevelFileTests
         var broken = Path.Combine(copy, "levels", "level-2.json");
         File.WriteAllText(broken, File.ReadAllText(broken).Replace("\"divide\"", "\"halve\"", StringComparison.Ordinal));
         var (code, _, err) = cli.Run("levels", "check", "--content", copy);
-        Assert.Equal(1, code);
+        Assert.Equal(2, code); // a bad input file
         Assert.Contains("level-2.json: $.gates[2].left.kind: unknown gate kind 'halve'", err, StringComparison.Ordinal);
     }
 

@@ -21,9 +21,9 @@ internal sealed class RunnerGame : IDisposable
         }
     }
 
-    public RunnerGame(int? totalSpawn = null)
+    public RunnerGame(int? totalSpawn = null, float frameTime = 1f / 60f)
     {
-        Host = new HeadlessHost(new Tuned(new GameSceneFactory(), totalSpawn));
+        Host = new HeadlessHost(new Tuned(new GameSceneFactory(), totalSpawn), frameTime: frameTime);
         Host.Step();
     }
 

@@ -20,6 +20,25 @@ public sealed class SpawnerTests
             Near(slot.valueZ, game.Pool[k].LocalPosition.Z, 1e-3f, $"ball {k} settled z");
         }
         Assert.Equal((1, 3, 0f), (game.Spawner.Cursor.Index, game.Spawner.Cursor.Row, game.Spawner.Cursor.Value));
+        // Settled on their slots: across from the standing leader by the slot's column.
+        float leaderX = game.Leader.Transform.Position.X;
+        for (int k = 0; k < 7; k++) Near(leaderX + xs[k % 3], game.Pool[k].Position.X, 1e-3f, $"ball {k} x");
+    }
+
+    [Fact]
+    public void BallSpawn_places_the_first_ball_at_once_and_one_more_every_10_ms()
+    {
+        using var game = new RunnerGame(frameTime: 0.005f);
+        game.Spawner.BallSpawn(5);
+        Assert.Equal(1, game.Registry.GetCount());
+        var counts = new List<int>();
+        for (int f = 0; f < 10; f++)
+        {
+            game.Host.Step();
+            counts.Add(game.Registry.GetCount());
+        }
+        // Frames of 5 ms: a ball joins every second frame until the five are out.
+        Assert.Equal(new[] { 1, 2, 2, 3, 3, 4, 4, 5, 5, 5 }, counts);
     }
 
     [Fact]

@@ -23,6 +23,18 @@ public sealed class LevelFile
     /// <summary>Obstacle zones.</summary>
     public required IReadOnlyList<ObstacleData> Obstacles { get; init; }
 
+    /// <summary>Brick walls across the track (none when the file lists none).</summary>
+    public IReadOnlyList<WallData> Walls { get; init; } = [];
+
+    /// <summary>Bombs lying on the track (none when the file lists none).</summary>
+    public IReadOnlyList<BombData> Bombs { get; init; } = [];
+
+    /// <summary>World z of the slingshot.</summary>
+    public float SlingshotZ { get; init; }
+
+    /// <summary>The ending camera's placement; every part is optional.</summary>
+    public EndingCameraData EndingCamera { get; init; } = new(null, null, null);
+
     /// <summary>World z of the end zone.</summary>
     public required float EndZ { get; init; }
 
@@ -49,6 +61,6 @@ public sealed record GateData(GateKind Kind, float Value)
     public bool Multiplier => Kind is GateKind.Multiply or GateKind.Divide;
 }
 
-/// <summary>An obstacle zone: where it stands, how wide and deep it is, and its type (0 plain, 1 horizontal blade,
-/// 2 vertical blade).</summary>
-public sealed record ObstacleData(float Z, float X, float Width, float Depth, int Type);
+/// <summary>An obstacle zone: where it stands, how wide and deep it is, its type (0 plain, 1 horizontal blade,
+/// 2 vertical blade), and whether it swings from side to side across the track (its x then comes from the swing).</summary>
+public sealed record ObstacleData(float Z, float X, float Width, float Depth, int Type, bool Swing = false);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BallSiege.Common;
 using BallSiege.Runner;
 
 namespace BallSiege.Scenes.Levels;
@@ -48,158 +49,171 @@ public static class LevelLoader
     public static LevelFile? TryLoad(string levelsDir, int index, List<string> errors)
     {
         var name = FileNameOf(index);
-        var path = Path.Combine(levelsDir, name);
-        if (!File.Exists(path))
-        {
-            errors.Add($"{name}: file not found in {levelsDir}");
-            return null;
-        }
-        return Parse(name, File.ReadAllText(path), errors);
+        var root = ContentReader.ParseFile(Path.Combine(levelsDir, name), name, errors);
+        return root is null ? null : Read(name, root, errors);
     }
 
     /// <summary>Checks and reads a level from its text; faults go to <paramref name="errors"/> and give null.</summary>
     public static LevelFile? Parse(string fileName, string json, List<string> errors)
     {
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            errors.Add($"{fileName}: $: not valid JSON ({e.Message})");
-            return null;
-        }
-        return Read(fileName, root, errors);
+        var root = ContentReader.ParseText(fileName, json, errors);
+        return root is null ? null : Read(fileName, root, errors);
     }
 
     /// <summary>Checks and reads a level from parsed JSON.</summary>
     public static LevelFile? Read(string fileName, JsonNode? root, List<string> errors)
     {
         int before = errors.Count;
-        var c = new Checker(fileName, errors);
-        if (root is not JsonObject obj)
-        {
-            c.Fail("$", "a level must be a JSON object");
-            return null;
-        }
-        foreach (var kv in obj)
-            if (Array.IndexOf(TopKeys, kv.Key) < 0) c.Fail("$." + kv.Key, $"unknown key '{kv.Key}'");
+        var c = new ContentReader(fileName, errors);
+        if (c.Root(root) is not { } obj) return null;
+        c.Fields(obj, "$", TopKeys);
 
-        float length = c.Number(obj, "$", "length", required: true, min: 20f, max: 5000f) ?? 100f;
+        var name = c.Text(obj, "$", "name", required: false) ?? "";
+        float length = c.Number(obj, "$", "length", required: true, min: 20f, max: MaxLength) ?? 100f;
         var clamp = ReadClamp(c, obj);
-        var endZ = c.Number(c.Object(obj, "$", "end", required: true), "$.end", "z", required: true, min: 10f, max: length) ?? length;
+        var end = c.Object(obj, "$", "end", required: true);
+        if (end is not null) c.Fields(end, "$.end", "z");
+        var endZ = c.Number(end, "$.end", "z", required: true, min: 10f, max: length) ?? length;
+        float half = MathF.Max(MathF.Abs(clamp.X), MathF.Abs(clamp.Y)) + 1.6f;
 
         var gates = new List<GatePairData>();
-        var gateArray = c.Array(obj, "$", "gates", required: true);
-        if (gateArray is not null)
+        var gateArray = c.Array(obj, "$", "gates", required: true, max: ContentReader.MaxGatePairs);
+        for (int i = 0; gateArray is not null && i < gateArray.Count; i++)
         {
-            for (int i = 0; i < gateArray.Count; i++)
-            {
-                string p = $"$.gates[{i}]";
-                if (gateArray[i] is not JsonObject g) { c.Fail(p, "a gate pair must be an object"); continue; }
-                var z = c.Number(g, p, "z", required: true, min: 5f, max: endZ - 1f);
-                var left = ReadGate(c, g, p, "left");
-                var right = ReadGate(c, g, p, "right");
-                foreach (var kv in g)
-                    if (kv.Key is not ("z" or "left" or "right")) c.Fail(p + "." + kv.Key, $"unknown key '{kv.Key}'");
-                if (z is { } zz && left is not null && right is not null) gates.Add(new GatePairData(zz, left, right));
-            }
+            string p = Item("$.gates", i);
+            if (c.Element(gateArray, "$.gates", i) is not { } g) continue;
+            c.Fields(g, p, "z", "left", "right");
+            var z = c.Number(g, p, "z", required: true, min: 5f, max: endZ - 1f);
+            var left = ReadGate(c, g, p, "left");
+            var right = ReadGate(c, g, p, "right");
+            if (z is { } zz && left is not null && right is not null) gates.Add(new GatePairData(zz, left, right));
         }
 
         var obstacles = new List<ObstacleData>();
-        var obstacleArray = c.Array(obj, "$", "obstacles", required: false);
-        float half = MathF.Max(MathF.Abs(clamp.X), MathF.Abs(clamp.Y)) + 1.6f;
-        if (obstacleArray is not null)
+        var obstacleArray = c.Array(obj, "$", "obstacles", required: false, max: ContentReader.MaxObstacles);
+        for (int i = 0; obstacleArray is not null && i < obstacleArray.Count; i++)
         {
-            for (int i = 0; i < obstacleArray.Count; i++)
-            {
-                string p = $"$.obstacles[{i}]";
-                if (obstacleArray[i] is not JsonObject o) { c.Fail(p, "an obstacle must be an object"); continue; }
-                var z = c.Number(o, p, "z", required: true, min: 5f, max: endZ - 1f);
-                var x = c.Number(o, p, "x", required: false, min: -half, max: half) ?? 0f;
-                var width = c.Number(o, p, "width", required: false, min: 0.2f, max: 2 * half) ?? 2 * half;
-                var depth = c.Number(o, p, "depth", required: false, min: 0.2f, max: 20f) ?? 0.6f;
-                var type = c.Number(o, p, "type", required: true, min: 0f, max: 2f);
-                if (type is { } t && t != MathF.Floor(t)) c.Fail(p + ".type", $"obstacle type must be 0, 1 or 2, not {Fmt(t)}");
-                foreach (var kv in o)
-                    if (kv.Key is not ("z" or "x" or "width" or "depth" or "type")) c.Fail(p + "." + kv.Key, $"unknown key '{kv.Key}'");
-                if (z is { } zz && type is { } tt) obstacles.Add(new ObstacleData(zz, x, width, depth, (int)tt));
-            }
+            string p = Item("$.obstacles", i);
+            if (c.Element(obstacleArray, "$.obstacles", i) is not { } o) continue;
+            c.Fields(o, p, "z", "x", "width", "depth", "type", "swing");
+            var z = c.Number(o, p, "z", required: true, min: 5f, max: endZ - 1f);
+            var x = c.Number(o, p, "x", required: false, min: -half, max: half) ?? 0f;
+            var width = c.Number(o, p, "width", required: false, min: 0.2f, max: 2 * half) ?? 2 * half;
+            var depth = c.Number(o, p, "depth", required: false, min: 0.2f, max: 20f) ?? 0.6f;
+            var type = c.Int(o, p, "type", required: true, min: 0, max: 2);
+            bool swing = c.Bool(o, p, "swing", required: false) ?? false;
+            // The swing carries the obstacle's centre to either side: it must stay on the track at both ends.
+            if (swing && width > 2 * (half - BackAndForth.Reach))
+                c.Fail(p + ".width", $"a swinging obstacle sways to x ±{Fmt(BackAndForth.Reach)}, so it is at most {Fmt(MathF.Round(2 * (half - BackAndForth.Reach), 2))} wide on this track, not {Fmt(width)}");
+            if (z is { } zz && type is { } tt) obstacles.Add(new ObstacleData(zz, x, width, depth, tt, swing));
         }
 
-        c.Array(obj, "$", "walls", required: false);
-        c.Array(obj, "$", "bombs", required: false);
-        var cannonZ = c.Number(c.Object(obj, "$", "cannon", required: false), "$.cannon", "z", required: false, min: endZ, max: length + 200f) ?? length + 10f;
-        c.Object(obj, "$", "slingshot", required: false);
-        var buildingZ = c.Number(c.Object(obj, "$", "building", required: false), "$.building", "z", required: false, min: cannonZ, max: cannonZ + 200f) ?? cannonZ + 24f;
-        c.Object(obj, "$", "endingCamera", required: false);
+        var walls = new List<WallData>();
+        var wallArray = c.Array(obj, "$", "walls", required: false, max: ContentReader.MaxWalls);
+        for (int i = 0; wallArray is not null && i < wallArray.Count; i++)
+        {
+            string p = Item("$.walls", i);
+            if (c.Element(wallArray, "$.walls", i) is not { } w) continue;
+            c.Fields(w, p, "z", "x", "width", "hp");
+            var z = c.Number(w, p, "z", required: true, min: 5f, max: endZ - 1f);
+            var x = c.Number(w, p, "x", required: false, min: -half, max: half) ?? 0f;
+            var width = c.Number(w, p, "width", required: false, min: 0.5f, max: 2 * half) ?? 2 * half;
+            var hp = c.Int(w, p, "hp", required: true, min: 1, max: MaxWallHp);
+            if (z is { } zz && hp is { } h) walls.Add(new WallData(zz, x, width, h));
+        }
+
+        var bombs = new List<BombData>();
+        var bombArray = c.Array(obj, "$", "bombs", required: false, max: ContentReader.MaxBombs);
+        for (int i = 0; bombArray is not null && i < bombArray.Count; i++)
+        {
+            string p = Item("$.bombs", i);
+            if (c.Element(bombArray, "$.bombs", i) is not { } b) continue;
+            c.Fields(b, p, "z", "x");
+            var z = c.Number(b, p, "z", required: true, min: 5f, max: endZ - 1f);
+            var x = c.Number(b, p, "x", required: false, min: -half, max: half) ?? 0f;
+            if (z is { } zz) bombs.Add(new BombData(zz, x));
+        }
+
+        var cannon = c.Object(obj, "$", "cannon", required: false);
+        if (cannon is not null) c.Fields(cannon, "$.cannon", "z");
+        var cannonZ = c.Number(cannon, "$.cannon", "z", required: false, min: endZ, max: length + 200f) ?? length + 10f;
+        var slingshot = c.Object(obj, "$", "slingshot", required: false);
+        if (slingshot is not null) c.Fields(slingshot, "$.slingshot", "z");
+        var slingshotZ = c.Number(slingshot, "$.slingshot", "z", required: false, min: endZ, max: length + 200f) ?? cannonZ;
+        var building = c.Object(obj, "$", "building", required: false);
+        if (building is not null) c.Fields(building, "$.building", "z");
+        var buildingZ = c.Number(building, "$.building", "z", required: false, min: cannonZ, max: cannonZ + 200f) ?? cannonZ + 24f;
+        var camera = c.Object(obj, "$", "endingCamera", required: false);
+        if (camera is not null) c.Fields(camera, "$.endingCamera", "position", "lookAt", "fov");
+        var cameraPosition = c.Vector3(camera, "$.endingCamera", "position", required: false, min: -MaxCameraReach, max: MaxCameraReach);
+        var cameraLookAt = c.Vector3(camera, "$.endingCamera", "lookAt", required: false, min: -MaxCameraReach, max: MaxCameraReach);
+        var cameraFov = c.Number(camera, "$.endingCamera", "fov", required: false, min: 10f, max: 120f);
 
         if (errors.Count > before) return null;
         return new LevelFile
         {
             FileName = fileName,
-            Name = obj["name"] is JsonValue n && n.TryGetValue<string>(out var s) ? s : "",
+            Name = name,
             Length = length,
             ClampX = clamp,
             Gates = gates,
             Obstacles = obstacles,
+            Walls = walls,
+            Bombs = bombs,
             EndZ = endZ,
             CannonZ = cannonZ,
+            SlingshotZ = slingshotZ,
             BuildingZ = buildingZ,
+            EndingCamera = new EndingCameraData(cameraPosition, cameraLookAt, cameraFov),
         };
     }
 
-    private static Vector2 ReadClamp(Checker c, JsonObject obj)
+    /// <summary>Longest track.</summary>
+    public const float MaxLength = 5000f;
+
+    /// <summary>Most hit points of a brick wall.</summary>
+    public const int MaxWallHp = 1000;
+
+    // The ending camera stays within this distance of the world origin on every axis.
+    private const float MaxCameraReach = MaxLength + 500f;
+
+    private static string Item(string arrayPath, int index) => string.Create(CultureInfo.InvariantCulture, $"{arrayPath}[{index}]");
+
+    private static Vector2 ReadClamp(ContentReader c, JsonObject obj)
     {
-        if (obj["clampX"] is not JsonArray a)
-        {
-            c.Fail("$.clampX", obj.ContainsKey("clampX") ? "must be an array [min, max]" : "missing (the leader's x range [min, max])");
-            return new Vector2(-3, 3);
-        }
-        if (a.Count != 2 || !IsNumber(a[0], out var lo) || !IsNumber(a[1], out var hi))
-        {
-            c.Fail("$.clampX", "must be two numbers [min, max]");
-            return new Vector2(-3, 3);
-        }
-        if (lo >= hi) c.Fail("$.clampX", $"min {Fmt(lo)} must be below max {Fmt(hi)}");
-        if (MathF.Abs(lo) > 8 || MathF.Abs(hi) > 8) c.Fail("$.clampX", "the track is at most 8 units to either side");
-        return new Vector2(lo, hi);
+        var v = c.Numbers(obj, "$", "clampX", required: true, count: 2, min: -8f, max: 8f);
+        if (v is null) return new Vector2(-3, 3);
+        if (v[0] >= v[1]) c.Fail("$.clampX", $"min {Fmt(v[0])} must be below max {Fmt(v[1])}");
+        return new Vector2(v[0], v[1]);
     }
 
-    private static GateData? ReadGate(Checker c, JsonObject pair, string pairPath, string side)
+    private static GateData? ReadGate(ContentReader c, JsonObject pair, string pairPath, string side)
     {
         var g = c.Object(pair, pairPath, side, required: true);
         if (g is null) return null;
         string p = pairPath + "." + side;
-        GateKind? kind = null;
-        if (g["kind"] is not JsonValue kv || !kv.TryGetValue<string>(out var ks))
-            c.Fail(p + ".kind", g.ContainsKey("kind") ? "must be a text: add, subtract, multiply or divide" : "missing (add, subtract, multiply or divide)");
-        else
+        c.Fields(g, p, "kind", "value", "label");
+        var ks = c.Text(g, p, "kind", required: true);
+        GateKind? kind = ks switch
         {
-            kind = ks switch
-            {
-                "add" => GateKind.Add, "subtract" => GateKind.Subtract, "multiply" => GateKind.Multiply, "divide" => GateKind.Divide,
-                _ => null,
-            };
-            if (kind is null) c.Fail(p + ".kind", $"unknown gate kind '{ks}'");
-        }
-        foreach (var k in g)
-            if (k.Key is not ("kind" or "value" or "label")) c.Fail(p + "." + k.Key, $"unknown key '{k.Key}'");
+            "add" => GateKind.Add, "subtract" => GateKind.Subtract, "multiply" => GateKind.Multiply, "divide" => GateKind.Divide,
+            _ => null,
+        };
+        if (ks is not null && kind is null) c.Fail(p + ".kind", $"unknown gate kind '{ks}'");
+        var label = c.Text(g, p, "label", required: false);
         if (kind is null) return null;
         bool counting = kind is GateKind.Add or GateKind.Subtract;
-        float? value = counting
-            ? c.Number(g, p, "value", required: false, min: 1f, max: 500f)
-            : c.Number(g, p, "value", required: true, min: 1f, max: 10f);
-        if (counting && value is null && !g.ContainsKey("value"))
+        if (counting && !g.ContainsKey("value"))
         {
             c.Fail(p + ".value", "a counting gate has no number yet (run 'ballsiege levels edit' on this level)");
             return null;
         }
+        float? value = counting
+            ? c.Int(g, p, "value", required: true, min: 1, max: 500)
+            : c.Number(g, p, "value", required: true, min: 1f, max: 10f);
         if (value is null) return null;
-        if (counting && value.Value != MathF.Floor(value.Value)) c.Fail(p + ".value", $"a counting gate takes a whole number, not {Fmt(value.Value)}");
         var data = new GateData(kind.Value, value.Value);
-        if (g["label"] is JsonValue lv && lv.TryGetValue<string>(out var label))
+        if (label is not null)
         {
             var derived = Gate.Label(data.Value, data.Status, data.Multiplier);
             if (label != derived) c.Fail(p + ".label", $"label '{label}' does not match the gate ('{derived}'); run 'ballsiege levels edit'");
@@ -271,75 +285,27 @@ public static class LevelLoader
         }
     }
 
+    /// <summary>Null when `add-gates` may place <paramref name="count"/> pairs from <paramref name="initialDistance"/>
+    /// every <paramref name="gateDistance"/>, else why not: the same limits as a level file (pairs per level, track
+    /// length) and finite numbers.</summary>
+    public static string? CheckAddGates(int count, float initialDistance, float gateDistance)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (count < 0 || count > ContentReader.MaxGatePairs)
+            return string.Create(inv, $"--count must be 0 to {ContentReader.MaxGatePairs}, not {count}");
+        if (!float.IsFinite(initialDistance) || initialDistance < 0 || initialDistance > MaxLength)
+            return string.Create(inv, $"--initial-distance must be a number from 0 to {MaxLength}, not {initialDistance}");
+        if (!float.IsFinite(gateDistance) || gateDistance <= 0 || gateDistance > MaxLength)
+            return string.Create(inv, $"--gate-distance must be a number above 0 and at most {MaxLength}, not {gateDistance}");
+        if (initialDistance + (double)gateDistance * count > MaxLength)
+            return string.Create(inv, $"the last pair would stand at z {initialDistance + (double)gateDistance * count}, past the longest track ({MaxLength})");
+        return null;
+    }
+
     /// <summary>The level's JSON as written back by the tools (indented).</summary>
     public static string Write(JsonNode root) => root.ToJsonString(WriteOptions) + Environment.NewLine;
 
-    private static bool IsNumber(JsonNode? node, out float value)
-    {
-        value = 0;
-        if (node is not JsonValue v) return false;
-        if (v.GetValueKind() != JsonValueKind.Number) return false;
-        // Nodes parsed from text read as double; numbers the tools put in read as what they were made from.
-        if (v.TryGetValue<double>(out var d)) value = (float)d;
-        else if (v.TryGetValue<int>(out var i)) value = i;
-        else if (v.TryGetValue<float>(out var f)) value = f;
-        else return false;
-        return float.IsFinite(value);
-    }
+    private static bool IsNumber(JsonNode? node, out float value) => ContentReader.IsNumber(node, out value);
 
     private static string Fmt(float v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private sealed class Checker(string file, List<string> errors)
-    {
-        public void Fail(string path, string what) => errors.Add($"{file}: {path}: {what}");
-
-        public float? Number(JsonObject? obj, string path, string key, bool required, float min, float max)
-        {
-            if (obj is null) return null;
-            string p = path + "." + key;
-            var node = obj[key];
-            if (node is null)
-            {
-                if (required) Fail(p, "missing");
-                return null;
-            }
-            if (!IsNumber(node, out var v))
-            {
-                Fail(p, "must be a number");
-                return null;
-            }
-            if (v < min || v > max)
-            {
-                Fail(p, $"{Fmt(v)} is out of range [{Fmt(min)}, {Fmt(max)}]");
-                return null;
-            }
-            return v;
-        }
-
-        public JsonObject? Object(JsonObject obj, string path, string key, bool required)
-        {
-            var node = obj[key];
-            if (node is null)
-            {
-                if (required && !obj.ContainsKey(key)) Fail(path + "." + key, "missing");
-                return null;
-            }
-            if (node is JsonObject o) return o;
-            Fail(path + "." + key, "must be an object");
-            return null;
-        }
-
-        public JsonArray? Array(JsonObject obj, string path, string key, bool required)
-        {
-            var node = obj[key];
-            if (node is null)
-            {
-                if (required && !obj.ContainsKey(key)) Fail(path + "." + key, "missing");
-                return null;
-            }
-            if (node is JsonArray a) return a;
-            Fail(path + "." + key, "must be an array");
-            return null;
-        }
-    }
 }

@@ -1,13 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using BallSiege.Engine.Tweening;
 using BallSiege.Game;
 
-namespace BallSiege.Scenes;
+namespace BallSiege.Scenes.Levels;
 
-/// <summary>The tuned values of the game scene that the game manager's side reads from Content/game.json. Other
-/// sections of the file belong to other parts of the scene builder and are skipped here.</summary>
-[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Skip)]
+/// <summary>The tuned values of the game, read from Content/game.json: one section a record, each record holding the
+/// game's defaults for what the file leaves out.</summary>
 public sealed class GameConfig
 {
     /// <summary>The file name inside the content folder.</summary>
@@ -28,6 +26,21 @@ public sealed class GameConfig
     /// <summary>The end-of-level panel's pop-in.</summary>
     public EndPanelConfig EndPanel { get; set; } = new();
 
+    /// <summary>The window's title, font and clear colour.</summary>
+    public WindowConfig Window { get; set; } = new();
+
+    /// <summary>The leader's run and steering.</summary>
+    public LeaderConfig Leader { get; set; } = new();
+
+    /// <summary>The cannon's force and aim ranges.</summary>
+    public CannonConfig Cannon { get; set; } = new();
+
+    /// <summary>The running camera.</summary>
+    public CameraConfig Camera { get; set; } = new();
+
+    /// <summary>The colours of the world and of the canvas.</summary>
+    public Palette Palette { get; set; } = new();
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -35,7 +48,7 @@ public sealed class GameConfig
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter() },
+        Converters = { new JsonStringEnumConverter(), new ColorJsonConverter() },
     };
 
     /// <summary>Reads and checks game.json; a bad file is refused with its name, the JSON path and what is wrong.</summary>
@@ -43,9 +56,12 @@ public sealed class GameConfig
     {
         var path = Path.Combine(contentDir, FileName);
         GameConfig? config;
+        // The strict reader first (size, duplicate keys, overflowing numbers), as for every content file.
+        var faults = new List<string>();
+        var root = ContentReader.ParseFile(path, FileName, faults) ?? throw new LevelFormatException(faults);
         try
         {
-            config = JsonSerializer.Deserialize<GameConfig>(File.ReadAllText(path), Options);
+            config = root.Deserialize<GameConfig>(Options);
         }
         catch (JsonException e)
         {
@@ -76,47 +92,13 @@ public sealed class GameConfig
             "$.money.maxRandomDuration", "the flight durations must be above 0, the largest not below the smallest");
         Require(Money.Delay >= 0, "$.money.delay", "must not be negative");
         Require(EndPanel.Duration > 0, "$.endPanel.duration", "must be above 0");
-    }
-
-    /// <summary>Frame-rate lock and counter values.</summary>
-    public sealed class FrameRateConfig
-    {
-        /// <summary>Frame rate asked of the engine.</summary>
-        public int TargetFrameRate { get; set; } = 60;
-
-        /// <summary>Format of the counter label.</summary>
-        public string Format { get; set; } = "FPS: {0}";
-    }
-
-    /// <summary>Money counter values.</summary>
-    public sealed class MoneyConfig
-    {
-        /// <summary>Coins in the pool.</summary>
-        public int MaxItems { get; set; } = 30;
-
-        /// <summary>Shortest flight of a coin to the counter, seconds.</summary>
-        public float MinRandomDuration { get; set; } = 0.5f;
-
-        /// <summary>Longest flight, seconds.</summary>
-        public float MaxRandomDuration { get; set; } = 0.9f;
-
-        /// <summary>Least time between two world-positioned changes, seconds.</summary>
-        public float Delay { get; set; } = 0.07f;
-    }
-
-    /// <summary>End-of-level panel values.</summary>
-    public sealed class EndPanelConfig
-    {
-        /// <summary>Length of the pop-in, seconds.</summary>
-        public float Duration { get; set; } = 0.5f;
-
-        /// <summary>Tuned with the panel; unused by the pop-in.</summary>
-        public int Vibrato { get; set; } = 10;
-
-        /// <summary>Scale the pop-in starts from.</summary>
-        public float StartSize { get; set; }
-
-        /// <summary>Ease of the pop-in.</summary>
-        public Ease Ease { get; set; } = Ease.OutBack;
+        Require(!string.IsNullOrWhiteSpace(Window.Title), "$.window.title", "must not be empty");
+        Require(!string.IsNullOrWhiteSpace(Window.Font) && Path.GetFileName(Window.Font) == Window.Font, "$.window.font",
+            "must be a file name in the content folder's fonts/");
+        Require(Leader.RunSeconds > 0 && Leader.CreepSeconds > 0, "$.leader", "run and creep seconds must be above 0");
+        Require(Leader.DeadZone is >= 0 and < 1, "$.leader.deadZone", "must lie in [0, 1)");
+        Require(Cannon.ClampX.X <= Cannon.ClampX.Y && Cannon.ClampY.X <= Cannon.ClampY.Y, "$.cannon",
+            "each aim range must run from its least to its largest value");
+        Require(Camera.Rate > 0 && Camera.FieldOfView is > 0 and < 180, "$.camera", "rate must be above 0, field of view in (0, 180)");
     }
 }

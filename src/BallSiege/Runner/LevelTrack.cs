@@ -3,7 +3,7 @@ using BallSiege.Engine.Core;
 using BallSiege.Launchers;
 using BallSiege.Runner;
 
-namespace BallSiege.Scenes;
+namespace BallSiege.Runner;
 
 /// <summary>On a level object: when the game manager activates the level, the leader takes this track's width and
 /// the launcher controller this level's cannon and gathering point.</summary>

@@ -1,7 +1,7 @@
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Tweening;
 
-namespace BallSiege.Scenes;
+namespace BallSiege.Game;
 
 /// <summary>Makes the start prompt breathe: an endless gentle scale swing, so the player sees where to tap.</summary>
 public sealed class StartPromptPulse : Component

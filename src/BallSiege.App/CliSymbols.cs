@@ -1,0 +1,51 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace BallSiege.App;
+
+/// <summary>The options of the command line, made afresh for each parser (a symbol keeps a list of its parents, so
+/// parsers built side by side never share one).</summary>
+internal sealed class CliSymbols
+{
+    /// <summary>--data DIR: recursive, so every sub-command takes it.</summary>
+    public Option<string> Data { get; } = new("--data")
+    {
+        Description = "Folder of the stored progress (progress.db)",
+        HelpName = "DIR",
+        Recursive = true,
+        DefaultValueFactory = _ => CliOptions.DefaultDataDir,
+    };
+
+    /// <summary>--content DIR (recursive).</summary>
+    public Option<string?> Content { get; } = new("--content")
+    {
+        Description = "Content folder (default: the program's Content; the levels tools use src/BallSiege/Content when run in the source tree)",
+        HelpName = "DIR",
+        Recursive = true,
+    };
+
+    public Option<bool> Headless { get; } = new("--headless") { Description = "Run with no window (needs --frames)" };
+
+    public Option<int?> Frames { get; } = new("--frames")
+    {
+        Description = "Run this many frames, then exit",
+        HelpName = "N",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return n;
+            r.AddError($"--frames takes a whole number of frames (0 or more), not '{text}'");
+            return null;
+        },
+    };
+
+    public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "Save the last frame to this PNG file (window only)", HelpName = "FILE" };
+
+    public Option<string?> Script { get; } = new("--script")
+    {
+        Description = "Timed input, one action a line: '<seconds> click <control>', '<seconds> press <x> <y>', '<seconds> release', '<seconds> stick <h> <v>', '<seconds> key <k>'",
+        HelpName = "FILE",
+    };
+
+    public Option<string?> Report { get; } = new("--report") { Description = "Write a JSON report of the game at the end (headless only)", HelpName = "FILE" };
+}

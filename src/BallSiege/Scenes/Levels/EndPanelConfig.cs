@@ -1,0 +1,19 @@
+using BallSiege.Engine.Tweening;
+
+namespace BallSiege.Scenes.Levels;
+
+/// <summary>End-of-level panel values.</summary>
+public sealed class EndPanelConfig
+{
+    /// <summary>Length of the pop-in, seconds.</summary>
+    public float Duration { get; set; } = 0.5f;
+
+    /// <summary>Tuned with the panel; unused by the pop-in.</summary>
+    public int Vibrato { get; set; } = 10;
+
+    /// <summary>Scale the pop-in starts from.</summary>
+    public float StartSize { get; set; }
+
+    /// <summary>Ease of the pop-in.</summary>
+    public Ease Ease { get; set; } = Ease.OutBack;
+}

@@ -1,0 +1,40 @@
+using BallSiege.Engine.Core;
+using BallSiege.Engine.UI;
+using BallSiege.Game;
+using BallSiege.Scenes;
+using BallSiege.Scenes.Levels;
+
+namespace BallSiege.Window.Tests;
+
+[Collection("window")]
+public sealed class GlyphTests(WindowFixture w)
+{
+    [Fact]
+    public void Every_text_the_game_can_put_on_screen_has_a_glyph_in_the_shipped_font()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "Content");
+        var scene = new GameSceneFactory(content).Build(0, w.Services);
+        scene.FinishLoading();
+        var texts = new List<string>();
+        // What the scene shows as built: every label of the canvas and of the world (all ten levels' gates).
+        foreach (var t in scene.FindObjectsOfType<UiText>(includeInactive: true)) texts.Add(t.Text);
+        foreach (var t in scene.FindObjectsOfType<Text3D>(includeInactive: true)) texts.Add(t.Text);
+        // What the game writes later: numbers, prices, levels, the frame rate, every kind of gate label.
+        texts.Add("0123456789 $ Level FPS:");
+        // The window's own overlays: the pause menu and its notices.
+        texts.AddRange(PauseMenu.Labels);
+        texts.Add("Paused Sound off Sound on");
+        texts.Add(GameConfigText(content));
+        foreach (var status in new[] { true, false })
+            foreach (var multiplier in new[] { true, false })
+                texts.Add(BallSiege.Runner.Gate.Label(2, status, multiplier));
+        var missing = new List<string>();
+        foreach (var text in texts)
+            foreach (var m in w.Host.MissingGlyphs(text))
+                if (!missing.Contains(m)) missing.Add(m);
+        Assert.Empty(missing);
+        scene.Unload();
+    }
+
+    private static string GameConfigText(string content) => GameConfig.Load(content).FrameRate.Format;
+}
