@@ -1,3 +1,4 @@
+using BallSiege.Autoplay;
 using BallSiege.Engine.Hosting;
 using BallSiege.Scenes;
 
@@ -7,21 +8,40 @@ namespace BallSiege.App;
 /// report at the end.</summary>
 internal static class HeadlessRun
 {
+    // An autoplayed level that has not reached its end panel in three minutes of game time is stuck.
+    private const long MaxFramesPerLevel = 180 * 60;
+
     /// <summary>Runs the frames of <paramref name="options"/> over its store; returns the exit code.</summary>
     public static int Run(CliOptions options, InputScript? script, TextWriter error)
     {
         using var settings = StoreAccess.Open(options, error);
         using var host = new HeadlessHost(new GameSceneFactory(options.ContentDir), settings);
         host.Services.Log = m => error.WriteLine($"ballsiege: {StoreAccess.OneLine(m)}");
-        int frames = options.Frames ?? 0;
-        for (int i = 0; i < frames; i++)
+        var autoplay = options.Autoplay ? new AutoPlayer() : null;
+        long frames = options.Frames ?? long.MaxValue;
+        AutoplayLevel? stuck = null;
+        for (long i = 0; i < frames; i++)
         {
+            if (autoplay is not null)
+            {
+                if (options.Levels is { } wanted && autoplay.LevelsCompleted >= wanted) break;
+                if ((stuck = autoplay.Stuck(MaxFramesPerLevel)) is not null) break;
+                autoplay.BeforeFrame(host.Scene);
+            }
             script?.ApplyDue(host.Services.Clock.Time, host.Scene);
             host.Step();
         }
         if (script is not null)
             foreach (var missed in script.Missed) error.WriteLine($"ballsiege: control '{missed}' was not in the scene when its click came due");
-        if (options.Report is not null) ReportBuilder.Standard().Write(host.Scene, options.Report);
+        if (options.Report is not null)
+        {
+            var report = ReportBuilder.Standard().Build(host.Scene);
+            if (autoplay is not null) report["levels"] = ReportBuilder.LevelRows(autoplay.Levels);
+            ReportBuilder.Write(report, options.Report);
+        }
+        // The report above still tells how far the stuck level got.
+        if (stuck is not null)
+            throw CliFailure.Running($"autoplay: level {stuck.level} did not reach the end panel within {MaxFramesPerLevel / 60} s of game time");
         return 0;
     }
 }

@@ -83,7 +83,7 @@ internal static class Program
         var root = new Command(Name, "Ball Siege: steer a crowd of balls down the track, then knock down the building.")
         {
             new HelpOption(),
-            o.Data, o.Content, o.Headless, o.Frames, o.Screenshot, o.Script, o.Report,
+            o.Data, o.Content, o.Headless, o.Frames, o.Screenshot, o.Script, o.Report, o.Autoplay, o.Levels,
         };
         root.Subcommands.Add(ProgressCommand.Create(o));
         root.Subcommands.Add(LevelsCommand.Create(o, contentDir));
@@ -92,9 +92,12 @@ internal static class Program
         {
             var options = CliOptions.From(r, o, contentDir);
             if (options.Frames is < 0) throw CliFailure.Input("--frames must not be negative");
+            if (options.Levels is not null && !options.Autoplay) throw CliFailure.Input("--levels is for --autoplay runs");
+            if (options.Autoplay && options.Script is not null) throw CliFailure.Input("--autoplay plays by itself; leave out --script");
             if (options.Headless)
             {
-                if (options.Frames is null) throw CliFailure.Input("--headless needs --frames N");
+                if (options.Frames is null && !(options.Autoplay && options.Levels is not null))
+                    throw CliFailure.Input("--headless needs --frames N (or --autoplay --levels N)");
                 if (options.Screenshot is not null) throw CliFailure.Input("--screenshot needs a window; leave out --headless");
             }
             else if (options.Report is not null) throw CliFailure.Input("--report is for headless runs; add --headless");

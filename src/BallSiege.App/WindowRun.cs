@@ -1,3 +1,4 @@
+using BallSiege.Autoplay;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Scenes;
@@ -30,7 +31,24 @@ internal static class WindowRun
         using (host)
         {
             var loop = new GameLoop(services, factory);
-            Action<float, Scene>? beforeFrame = input is null ? null : input.ApplyDue;
+            Action<float, Scene>? beforeFrame;
+            if (input is not null) beforeFrame = input.ApplyDue;
+            else if (options.Autoplay)
+            {
+                var player = new AutoPlayer();
+                beforeFrame = (_, scene) =>
+                {
+                    if (options.Levels is not { } wanted || player.LevelsCompleted < wanted) player.BeforeFrame(scene);
+                    else host.RequestQuit();
+                };
+            }
+            else if (options.Frames is null)
+            {
+                var attract = new AttractMode(host);
+                host.ScriptOwnsPointer = () => attract.Playing;
+                beforeFrame = attract.BeforeFrame;
+            }
+            else beforeFrame = null;
             if (!host.Run(loop, options.Frames, options.Screenshot, beforeFrame)) return CliFailure.RunFailed;
             if (input is not null)
                 foreach (var missed in input.Missed) error.WriteLine($"ballsiege: control '{missed}' was not in the scene when its click came due");

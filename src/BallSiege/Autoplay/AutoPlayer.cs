@@ -43,6 +43,11 @@ public sealed class AutoPlayer
     /// <summary>Levels whose "Next Level" has been clicked.</summary>
     public int LevelsCompleted { get; private set; }
 
+    /// <summary>The level being played when it has taken more than <paramref name="maxFrames"/> frames without
+    /// reaching its end panel, or null.</summary>
+    public AutoplayLevel? Stuck(long maxFrames) =>
+        _current is { reachedEndPanel: false } c && _framesInLevel > maxFrames ? c : null;
+
     /// <summary>Looks at <paramref name="scene"/> and sets this frame's pointer; call before every frame.</summary>
     public void BeforeFrame(Scene scene)
     {
