@@ -11,6 +11,14 @@ internal static class HeadlessRun
     // An autoplayed level that has not reached its end panel in three minutes of game time is stuck.
     private const long MaxFramesPerLevel = 180 * 60;
 
+    // Memory as a level is left, so that a long run shows whether anything builds up from level to level.
+    private static void Measure(AutoplayLevel level)
+    {
+        level.heapBytes = GC.GetTotalMemory(forceFullCollection: true);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        level.residentBytes = self.WorkingSet64;
+    }
+
     /// <summary>Runs the frames of <paramref name="options"/> over its store; returns the exit code.</summary>
     public static int Run(CliOptions options, InputScript? script, TextWriter error)
     {
@@ -20,10 +28,12 @@ internal static class HeadlessRun
         var autoplay = options.Autoplay ? new AutoPlayer() : null;
         long frames = options.Frames ?? long.MaxValue;
         AutoplayLevel? stuck = null;
+        int measured = 0;
         for (long i = 0; i < frames; i++)
         {
             if (autoplay is not null)
             {
+                if (autoplay.LevelsCompleted > measured) Measure(autoplay.Levels[measured++]);
                 if (options.Levels is { } wanted && autoplay.LevelsCompleted >= wanted) break;
                 if ((stuck = autoplay.Stuck(MaxFramesPerLevel)) is not null) break;
                 autoplay.BeforeFrame(host.Scene);

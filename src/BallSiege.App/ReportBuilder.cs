@@ -73,6 +73,8 @@ internal sealed class ReportBuilder
                 ["money"] = l.money,
                 ["frames"] = l.frames,
                 ["endPanel"] = l.reachedEndPanel,
+                ["heapBytes"] = l.heapBytes,
+                ["residentBytes"] = l.residentBytes,
             });
         return rows;
     }

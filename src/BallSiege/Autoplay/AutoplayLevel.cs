@@ -30,6 +30,12 @@ public sealed class AutoplayLevel
     /// <summary>True once the end panel was shown.</summary>
     public bool reachedEndPanel;
 
+    /// <summary>Managed heap after a full collection when the level was left (set by the host; 0 when not measured).</summary>
+    public long heapBytes;
+
+    /// <summary>Resident memory of the process when the level was left (set by the host; 0 when not measured).</summary>
+    public long residentBytes;
+
     /// <summary>The balance when the run started.</summary>
     public int moneyAtStart;
 }
