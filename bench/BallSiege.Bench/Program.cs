@@ -11,10 +11,12 @@ internal static class Program
         {
             case "render":
                 return RenderBench.Run(args[1..]);
+            case "alloc":
+                return AllocProbe.Run(args[1..]);
             case "runner":
                 return RunnerBench.Run(args[1..]);
             case "--tween":
-                TweenBench.RunScenario();
+                TweenBench.RunScenario(args.Length > 1 ? args[1] : null);
                 return 0;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -9,35 +9,77 @@ using BallSiege.Scenes;
 namespace BallSiege.Bench;
 
 /// <summary>The headless running phase on the longest track (level 9: gates, obstacle zones, physics) with a crowd
-/// of 50, 200 and 400 balls: median time per frame and bytes allocated per frame after warm-up. The leader passes
-/// gates in the measured window, so the bytes are also split: frames of steady running, and frames in which a game
-/// event is being handled (a routine is running or the crowd changes: spawning, removing).</summary>
-/// <remarks>Run: <c>dotnet run -c Release --project bench/BallSiege.Bench -- runner [frames]</c>.</remarks>
+/// of 50, 100, 200 and 400 balls: median time per frame and bytes allocated per frame after warm-up. In the default
+/// window of 600 frames (10 s) the leader passes two gate pairs and the crowd runs through two blades, so the bytes are
+/// also split: frames of steady running, and frames in which a game event is being handled (a routine is running or
+/// the crowd changes: spawning, removing).</summary>
+/// <remarks>Run: <c>dotnet run -c Release --project bench/BallSiege.Bench -- runner [frames] [rounds]</c>.
+/// Every size is first run through whole (twice, with a pause for the JIT's background compiles between), so that
+/// no size is measured on code that is still being optimised; then the sizes are measured in turn, round after
+/// round, and each size's frames of every round are pooled.</remarks>
 internal static class RunnerBench
 {
+    private static readonly int[] Crowds = [50, 100, 200, 400];
+
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 240;
-        var results = new List<Result>();
-        foreach (int crowd in (int[])[50, 200, 400])
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+        for (int warm = 0; warm < 2; warm++)
         {
-            Measure(crowd, 60); // a first pass warms the JIT and the pools
-            results.Add(Measure(crowd, frames));
+            foreach (int crowd in Crowds) Measure(crowd, frames);
+            Thread.Sleep(500);
         }
-        Console.WriteLine("crowd  median ms/frame  bytes/frame  mean crowd while measured  steady frames: bytes  event frames: bytes");
-        foreach (var r in results)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Crowd,5}  {r.MedianMs,15:F3}  {r.BytesPerFrame,11:F1}  {r.MeanCrowd,25:F1}  {r.SteadyFrames,13}: {r.SteadyBytes,5}  {r.EventFrames,12}: {r.EventBytes,5}"));
-        double ratio = results[2].MedianMs / results[0].MedianMs;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"400 / 50 = {ratio:F2}"));
+        var samples = new Samples[Crowds.Length];
+        for (int c = 0; c < Crowds.Length; c++) samples[c] = new Samples(Crowds[c], frames * rounds);
+        for (int r = 0; r < rounds; r++)
+            for (int c = 0; c < Crowds.Length; c++)
+                Measure(Crowds[c], frames, samples[c]);
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv,
+            $"runner: {Crowds.Length} crowd sizes interleaved, {rounds} rounds of {frames} frames each after 2 warm-up rounds"));
+        Console.WriteLine("crowd  median ms/frame  mean ms/frame  bytes/frame  mean crowd while measured  steady frames: bytes  event frames: bytes");
+        foreach (var s in samples)
+            Console.WriteLine(string.Create(inv,
+                $"{s.Crowd,5}  {s.Median,15:F3}  {s.Mean,13:F3}  {s.Bytes / (double)s.Count,11:F1}  {s.CrowdSum / (double)s.Count,25:F1}  {s.SteadyFrames,13}: {s.SteadyBytes,5}  {s.EventFrames,12}: {s.EventBytes,5}"));
+        double baseMs = samples[0].Median;
+        for (int c = 1; c < samples.Length; c++)
+            Console.WriteLine(string.Create(inv, $"{samples[c].Crowd} / {samples[0].Crowd} = {samples[c].Median / baseMs:F2}"));
         return 0;
     }
 
-    private readonly record struct Result(
-        int Crowd, double MedianMs, double BytesPerFrame, double MeanCrowd,
-        int SteadyFrames, long SteadyBytes, int EventFrames, long EventBytes);
+    // Every measured frame of one crowd size, over all rounds.
+    private sealed class Samples(int crowd, int capacity)
+    {
+        public readonly int Crowd = crowd;
+        public readonly double[] Times = new double[capacity];
+        public int Count;
+        public long Bytes, CrowdSum, SteadyBytes, EventBytes;
+        public int SteadyFrames, EventFrames;
 
-    private static Result Measure(int crowd, int frames)
+        public double Median
+        {
+            get
+            {
+                var sorted = Times[..Count];
+                Array.Sort(sorted);
+                return sorted[Count / 2];
+            }
+        }
+
+        public double Mean
+        {
+            get
+            {
+                double sum = 0;
+                for (int i = 0; i < Count; i++) sum += Times[i];
+                return sum / Count;
+            }
+        }
+    }
+
+    private static void Measure(int crowd, int frames, Samples? into = null)
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt("Level", 9);
@@ -52,11 +94,6 @@ internal static class RunnerBench
         host.RunFrames(30);
         Movement.Instance.FrontMovement();
         host.RunFrames(30);
-        var times = new double[frames];
-        long bytes = 0;
-        long crowdSum = 0;
-        int steadyFrames = 0, eventFrames = 0;
-        long steadyBytes = 0, eventBytes = 0;
         var routines = host.Scene.Routines;
         for (int i = 0; i < frames; i++)
         {
@@ -65,24 +102,23 @@ internal static class RunnerBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            bytes += used;
+            if (into is null) continue;
             int countAfter = ActiveBalls.Instance.GetCount();
-            crowdSum += countAfter;
+            into.Times[into.Count++] = ms;
+            into.Bytes += used;
+            into.CrowdSum += countAfter;
             if (busyBefore || routines.Count > 0 || countAfter != countBefore)
             {
-                eventFrames++;
-                eventBytes += used;
+                into.EventFrames++;
+                into.EventBytes += used;
             }
             else
             {
-                steadyFrames++;
-                steadyBytes += used;
+                into.SteadyFrames++;
+                into.SteadyBytes += used;
             }
         }
-        Array.Sort(times);
-        return new Result(crowd, times[frames / 2], bytes / (double)frames, crowdSum / (double)frames,
-            steadyFrames, steadyBytes, eventFrames, eventBytes);
     }
 }

@@ -33,6 +33,18 @@ internal sealed record CliOptions
     /// <summary>JSON report written at the end of a headless run.</summary>
     public string? Report { get; init; }
 
+    /// <summary>Seed of the game's random numbers, or null for the mode's default.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Replay file to record the run to.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Replay file to play back.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>CSV file of the per-frame profile.</summary>
+    public string? Profile { get; init; }
+
     /// <summary>The store file inside the data folder.</summary>
     public string StorePath => Path.Combine(DataDir, "progress.db");
 
@@ -56,6 +68,10 @@ internal sealed record CliOptions
             Report = r.GetValue(o.Report),
             Autoplay = r.GetValue(o.Autoplay),
             Levels = r.GetValue(o.Levels),
+            Seed = r.GetValue(o.Seed),
+            Record = r.GetValue(o.Record),
+            Replay = r.GetValue(o.Replay),
+            Profile = r.GetValue(o.Profile),
         };
     }
 }

@@ -24,7 +24,7 @@ internal sealed class CliSymbols
         Recursive = true,
     };
 
-    public Option<bool> Headless { get; } = new("--headless") { Description = "Run with no window (needs --frames)" };
+    public Option<bool> Headless { get; } = new("--headless") { Description = "Run with no window (needs --frames, or --replay)" };
 
     public Option<int?> Frames { get; } = new("--frames")
     {
@@ -66,4 +66,28 @@ internal sealed class CliSymbols
     };
 
     public Option<string?> Report { get; } = new("--report") { Description = "Write a JSON report of the game at the end (headless only)", HelpName = "FILE" };
+
+    public Option<int?> Seed { get; } = new("--seed")
+    {
+        Description = "Seed of the game's random numbers (headless default 12345; a window picks one and logs it)",
+        HelpName = "N",
+    };
+
+    public Option<string?> Record { get; } = new("--record")
+    {
+        Description = "Record the seed, the stored progress and every frame's input and duration to this file",
+        HelpName = "FILE",
+    };
+
+    public Option<string?> Replay { get; } = new("--replay")
+    {
+        Description = "Play a recorded run back exactly, from its own seed and stored progress (the store in --data is not touched)",
+        HelpName = "FILE",
+    };
+
+    public Option<string?> Profile { get; } = new("--profile")
+    {
+        Description = "Write each frame's time, the time of each of its phases and its allocated bytes to this CSV file",
+        HelpName = "FILE",
+    };
 }

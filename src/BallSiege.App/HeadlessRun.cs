@@ -1,11 +1,12 @@
 using BallSiege.Autoplay;
 using BallSiege.Engine.Hosting;
+using BallSiege.Engine.Storage;
 using BallSiege.Scenes;
 
 namespace BallSiege.App;
 
 /// <summary>Runs the real game scene with no window for a number of frames of 1/60 s, with scripted input and a
-/// report at the end.</summary>
+/// report at the end; or plays a recorded run back.</summary>
 internal static class HeadlessRun
 {
     // An autoplayed level that has not reached its end panel in three minutes of game time is stuck.
@@ -19,36 +20,59 @@ internal static class HeadlessRun
         level.residentBytes = self.WorkingSet64;
     }
 
-    /// <summary>Runs the frames of <paramref name="options"/> over its store; returns the exit code.</summary>
-    public static int Run(CliOptions options, InputScript? script, TextWriter error)
+    /// <summary>Runs the frames of <paramref name="options"/> over its store, or with <paramref name="recording"/> the
+    /// recorded frames over the recorded store (in memory); returns the exit code.</summary>
+    public static int Run(CliOptions options, InputScript? script, ReplayRecording? recording, TextWriter error)
     {
-        using var settings = StoreAccess.Open(options, error);
-        using var host = new HeadlessHost(new GameSceneFactory(options.ContentDir), settings);
+        using var settings = recording is null ? StoreAccess.Open(options, error) : StoredSettings.InMemory();
+        var player = recording is null ? null : new ReplayPlayer(recording);
+        int seed = recording?.Seed ?? options.Seed ?? Replays.HeadlessSeed;
+        // What the run starts from is copied before the first scene is built (building may store defaults).
+        var stored = recording is null ? settings.All() : Replays.StoredAtStart(recording);
+        using var host = new HeadlessHost(new GameSceneFactory(options.ContentDir), settings, randomSeed: seed,
+            prepare: player is null ? null : player.Prepare);
         host.Services.Log = m => error.WriteLine($"ballsiege: {StoreAccess.OneLine(m)}");
-        var autoplay = options.Autoplay ? new AutoPlayer() : null;
-        long frames = options.Frames ?? long.MaxValue;
+        using var recorder = options.Record is null
+            ? null
+            : new ReplayRecorder(options.Record, Replays.ProgramVersion, seed,
+                recording is null ? host.FrameTime : recording.FrameTime, host.Services.Screen, stored);
+        using var profile = options.Profile is null ? null : new ProfileCsvWriter(host.Loop.Profiler, options.Profile);
+        host.Loop.Recorder = recorder;
+        host.Loop.Replay = player;
         AutoplayLevel? stuck = null;
-        int measured = 0;
-        for (long i = 0; i < frames; i++)
+        IReadOnlyList<AutoplayLevel>? levels = null;
+        if (player is not null)
+            while (!player.Finished) host.Step();
+        else
         {
-            if (autoplay is not null)
+            var autoplay = options.Autoplay ? new AutoPlayer() : null;
+            long frames = options.Frames ?? long.MaxValue;
+            int measured = 0;
+            for (long i = 0; i < frames; i++)
             {
-                if (autoplay.LevelsCompleted > measured) Measure(autoplay.Levels[measured++]);
-                if (options.Levels is { } wanted && autoplay.LevelsCompleted >= wanted) break;
-                if ((stuck = autoplay.Stuck(MaxFramesPerLevel)) is not null) break;
-                autoplay.BeforeFrame(host.Scene);
+                if (autoplay is not null)
+                {
+                    if (autoplay.LevelsCompleted > measured) Measure(autoplay.Levels[measured++]);
+                    if (options.Levels is { } wanted && autoplay.LevelsCompleted >= wanted) break;
+                    if ((stuck = autoplay.Stuck(MaxFramesPerLevel)) is not null) break;
+                    autoplay.BeforeFrame(host.Scene);
+                }
+                script?.ApplyDue(host.Services.Clock.Time, host.Scene);
+                host.Step();
             }
-            script?.ApplyDue(host.Services.Clock.Time, host.Scene);
-            host.Step();
+            levels = autoplay?.Levels;
         }
+        recorder?.Finish(Replays.Fingerprint(host.Scene));
+        profile?.Dispose();
         if (script is not null)
             foreach (var missed in script.Missed) error.WriteLine($"ballsiege: control '{missed}' was not in the scene when its click came due");
         if (options.Report is not null)
         {
             var report = ReportBuilder.Standard().Build(host.Scene);
-            if (autoplay is not null) report["levels"] = ReportBuilder.LevelRows(autoplay.Levels);
+            if (levels is not null) report["levels"] = ReportBuilder.LevelRows(levels);
             ReportBuilder.Write(report, options.Report);
         }
+        if (recording is not null) Replays.CheckEnd(recording, host.Scene);
         // The report above still tells how far the stuck level got.
         if (stuck is not null)
             throw CliFailure.Running($"autoplay: level {stuck.level} did not reach the end panel within {MaxFramesPerLevel / 60} s of game time");

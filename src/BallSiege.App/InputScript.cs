@@ -27,12 +27,13 @@ internal sealed class InputScript
     /// <summary>Clicks whose control was not in the scene when they came due.</summary>
     public List<string> Missed { get; } = new();
 
-    /// <summary>The key names a script may press: those the window reports.</summary>
+    /// <summary>The key names a script may press: those the window reports, and "f3", which shows or hides the window's
+    /// profiler overlay.</summary>
     public static readonly string[] Keys =
     [
         "a", "b", "c", "d", "e", "f", "g", "h", "i", "j", "k", "l", "m", "n", "o", "p", "q", "r", "s", "t", "u", "v", "w",
         "x", "y", "z", "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "space", "enter", "escape", "left", "right",
-        "up", "down", "f12",
+        "up", "down", "f12", "f3",
     ];
 
     /// <summary>Width of the window that pointer positions are pixels of.</summary>
@@ -124,7 +125,7 @@ internal sealed class InputScript
             case "key":
                 Count(3, "<seconds> key <k>");
                 var key = w[2].ToLowerInvariant();
-                if (Array.IndexOf(Keys, key) < 0) throw Bad($"unknown key '{w[2]}' (keys: a-z, 0-9, space, enter, escape, left, right, up, down, f12)");
+                if (Array.IndexOf(Keys, key) < 0) throw Bad($"unknown key '{w[2]}' (keys: a-z, 0-9, space, enter, escape, left, right, up, down, f12, f3)");
                 return new ScriptAction(time, ActionKind.Key, key, default);
             default:
                 throw Bad($"unknown action '{w[1]}' (actions: click, press, release, stick, key)");

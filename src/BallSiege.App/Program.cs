@@ -83,7 +83,8 @@ internal static class Program
         var root = new Command(Name, "Ball Siege: steer a crowd of balls down the track, then knock down the building.")
         {
             new HelpOption(),
-            o.Data, o.Content, o.Headless, o.Frames, o.Screenshot, o.Script, o.Report, o.Autoplay, o.Levels,
+            o.Data, o.Content, o.Headless, o.Frames, o.Screenshot, o.Script, o.Report,
+            o.Seed, o.Record, o.Replay, o.Profile, o.Autoplay, o.Levels,
         };
         root.Subcommands.Add(ProgressCommand.Create(o));
         root.Subcommands.Add(LevelsCommand.Create(o, contentDir));
@@ -94,19 +95,26 @@ internal static class Program
             if (options.Frames is < 0) throw CliFailure.Input("--frames must not be negative");
             if (options.Levels is not null && !options.Autoplay) throw CliFailure.Input("--levels is for --autoplay runs");
             if (options.Autoplay && options.Script is not null) throw CliFailure.Input("--autoplay plays by itself; leave out --script");
+            if (options.Autoplay && options.Replay is not null) throw CliFailure.Input("--replay plays a recording; leave out --autoplay");
             if (options.Headless)
             {
-                if (options.Frames is null && !(options.Autoplay && options.Levels is not null))
-                    throw CliFailure.Input("--headless needs --frames N (or --autoplay --levels N)");
+                if (options.Frames is null && options.Replay is null && !(options.Autoplay && options.Levels is not null))
+                    throw CliFailure.Input("--headless needs --frames N (or --replay FILE, or --autoplay --levels N)");
                 if (options.Screenshot is not null) throw CliFailure.Input("--screenshot needs a window; leave out --headless");
             }
             else if (options.Report is not null) throw CliFailure.Input("--report is for headless runs; add --headless");
             // Everything given on the command line is checked before anything runs or the store is touched.
+            if (Replays.Problem(options) is { } conflict) throw CliFailure.Input(conflict);
             var script = options.Script is null ? null : InputScript.Load(options.Script);
             if (options.Report is not null) ReportBuilder.CheckTarget(options.Report, options.StorePath);
             if (options.Screenshot is not null) ReportBuilder.CheckTarget(options.Screenshot, options.StorePath);
+            if (options.Record is not null) ReportBuilder.CheckTarget(options.Record, options.StorePath);
+            if (options.Profile is not null) ReportBuilder.CheckTarget(options.Profile, options.StorePath);
+            var recording = Replays.Load(options);
             var error = r.InvocationConfiguration.Error;
-            return options.Headless ? HeadlessRun.Run(options, script, error) : WindowRun.Play(options, script, error);
+            return options.Headless
+                ? HeadlessRun.Run(options, script, recording, error)
+                : WindowRun.Play(options, script, recording, error);
         });
         return root;
     }

@@ -1,6 +1,8 @@
 using BallSiege.Autoplay;
+using System.Runtime.InteropServices;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
+using BallSiege.Engine.Storage;
 using BallSiege.Scenes;
 
 namespace BallSiege.App;
@@ -9,20 +11,26 @@ namespace BallSiege.App;
 internal static class WindowRun
 {
     /// <summary>Plays in a window. With --frames, runs that many frames (hidden window, fixed frame time), saves the
-    /// last one to the --screenshot file when given, and exits. Returns the process exit code; failures are thrown as
+    /// last one to the --screenshot file when given, and exits. With <paramref name="recording"/>, plays it over its
+    /// own stored progress (in memory) and exits at its end. Returns the process exit code; failures are thrown as
     /// <see cref="CliFailure"/> or content exceptions for the one handler in <see cref="Program"/>.</summary>
-    public static int Play(CliOptions options, InputScript? input, TextWriter error)
+    public static int Play(CliOptions options, InputScript? input, ReplayRecording? recording, TextWriter error)
     {
         if (WindowHost.DisplayProblem() is { } problem) throw CliFailure.Running(problem);
         string contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content");
-        using var settings = StoreAccess.Open(options, error);
-        var services = new EngineServices(settings) { Log = m => error.WriteLine($"ballsiege: {StoreAccess.OneLine(m)}") };
+        using var settings = recording is null ? StoreAccess.Open(options, error) : StoredSettings.InMemory();
+        // A played window draws a fresh seed and says which, so that any session can be told apart and repeated.
+        int seed = recording?.Seed ?? options.Seed ?? Random.Shared.Next();
+        if (recording is null && options.Seed is null) error.WriteLine($"ballsiege: seed {seed}");
+        var services = new EngineServices(settings, seed) { Log = m => error.WriteLine($"ballsiege: {StoreAccess.OneLine(m)}") };
         if (settings.RecoveryMessage is { } recovered) services.Messages.Add(recovered);
         var factory = new GameSceneFactory(contentDir);
         WindowHost host;
         try
         {
-            host = new WindowHost(services, contentDir, factory.WindowOptions(), hidden: options.Frames is not null);
+            var size = recording?.Screen ?? new ScreenSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+            host = new WindowHost(services, contentDir, factory.WindowOptions(),
+                hidden: options.Frames is not null || recording is not null && options.Screenshot is not null, size.Width, size.Height);
         }
         catch (PlatformNotSupportedException e)
         {
@@ -30,29 +38,64 @@ internal static class WindowRun
         }
         using (host)
         {
+            var player = recording is null ? null : new ReplayPlayer(recording);
+            player?.Prepare(services);
+            var stored = settings.All();
             var loop = new GameLoop(services, factory);
+            float? frameTime = recording is not null ? recording.FrameTime
+                : options.Frames is not null ? WindowHost.FixedFrameTime : null;
+            using var recorder = options.Record is null
+                ? null
+                : new ReplayRecorder(options.Record, Replays.ProgramVersion, seed, frameTime, services.Screen, stored);
+            using var profile = options.Profile is null ? null : new ProfileCsvWriter(loop.Profiler, options.Profile);
+            // Ctrl+C or a termination signal closes the window as its close button does: the recording and the
+            // profile are finished, not cut short.
+            using var interrupt = OnSignal(PosixSignal.SIGINT, host);
+            using var terminate = OnSignal(PosixSignal.SIGTERM, host);
+            loop.Recorder = recorder;
+            loop.Replay = player;
             Action<float, Scene>? beforeFrame;
             if (input is not null) beforeFrame = input.ApplyDue;
             else if (options.Autoplay)
             {
-                var player = new AutoPlayer();
+                var autoplayer = new AutoPlayer();
                 beforeFrame = (_, scene) =>
                 {
-                    if (options.Levels is not { } wanted || player.LevelsCompleted < wanted) player.BeforeFrame(scene);
-                    else host.RequestQuit();
+                    if (options.Levels is not { } wanted || autoplayer.LevelsCompleted < wanted) autoplayer.BeforeFrame(scene);
+                    else host.RequestStop();
                 };
             }
-            else if (options.Frames is null)
+            else if (options.Frames is null && player is null)
             {
                 var attract = new AttractMode(host);
                 host.ScriptOwnsPointer = () => attract.Playing;
                 beforeFrame = attract.BeforeFrame;
             }
             else beforeFrame = null;
-            if (!host.Run(loop, options.Frames, options.Screenshot, beforeFrame)) return CliFailure.RunFailed;
+            bool saved = host.Run(loop, options.Frames, options.Screenshot, beforeFrame);
+            recorder?.Finish(Replays.Fingerprint(loop.Scene));
+            if (!saved) return CliFailure.RunFailed;
             if (input is not null)
                 foreach (var missed in input.Missed) error.WriteLine($"ballsiege: control '{missed}' was not in the scene when its click came due");
+            if (player is { Finished: true }) Replays.CheckEnd(recording!, loop.Scene);
         }
         return 0;
+    }
+
+    // Null where the platform cannot deliver the signal; the window's close button still works there.
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, WindowHost host)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                host.RequestStop();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 }

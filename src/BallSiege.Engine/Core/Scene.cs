@@ -281,7 +281,12 @@ public sealed class Scene
         var hooks = HooksOf(c.GetType());
         if (hooks.Frame) _frameList.Add(c);
         if (hooks.Physics) _physicsList.Add(c);
+        // Renderers list themselves while enabled: the list gets room for every renderer the scene holds as they are
+        // added, so that parts shown during play (a ball's cut pieces) grow nothing then.
+        if (c is Rendering.MeshRenderer) Registry<Rendering.MeshRenderer>().EnsureCapacity(++_rendererCount);
     }
+
+    private int _rendererCount;
 
     internal void ActivateComponent(Component c)
     {

@@ -16,6 +16,8 @@ public sealed class Transform
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _inverseDirty = true;
     private int _version;
+    // The number of children, kept beside the list: marking a leaf dirty then reads nothing but this object.
+    private int _childCount;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -171,9 +173,13 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
-        _parent?._children.Remove(this);
+        Detach();
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            parent._childCount++;
+        }
         if (keepWorld)
         {
             var ps = parent?.LossyScale ?? Vector3.One;
@@ -194,13 +200,19 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    // Kept small enough to be inlined into the setters: a leaf already marked only counts the move.
     private void MarkDirty()
     {
         _version++;
-        if (_dirty && _children.Count == 0) return;
+        if (_dirty && _childCount == 0) return;
+        MarkTreeDirty();
+    }
+
+    private void MarkTreeDirty()
+    {
         _dirty = true;
         _inverseDirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < _childCount; i++) _children[i].MarkDirty();
     }
 
     /// <summary>Makes room for <paramref name="capacity"/> children, so that a holder filled during play does not
@@ -209,7 +221,12 @@ public sealed class Transform
 
     internal void RemoveFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        Detach();
         _parent = null;
+    }
+
+    private void Detach()
+    {
+        if (_parent is not null && _parent._children.Remove(this)) _parent._childCount--;
     }
 }

@@ -33,6 +33,10 @@ public sealed class ParticleEffect : Component
     /// <summary>Bursts played so far (for tests and the drawer).</summary>
     public int PlayCount { get; private set; }
 
+    /// <inheritdoc />
+    /// <remarks>The scene's pool is made with the first effect at load rather than by the first burst during play.</remarks>
+    protected internal override void OnCreate() => ParticlePool.Of(Scene);
+
     /// <summary>Plays one burst at the object's current world position.</summary>
     public void Play()
     {

@@ -16,6 +16,8 @@ public sealed class GameLoop
 
     private readonly ISceneFactory _factory;
     private float _physicsAccumulator;
+    private bool _inFrame;
+    private int _hostMutes;
 
     /// <summary>A loop that loads scene 0 from <paramref name="factory"/>.</summary>
     public GameLoop(EngineServices services, ISceneFactory factory, int firstScene = 0)
@@ -34,9 +36,28 @@ public sealed class GameLoop
     /// <summary>Raised after a scene was loaded afresh (also for the first).</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Times the phases of every frame. A host that draws begins the frame itself (so that polling, drawing
+    /// and presenting count) and ends it; otherwise <see cref="Frame"/> does.</summary>
+    public FrameProfiler Profiler { get; } = new();
+
+    /// <summary>When set, every frame's duration and raw input are written to it before the input step.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
+    /// <summary>When set, every frame takes its duration and raw input from it instead of the host's.</summary>
+    public ReplayPlayer? Replay { get; set; }
+
     /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
     public void Frame(float realSeconds)
     {
+        var profiler = Profiler;
+        bool ownFrame = !profiler.InFrame;
+        if (ownFrame) profiler.BeginFrame();
+        if (Replay is { } replay) realSeconds = replay.Apply(this);
+        // Game code asks for a scene load during a frame and the frame's end carries it out, so one waiting now was
+        // the host's (the pause menu's restart): like a mute from the menu, it goes into the recording.
+        Recorder?.Capture(Services, realSeconds, Scene.PendingLoad, _hostMutes);
+        _hostMutes = 0;
+        _inFrame = true;
         var clock = Services.Clock;
         clock.Advance(realSeconds);
         var scene = Scene;
@@ -45,9 +66,11 @@ public sealed class GameLoop
         Services.Input.BeginFrame(Services.Screen.Height);
         UiSystem.HandlePointer(scene);
         if (Services.Input.KeyDown(MuteKey)) ToggleMute();
+        profiler.Mark(ProfilePhase.Input);
 
         // 2. First-frame steps.
         scene.RunFirstFrames();
+        profiler.Mark(ProfilePhase.Components);
 
         // 3. Physics at the fixed step.
         _physicsAccumulator += clock.DeltaTime;
@@ -61,11 +84,15 @@ public sealed class GameLoop
             scene.Physics.Step(step);
         }
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0;
+        profiler.Mark(ProfilePhase.Physics);
 
         // 4. Frame steps, 5. routines, 6. tweens.
         scene.RunFrames();
+        profiler.Mark(ProfilePhase.Components);
         scene.Routines.Resume();
+        profiler.Mark(ProfilePhase.Routines);
         scene.Tweens.Update();
+        profiler.Mark(ProfilePhase.Tweens);
 
         // 7. A scene load asked for during the frame.
         if (scene.PendingLoad is { } index)
@@ -75,10 +102,17 @@ public sealed class GameLoop
             scene.Unload();
             Scene = LoadScene(index);
         }
+        _inFrame = false;
+        profiler.Mark(ProfilePhase.Load);
+        if (ownFrame) profiler.EndFrame();
     }
 
     /// <summary>Turns the sound off or on (stored) and tells the player which.</summary>
-    public void ToggleMute() => Services.Toast.Show(Services.Audio.ToggleMute() ? "Sound off (M)" : "Sound on");
+    public void ToggleMute()
+    {
+        if (!_inFrame) _hostMutes++;
+        Services.Toast.Show(Services.Audio.ToggleMute() ? "Sound off (M)" : "Sound on");
+    }
 
     private Scene LoadScene(int index)
     {

@@ -7,11 +7,14 @@ namespace BallSiege.Engine.Hosting;
 /// <summary>Runs the game with no window at a fixed frame time, for tests, benchmarks and scripted runs.</summary>
 public sealed class HeadlessHost : IDisposable
 {
-    /// <summary>A host over <paramref name="factory"/> with its own store (in memory unless given).</summary>
-    public HeadlessHost(ISceneFactory factory, StoredSettings? settings = null, float frameTime = 1f / 60f, int randomSeed = 12345)
+    /// <summary>A host over <paramref name="factory"/> with its own store (in memory unless given).
+    /// <paramref name="prepare"/> sees the services before the first scene is built (a replay puts its start there).</summary>
+    public HeadlessHost(ISceneFactory factory, StoredSettings? settings = null, float frameTime = 1f / 60f, int randomSeed = 12345,
+        Action<EngineServices>? prepare = null)
     {
         FrameTime = frameTime;
         Services = new EngineServices(settings ?? StoredSettings.InMemory(), randomSeed);
+        prepare?.Invoke(Services);
         Loop = new GameLoop(Services, factory);
     }
 

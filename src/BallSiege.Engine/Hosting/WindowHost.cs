@@ -41,12 +41,17 @@ public sealed class WindowHost : IDisposable
     private readonly Raylib_cs.Color _clear;
     private bool _disposed;
     private double _lastDeviceInput;
+    private volatile bool _stopRequested;
+    private FrameProfiler? _profiler;
 
     /// <summary>Colour of the bars beside or above the game's picture.</summary>
     public static readonly Core.Color BarColor = Core.Color.FromHex("#1B1F2A");
 
     /// <summary>Smallest window, in pixels.</summary>
     public const int MinWidth = 180, MinHeight = 320;
+
+    /// <summary>What the pause menu says when asked to restart or mute during a replay.</summary>
+    public const string ReplayUnchanged = "A replay plays as it was recorded";
 
     /// <summary>Stick travel a gamepad must pass before it steers.</summary>
     public const float PadDeadZone = 0.2f;
@@ -124,8 +129,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Where the game's picture sits in the window now.</summary>
     public Letterbox Picture => _box;
 
-    /// <summary>Ends <see cref="Run"/> before the next frame, as the pause menu's "Quit" does.</summary>
-    public void RequestQuit() => _quit = true;
+    /// <summary>The profiler overlay over the game, for the loop last given to <see cref="Run"/>; F3 (or a scripted
+    /// key "f3") shows and hides it.</summary>
+    public ProfilerOverlay ProfilerOverlay { get; } = new();
+
+    /// <summary>Ends <see cref="Run"/> before its next frame, like closing the window; safe from any thread (a signal
+    /// handler), so that a run stopped from outside still finishes what it writes.</summary>
+    public void RequestStop() => _stopRequested = true;
 
     /// <summary>Real seconds since the player last touched a device (mouse, touch, key or gamepad).</summary>
     public double IdleSeconds => Raylib.GetTime() - _lastDeviceInput;
@@ -139,15 +149,18 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Plays until the window closes or, with <paramref name="frames"/>, for that many frames at the fixed
     /// frame time (saving the last one to <paramref name="screenshot"/> when given). <paramref name="beforeFrame"/>
-    /// runs before each frame with the game time (scripted input). Returns false when a screenshot could not be saved.</summary>
+    /// runs before each frame with the game time (scripted input). A loop that plays a replay ends with its last
+    /// recorded frame. Returns false when a screenshot could not be saved.</summary>
     public bool Run(GameLoop loop, int? frames = null, string? screenshot = null, Action<float, Scene>? beforeFrame = null)
     {
         bool saved = true;
         _lastDeviceInput = Raylib.GetTime();
+        var profiler = _profiler = loop.Profiler;
         for (int frame = 0; frames is null || frame < frames; frame++)
         {
-            if (Raylib.WindowShouldClose() || _quit) break;
+            if (Raylib.WindowShouldClose() || _quit || _stopRequested || loop.Replay is { Finished: true }) break;
             if (frames is null) ApplyFrameRate();
+            profiler.BeginFrame();
             UpdateLetterbox();
             HandleWindowKeys(loop);
             if (_menu.IsOpen)
@@ -158,7 +171,9 @@ public sealed class WindowHost : IDisposable
                 if (_menu.IsOpen)
                 {
                     Services.Toast.Advance(frames is null ? Raylib.GetFrameTime() : FixedFrameTime);
+                    profiler.Mark(ProfilePhase.Input);
                     DrawFrame(loop.Scene, 0f);
+                    profiler.EndFrame();
                     continue;
                 }
             }
@@ -169,10 +184,14 @@ public sealed class WindowHost : IDisposable
             float dt = frames is null ? Raylib.GetFrameTime() : FixedFrameTime;
             loop.Frame(dt);
             Services.Toast.Advance(dt);
-            bool last = frames is not null && frame == frames - 1;
+            if (Services.Input.KeyDown("f3")) ProfilerOverlay.Toggle();
+            bool last = frames is not null && frame == frames - 1
+                || loop.Replay is { Finished: true } && screenshot is not null;
             if (last && screenshot is not null) saved = DrawFrame(loop.Scene, dt, screenshot);
             else DrawFrame(loop.Scene, dt);
+            profiler.EndFrame();
         }
+        // The overlay keeps showing the last loop's figures in frames drawn outside a run.
         return saved;
     }
 
@@ -200,6 +219,8 @@ public sealed class WindowHost : IDisposable
             _lastDeviceInput = Raylib.GetTime();
             if (KeyName((KeyboardKey)key) is { } name) input.PressKey(name);
         }
+        // The overlay is the host's, not the game's: F3 never reaches the game's input (nor a recording).
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ProfilerOverlay.Toggle();
     }
 
     // Anything the player does with a device counts, a mere mouse move included; the key queue is left for PollInput.
@@ -260,7 +281,11 @@ public sealed class WindowHost : IDisposable
         _menuPressHeld = true;
         switch (choice)
         {
-            case PauseMenu.Choice.Restart: loop.Scene.LoadScene(loop.Scene.Index); break;
+            case PauseMenu.Choice.Restart:
+                // A replay shows the recorded run: what the menu would change in it is not done.
+                if (loop.Replay is null) loop.Scene.LoadScene(loop.Scene.Index);
+                else Services.Toast.Show(ReplayUnchanged);
+                break;
             case PauseMenu.Choice.Quit: _quit = true; break;
         }
     }
@@ -287,7 +312,11 @@ public sealed class WindowHost : IDisposable
         bool pad = Raylib.IsGamepadAvailable(0);
         if (Raylib.IsKeyPressed(KeyboardKey.Up) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) _menu.Move(-1);
         if (Raylib.IsKeyPressed(KeyboardKey.Down) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) _menu.Move(1);
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) loop.ToggleMute();
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            if (loop.Replay is null) loop.ToggleMute();
+            else Services.Toast.Show(ReplayUnchanged);
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space)
             || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
             Choose(_menu.Selected, loop);
@@ -351,7 +380,9 @@ public sealed class WindowHost : IDisposable
             _keyShot = null;
             Services.Toast.Show(Save(shot) ? $"Screenshot saved to {shot}" : "Could not save the screenshot");
         }
+        _profiler?.Mark(ProfilePhase.Render);
         Raylib.EndDrawing();
+        _profiler?.Mark(ProfilePhase.Present);
         return saved;
     }
 
@@ -384,6 +415,7 @@ public sealed class WindowHost : IDisposable
         _world.Draw(scene);
         _ui.Draw(scene, view);
         _overlay.Draw(_menu, Services.Toast, w, h);
+        if (_profiler is { } profiler) ProfilerOverlay.Draw(profiler);
         Rlgl.DrawRenderBatchActive();
     }
 

@@ -86,6 +86,36 @@ public sealed class InputState
         if (_pendingKeyCount < MaxKeys) _pendingKeys[_pendingKeyCount++] = key;
     }
 
+    /// <summary>Raw state gathered since the last frame: the pointer went down (read by a recorder before the frame).</summary>
+    public bool PendingPointerDown => _pendingDown;
+
+    /// <summary>Raw state gathered since the last frame: the pointer went up.</summary>
+    public bool PendingPointerUp => _pendingUp;
+
+    /// <summary>Keys that went down since the last frame.</summary>
+    public int PendingKeyCount => _pendingKeyCount;
+
+    /// <summary>The <paramref name="index"/>-th key that went down since the last frame.</summary>
+    public string PendingKey(int index) => _pendingKeys[index];
+
+    /// <summary>Raw keys-and-gamepad state as the host last set it: the press button is held.</summary>
+    public bool RawDevicePress => _devicePress;
+
+    /// <summary>Raw keys-and-gamepad state as the host last set it: the stick's axes.</summary>
+    public Vector2 RawDeviceStick => _deviceStick;
+
+    /// <summary>Replay: replaces everything the host gathered since the last frame with a recorded frame's raw
+    /// pointer and device and no keys (the replay presses its keys after this).</summary>
+    public void ReplaceRaw(bool down, bool up, bool held, Vector2 position, bool devicePress, Vector2 deviceStick)
+    {
+        _pendingDown = down;
+        _pendingUp = up;
+        _rawHeld = held;
+        _rawPosition = position;
+        _pendingKeyCount = 0;
+        SetDevice(devicePress, deviceStick);
+    }
+
     /// <summary>Frame step 1: this frame's edges from the raw state gathered since the last frame.</summary>
     public void BeginFrame(float screenHeight)
     {

@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (dt <= 0f || _world.IsDisposed) return;
         _stepDt = dt;
         StepCount++;
+        if (StepCount == 1) WarmTree();
         SyncIntoWorld(dt);
         _inStep = true;
         try
@@ -359,6 +360,29 @@ public sealed partial class PhysicsWorld : IDisposable
         var bb = sb.RigidBody;
         if (ba == bb || sa.Owner.IsTrigger || sb.Owner.IsTrigger) return false;
         return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+    }
+
+    // Static shapes taken out and put back by the first step: the tree keeps the freed places in a list that then has
+    // room for as many switches in one level (a gate pair switches off its two zones) without growing.
+    private const int WarmSwitches = 32;
+
+    /// <summary>The first step readies the tree's own lists for play: every shape of the loaded scene is looked at
+    /// again, so that the list of moved shapes is sized for all of them now and not grown, a little at a time, when a
+    /// crowd first moves far; and some static shapes go out and back in, so that the list of freed places has room.
+    /// Pairs are judged by the same filter as ever, so this finds nothing new.</summary>
+    private void WarmTree()
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        for (int i = 0; i < nodes.Length; i++)
+            if (nodes[i].IsLeaf) Unsafe.AsRef(in nodes[i]).ForceUpdate = true;
+        _scratchColliders.Clear();
+        for (int i = 0; i < _colliders.Count && _scratchColliders.Count < WarmSwitches; i++)
+            if (_colliders[i] is { Body: null, Host: not null } c) _scratchColliders.Add(c);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+            _scratchColliders[i].Host!.RemoveShape(_scratchColliders[i].Shape!, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+            _scratchColliders[i].Host!.AddShape(_scratchColliders[i].Shape!, MassInertiaUpdateMode.Preserve);
+        _scratchColliders.Clear();
     }
 
     /// <summary>A body that became dynamic has its shapes looked at again by the tree's next update, so that the

@@ -60,6 +60,15 @@ public sealed class RoutineRunner
         return handle;
     }
 
+    /// <summary>Makes room for <paramref name="routines"/> routines at once, so that a scene that knows its busiest
+    /// moment at load grows nothing during play.</summary>
+    public void Reserve(int routines)
+    {
+        if (_slots.Length < routines) Array.Resize(ref _slots, routines);
+        _free.EnsureCapacity(routines);
+        _orderBuffer.EnsureCapacity(routines);
+    }
+
     /// <summary>Stops the routine; a finished or stale handle is ignored.</summary>
     public void Stop(RoutineHandle handle)
     {

@@ -236,6 +236,25 @@ public readonly struct Tween
         return this;
     }
 
+    /// <summary>A new end value for a float, integer or one-axis tween (an offset from the start when relative).</summary>
+    /// <remarks>A tween that has not advanced yet plays to it exactly as if it had been made with it; one under way
+    /// turns towards it from where it stands on its curve.</remarks>
+    public Tween ChangeEnd(float end)
+    {
+        if (Node is not { } n) return this;
+        switch (n.Kind)
+        {
+            case TweenKind.Int: n.IntGiven = (int)MathF.Round(end, MidpointRounding.AwayFromZero); break;
+            case TweenKind.Float:
+            case TweenKind.PositionAxis:
+            case TweenKind.LocalPositionAxis:
+            case TweenKind.LocalScaleAxis: n.EndGiven = new Vector4(end, 0, 0, 0); break;
+            default: throw new InvalidOperationException($"A {n.Kind} tween cannot end on a single number.");
+        }
+        if (n.Started) n.ComputeEnd();
+        return this;
+    }
+
     /// <summary>Kills the tween; with <paramref name="complete"/> it first jumps to its end and runs its completion.</summary>
     /// <remarks>Safe from inside any tween callback, its own included. Killing a tween inside a sequence stops that
     /// tween only; the sequence plays on.</remarks>

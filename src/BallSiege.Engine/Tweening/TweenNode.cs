@@ -75,32 +75,39 @@ internal sealed class TweenNode
     /// <summary>Delay plus every loop; infinite for endless loops.</summary>
     public double Total => Loops < 0 && Length > 0 ? double.PositiveInfinity : Delay + Length * LoopCount;
 
+    // A node is reset when it is rented: new, or released (and so cleared of every reference) before.
     public void Reset(TweenKind kind, long frame)
     {
         Kind = kind;
-        Parent = null;
         CreatedFrame = frame;
         Length = 0;
         Delay = 0;
         Loops = 1;
         LoopType = LoopType.Restart;
         Ease = Ease.Unset;
-        Curve = null;
         Unscaled = Paused = Relative = HasFrom = Started = Complete = Completing = false;
         AutoKill = true;
         Position = 0;
-        Target = null;
-        Transform = null;
         Axis = 0;
-        Getter = Setter = null;
         Start = End = EndGiven = default;
-        RotationStart = RotationEnd = RotationGiven = Quaternion.Identity;
-        IntStart = IntEnd = IntGiven = 0;
-        Vibrato = 10;
-        Elasticity = 1f;
-        UpdateCallback = CompleteCallback = StepCallback = StartCallback = null;
-        Children.Clear();
-        LastPlacedStart = 0;
+        // The values of other kinds are read only by their own kind.
+        switch (kind)
+        {
+            case TweenKind.Int:
+                IntStart = IntEnd = IntGiven = 0;
+                break;
+            case TweenKind.Rotation:
+            case TweenKind.LocalRotation:
+                RotationStart = RotationEnd = RotationGiven = Quaternion.Identity;
+                break;
+            case TweenKind.PunchScale:
+                Vibrato = 10;
+                Elasticity = 1f;
+                break;
+            case TweenKind.Sequence:
+                LastPlacedStart = 0;
+                break;
+        }
     }
 
     /// <summary>Drops every reference so that a pooled node keeps nothing alive.</summary>
@@ -112,7 +119,52 @@ internal sealed class TweenNode
         Curve = null;
         UpdateCallback = CompleteCallback = StepCallback = StartCallback = null;
         Parent = null;
-        Children.Clear();
+        // Only a sequence ever holds children.
+        if (Kind == TweenKind.Sequence) Children.Clear();
+    }
+
+    /// <summary>A single tween of a transform that plays once with a named ease and no callback left to
+    /// fire: the runner moves it along without the general timeline walk.</summary>
+    public bool IsPlain =>
+        Kind is >= TweenKind.Position and <= TweenKind.LocalScaleAxis
+        && Loops == 1 && Curve is null && UpdateCallback is null && StepCallback is null && CompleteCallback is null
+        && (Started || StartCallback is null);
+
+    /// <summary>The general <see cref="Goto"/> for a plain node (see <see cref="IsPlain"/>) moving forward.</summary>
+    public void GotoPlain(double p)
+    {
+        double delay = Delay;
+        double length = Length;
+        double total = delay + length;
+        if (p >= total - Tolerance) p = total;
+        Position = p;
+        if (!Started)
+        {
+            // Begin, for the vector kinds a plain node has (no start callback: IsPlain asks for none).
+            Started = true;
+            if (!HasFrom) ReadStart();
+            End = Relative ? Start + EndGiven : EndGiven;
+        }
+        float raw;
+        if (p >= total) raw = 1f;
+        else
+        {
+            double local = p - delay;
+            raw = local <= 0 || length <= 0 ? 0f : (float)(local / length);
+        }
+        float f = Ease == Ease.Linear ? Math.Clamp(raw, 0f, 1f) : Easing.Evaluate(Ease, raw);
+        var value = f == 0f ? Start : f == 1f ? End : Start + (End - Start) * f;
+        var t = Transform!;
+        switch (Kind)
+        {
+            case TweenKind.Position: t.Position = ToVector3(value); break;
+            case TweenKind.LocalPosition: t.LocalPosition = ToVector3(value); break;
+            case TweenKind.LocalScale: t.LocalScale = ToVector3(value); break;
+            case TweenKind.PositionAxis: t.Position = WithAxis(t.Position, Axis, value.X); break;
+            case TweenKind.LocalPositionAxis: t.LocalPosition = WithAxis(t.LocalPosition, Axis, value.X); break;
+            case TweenKind.LocalScaleAxis: t.LocalScale = WithAxis(t.LocalScale, Axis, value.X); break;
+        }
+        if (p >= total) Complete = true;
     }
 
     private bool IsCurrent(int generation) => Generation == generation && Alive;
@@ -437,9 +489,19 @@ internal sealed class TweenNode
     /// <summary>Works out the end from the start now known (an offset from it when relative).</summary>
     public void ComputeEnd()
     {
-        End = Relative ? Start + EndGiven : EndGiven;
-        IntEnd = Relative ? unchecked(IntStart + IntGiven) : IntGiven;
-        RotationEnd = Relative ? Quaternion.Normalize(RotationStart * RotationGiven) : RotationGiven;
+        switch (Kind)
+        {
+            case TweenKind.Int:
+                IntEnd = Relative ? unchecked(IntStart + IntGiven) : IntGiven;
+                break;
+            case TweenKind.Rotation:
+            case TweenKind.LocalRotation:
+                RotationEnd = Relative ? Quaternion.Normalize(RotationStart * RotationGiven) : RotationGiven;
+                break;
+            default:
+                End = Relative ? Start + EndGiven : EndGiven;
+                break;
+        }
     }
 
     /// <summary>Writes the start value at once (a start value given with From).</summary>

@@ -35,7 +35,10 @@ public sealed class TweenRunner
     private const int Waiting = 1;
     private const int WaitingUnscaled = 2;
     private const int Idle = 3;
+    private const int Plain = 4;
 
+    // Plain: a plain node (see TweenNode.IsPlain) under way, moved along without its general checks; any handle
+    // that resolves to it makes it Awake again, since the handle may change what made it plain.
     // Awake: the node is read every update. Waiting (on game or real time): Position is the node's timeline
     // position, kept here until Wake is reached. Idle (paused, or complete and kept): passed over until woken.
     // No reference in here: moving entries costs no write barrier.
@@ -56,6 +59,28 @@ public sealed class TweenRunner
     /// <summary>Pooled tween objects made so far (live or free); grows only until the busiest frame is covered.</summary>
     public int PoolSize => _nodes.Count;
 
+    /// <summary>Makes room for <paramref name="tweens"/> live tweens at once (pooled objects and the runner's own
+    /// lists), so that a scene that knows its busiest moment at load grows nothing during play.</summary>
+    public void Reserve(int tweens)
+    {
+        if (tweens <= _nodes.Count) return;
+        _nodes.EnsureCapacity(tweens);
+        _free.EnsureCapacity(tweens);
+        _dead.EnsureCapacity(tweens);
+        if (_byId.Length < tweens) Array.Resize(ref _byId, tweens);
+        if (_slotOf.Length < tweens) Array.Resize(ref _slotOf, tweens);
+        if (_entries.Length < tweens) Array.Resize(ref _entries, tweens);
+        int first = _nodes.Count;
+        for (int id = first; id < tweens; id++)
+        {
+            var n = new TweenNode(id) { InPool = true };
+            _nodes.Add(n);
+            _byId[id] = n;
+        }
+        // Handed out lowest id first, as a growing pool would.
+        for (int id = tweens - 1; id >= first; id--) _free.Push(id);
+    }
+
     /// <summary>Frame step 6: advances every tween by this frame's time.</summary>
     public void Update()
     {
@@ -74,6 +99,20 @@ public sealed class TweenRunner
             if (i == fresh) freshKept = kept;
             ref var e = ref entries[i];
             int mode = e.Mode;
+            if (mode == Plain)
+            {
+                var node = _byId[e.Id];
+                node.GotoPlain(node.Position + (node.Unscaled ? realDt : dt));
+                if (!node.Complete) goto Keep;
+                if (!node.AutoKill)
+                {
+                    e.Mode = Idle;
+                    goto Keep;
+                }
+                EndPlain(node);
+                slotOf[e.Id] = -1;
+                continue;
+            }
             if (mode != Awake)
             {
                 if (mode == Idle || i >= fresh) goto Keep;
@@ -109,6 +148,20 @@ public sealed class TweenRunner
                 {
                     double p = node.Position + (node.Unscaled ? realDt : dt);
                     if (!node.Started && p < node.Delay - TweenNode.Tolerance) node.Position = p;
+                    else if (node.IsPlain)
+                    {
+                        // Nothing of a plain tween calls out: no entry can move, and only its own end can end it.
+                        node.GotoPlain(p);
+                        if (!node.Complete) e.Mode = Plain;
+                        else if (node.AutoKill)
+                        {
+                            EndPlain(node);
+                            slotOf[e.Id] = -1;
+                            continue;
+                        }
+                        else e.Mode = Idle;
+                        goto Keep;
+                    }
                     else
                     {
                         int gen = node.Generation;
@@ -319,6 +372,7 @@ public sealed class TweenRunner
         {
             ref var e = ref _entries[s];
             if (e.Mode is Waiting or WaitingUnscaled) n.Position = e.Position;
+            else if (e.Mode == Plain) e.Mode = Awake;
         }
         return n;
     }
@@ -347,7 +401,11 @@ public sealed class TweenRunner
         int s = _slotOf[node.Id];
         if (s < 0) return;
         ref var e = ref _entries[s];
-        if (e.Mode == Awake) return;
+        if (e.Mode is Awake or Plain)
+        {
+            e.Mode = Awake;
+            return;
+        }
         if (e.Mode != Idle) node.Position = e.Position;
         e.Mode = Awake;
     }
@@ -478,7 +536,21 @@ public sealed class TweenRunner
         node.Alive = false;
         node.Generation++;
         _live--;
+        if (node.Kind != TweenKind.Sequence) return;
         for (int i = 0; i < node.Children.Count; i++) KillNode(node.Children[i].Node);
+    }
+
+    // A plain node that reached its end: it dies as KillNode has it die (it has no children, and its entry is being
+    // dropped) and goes back to the pool at once. Nothing of this update holds it any more; a callback later in the
+    // update that gets it from the pool gets it with a new generation and an entry of its own.
+    private void EndPlain(TweenNode node)
+    {
+        node.Alive = false;
+        node.Generation++;
+        _live--;
+        node.Clear();
+        node.InPool = true;
+        _free.Push(node.Id);
     }
 
     private int KillByTarget(TweenNode node, object target, bool complete)
@@ -505,7 +577,7 @@ public sealed class TweenRunner
     private void Release(TweenNode node)
     {
         if (node.InPool) return;
-        for (int i = 0; i < node.Children.Count; i++)
+        for (int i = 0; node.Kind == TweenKind.Sequence && i < node.Children.Count; i++)
         {
             var child = node.Children[i].Node;
             child.Alive = false;

@@ -63,6 +63,11 @@ public sealed class BallSpawner : Component
 
     private float _zValue = FirstRowZ;
 
+    // Each pooled ball's latest slide tweens (z, y), by pool index: a new layout replaces them instead of piling
+    // another pair on every ball for each ball that leaves (an obstacle taking a hundred balls made tens of thousands).
+    private Tween[] _slideZ = [];
+    private Tween[] _slideY = [];
+
     /// <summary>The latest spawner, set at creation, for callers outside the game scene.</summary>
     public static BallSpawner Instance { get; private set; } = null!;
 
@@ -96,6 +101,21 @@ public sealed class BallSpawner : Component
         for (int i = 1; i < totalSpawn; i++) totalBalls.Add(MakePooled(ball));
         if (ball2 is not null)
             for (int j = 1; j < totalSpawn / 10; j++) bigBalls.Add(MakePooled(ball2));
+        // At most two slides per ball live at once, and as many just replaced ones wait for the next update to
+        // go back to the pool.
+        Scene.Tweens.Reserve(4 * totalSpawn + 256);
+        // Balls leave an obstacle's way one routine each, each for 150 ms.
+        Scene.Routines.Reserve(totalSpawn + 64);
+        _destroySteps.EnsureCapacity(totalSpawn);
+        for (int i = _destroySteps.Count; i < DestroyRoutinesAtLoad; i++) _destroySteps.Push(new DestroySpecificRoutine(this));
+        for (int i = _spawnWalks.Count; i < WalksAtLoad; i++) _spawnWalks.Push(new SpawnWalk(this));
+        _speedAfterLayout ??= new SpeedAfterLayout(this);
+        for (int i = _removeWalks.Count; i < WalksAtLoad; i++) _removeWalks.Push(new RemoveWalk(this));
+        if (_slideZ.Length < totalBalls.Count)
+        {
+            Array.Resize(ref _slideZ, totalBalls.Count);
+            Array.Resize(ref _slideY, totalBalls.Count);
+        }
     }
 
     protected override void OnFirstFrame() => shooter = Scene.Single<Main>()?.GetShooter() ?? shooter;
@@ -105,38 +125,164 @@ public sealed class BallSpawner : Component
 
     /// <summary>Brings up to <paramref name="number"/> pooled balls into the formation, one every 10 ms; the first
     /// is placed before this returns.</summary>
-    public void BallSpawn(int number) => StartRoutine(BallSpawnRoutine(number));
-
-    private IEnumerator<Wait> BallSpawnRoutine(int number)
+    public void BallSpawn(int number)
     {
-        int numbers = 0;
-        for (int i = 0; i < totalBalls.Count; i++)
+        var walk = _spawnWalks.Count > 0 ? _spawnWalks.Pop() : new SpawnWalk(this);
+        walk.Begin(number);
+        StartRoutine(walk);
+    }
+
+    // One pooled ball joins the crowd: it takes the next slot and slides into it from the leader's x.
+    private void PlaceFromPool(int i, Transform b, BallStatus status)
+    {
+        var follow = b.GameObject.Get<Follow>()!;
+        b.LocalScale = Vector3.One;
+        follow.Turnoff();
+        follow.stop = false;
+        b.SetParent(ballActiveParent, false);
+        WriteSlot(b);
+        var leader = Leader;
+        b.LocalPosition = new Vector3(leader.Position.X, 0.5f, 0f);
+        SlideZ(i, b);
+        status.TurnOnStatus();
+        follow.follow = leader;
+        SetOwnMesh(b, false);
+        follow.SetSpeed(normalSpeed);
+        SetCopyMesh(follow, true);
+        // A copy that still sits under its ball (before its first set-up) goes onto the ball itself.
+        follow.newTransform.LocalPosition = follow.newTransform.Parent == b ? Vector3.Zero : b.LocalPosition;
+        activeBalls.AddBall(b);
+        Check();
+    }
+
+    // Gates start these walks over the pool; like the obstacles' routines, their objects are kept and used again.
+    private readonly Stack<SpawnWalk> _spawnWalks = new();
+    private readonly Stack<RemoveWalk> _removeWalks = new();
+    private const int WalksAtLoad = 8;
+
+    // Walks the pool in order and brings up to the asked number of free balls into the crowd, 10 ms apart; the pool
+    // is filtered ball by ball as the walk goes, so balls freed while it waits are still found.
+    private sealed class SpawnWalk(BallSpawner spawner) : IEnumerator<Wait>
+    {
+        private int _number, _numbers, _i;
+        private bool _pooled;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(int number)
         {
-            var b = totalBalls[i];
-            var status = StatusOf(b);
-            // The pool is filtered ball by ball as the walk goes, so balls freed while this waits are still found.
-            if (status.status) continue;
-            if (numbers >= number) yield break;
-            var follow = b.GameObject.Get<Follow>()!;
-            b.LocalScale = Vector3.One;
-            follow.Turnoff();
-            follow.stop = false;
-            b.SetParent(ballActiveParent, false);
-            WriteSlot(b);
-            var leader = Leader;
-            b.LocalPosition = new Vector3(leader.Position.X, 0.5f, 0f);
-            Scene.Tweens.MoveLocalAxis(b, 2, _zValue, SlideSeconds);
-            status.TurnOnStatus();
-            follow.follow = leader;
-            SetOwnMesh(b, false);
-            follow.SetSpeed(normalSpeed);
-            SetCopyMesh(follow, true);
-            // A copy that still sits under its ball (before its first set-up) goes onto the ball itself.
-            follow.newTransform.LocalPosition = follow.newTransform.Parent == b ? Vector3.Zero : b.LocalPosition;
-            activeBalls.AddBall(b);
-            Check();
-            numbers++;
-            yield return Wait.Milliseconds(10);
+            _number = number;
+            _numbers = 0;
+            _i = 0;
+            _pooled = false;
+        }
+
+        public bool MoveNext()
+        {
+            var balls = spawner.totalBalls;
+            while (_i < balls.Count)
+            {
+                int i = _i++;
+                var b = balls[i];
+                var status = StatusOf(b);
+                if (status.status) continue;
+                if (_numbers >= _number) return false;
+                spawner.PlaceFromPool(i, b, status);
+                _numbers++;
+                Current = Wait.Milliseconds(10);
+                return true;
+            }
+            _i = int.MaxValue;
+            return false;
+        }
+
+        public void Reset() => _i = 0;
+
+        public void Dispose()
+        {
+            if (_pooled) return;
+            _pooled = true;
+            spawner._spawnWalks.Push(this);
+        }
+    }
+
+    // Walks the crowd from the highest pool index down (never the first ball) and sends up to the asked number of
+    // balls back to the pool: each bursts, and 10 ms later leaves; 10 ms after that the next one. Then the crowd is
+    // laid out again.
+    private sealed class RemoveWalk(BallSpawner spawner) : IEnumerator<Wait>
+    {
+        private const int Starting = 0, Scanning = 1, Shown = 2, Removed = 3, Done = 4;
+        private int _number, _numbers, _i, _phase;
+        private Transform _ball = null!;
+        private bool _pooled;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(int number)
+        {
+            _number = number;
+            _numbers = 0;
+            _phase = Starting;
+            _pooled = false;
+        }
+
+        public bool MoveNext()
+        {
+            var balls = spawner.totalBalls;
+            switch (_phase)
+            {
+                case Starting:
+                    int count = spawner.activeBalls.GetCount();
+                    if (_number >= count) _number = count - 1;
+                    _i = balls.Count - 1;
+                    break;
+                case Shown:
+                    spawner.RemoveToPool(_ball);
+                    _ball = null!;
+                    _numbers++;
+                    _phase = Removed;
+                    Current = Wait.Milliseconds(10);
+                    return true;
+                case Removed:
+                    _i--;
+                    break;
+                default:
+                    return false;
+            }
+            for (; _i >= 1; _i--)
+            {
+                var b = balls[_i];
+                var status = StatusOf(b);
+                if (!status.status) continue;
+                if (_numbers >= _number)
+                {
+                    _phase = Done;
+                    spawner.ResetValues();
+                    return false;
+                }
+                Show(b, b.GameObject.Get<Follow>()!);
+                status.breakParticle?.Play();
+                _ball = b;
+                _phase = Shown;
+                Current = Wait.Milliseconds(10);
+                return true;
+            }
+            _phase = Done;
+            return false;
+        }
+
+        public void Reset() => _phase = Starting;
+
+        public void Dispose()
+        {
+            if (_pooled) return;
+            _pooled = true;
+            _ball = null!;
+            spawner._removeWalks.Push(this);
         }
     }
 
@@ -155,23 +301,58 @@ public sealed class BallSpawner : Component
             var follow = b.GameObject.Get<Follow>()!;
             follow.Turnoff();
             WriteSlot(b);
-            Scene.Tweens.MoveLocalAxis(b, 2, _zValue, SlideSeconds);
-            Scene.Tweens.MoveLocalAxis(b, 1, 0.5f, SlideSeconds);
+            SlideZ(i, b);
+            SlideY(i, b);
             follow.follow = leader;
             Check();
         }
         StopRoutine(wait);
-        wait = StartRoutine(WaitToAction());
+        // Only the latest of these runs at a time: one routine object serves them all.
+        _speedAfterLayout ??= new SpeedAfterLayout(this);
+        _speedAfterLayout.Begin();
+        wait = StartRoutine(_speedAfterLayout);
     }
 
-    private IEnumerator<Wait> WaitToAction()
+    private SpeedAfterLayout? _speedAfterLayout;
+
+    // Half a second after the latest layout, every crowd ball glides at the normal speed again.
+    private void RestoreSpeed()
     {
-        yield return Wait.Seconds(0.5);
         for (int i = 0; i < totalBalls.Count; i++)
         {
             var b = totalBalls[i];
             if (StatusOf(b).status) b.GameObject.Get<Follow>()!.SetSpeed(normalSpeed);
         }
+    }
+
+    private sealed class SpeedAfterLayout(BallSpawner spawner) : IEnumerator<Wait>
+    {
+        private int _step;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin() => _step = 0;
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(0.5);
+                    return true;
+                case 1:
+                    spawner.RestoreSpeed();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose() { }
     }
 
     // "Check" here: moves the layout cursor one slot on.
@@ -201,50 +382,50 @@ public sealed class BallSpawner : Component
 
     /// <summary>Up to <paramref name="number"/> balls leave the crowd, highest pool index first, 20 ms apart; at least
     /// one ball always stays, and the pool's first ball is never taken.</summary>
-    public void DestroyBall(int number) => StartRoutine(DestroyBallRoutine(number));
-
-    private IEnumerator<Wait> DestroyBallRoutine(int number)
+    public void DestroyBall(int number)
     {
-        int numbers = 0;
-        if (number >= activeBalls.GetCount()) number = activeBalls.GetCount() - 1;
-        for (int i = totalBalls.Count - 1; i >= 1; i--)
-        {
-            var b = totalBalls[i];
-            var status = StatusOf(b);
-            if (!status.status) continue;
-            if (numbers >= number)
-            {
-                ResetValues();
-                yield break;
-            }
-            var follow = b.GameObject.Get<Follow>()!;
-            Show(b, follow);
-            status.breakParticle?.Play();
-            yield return Wait.Milliseconds(10);
-            b.SetParent(ballInactiveParent, false);
-            b.LocalPosition = new Vector3(0f, 0f, _zValue);
-            status.status = false;
-            MakeKinematic(b);
-            follow.follow = null;
-            activeBalls.RemoveBall(b);
-            numbers++;
-            _zValue += PoolSpacing;
-            yield return Wait.Milliseconds(10);
-        }
+        var walk = _removeWalks.Count > 0 ? _removeWalks.Pop() : new RemoveWalk(this);
+        walk.Begin(number);
+        StartRoutine(walk);
+    }
+
+    // A crowd ball that has burst goes back to the pool, lined up behind the balls already there.
+    private void RemoveToPool(Transform b)
+    {
+        b.SetParent(ballInactiveParent, false);
+        b.LocalPosition = new Vector3(0f, 0f, _zValue);
+        StatusOf(b).status = false;
+        MakeKinematic(b);
+        b.GameObject.Get<Follow>()!.follow = null;
+        activeBalls.RemoveBall(b);
+        _zValue += PoolSpacing;
     }
 
     /// <summary>One ball leaves the crowd the way an obstacle type prescribes (0 plain, 1 horizontal cut, 2 vertical
     /// cut); an obstacle never takes the last ball.</summary>
-    public void DestroySpecific(Transform value, int type) => StartRoutine(DestroySpecificRoutine(value, type));
-
-    private IEnumerator<Wait> DestroySpecificRoutine(Transform value, int type)
+    public void DestroySpecific(Transform value, int type)
     {
-        if (activeBalls.GetCount() < 2) yield break;
+        var routine = _destroySteps.Count > 0 ? _destroySteps.Pop() : new DestroySpecificRoutine(this);
+        routine.Begin(value, type);
+        StartRoutine(routine);
+    }
+
+    // Before the 150 ms: the ball shows its own mesh and bursts; false when it is the last ball and stays.
+    private bool DestroySpecificFirst(Transform value)
+    {
+        if (activeBalls.GetCount() < 2) return false;
         var status = StatusOf(value);
         var follow = value.GameObject.Get<Follow>()!;
         Show(value, follow);
         status.breakParticle?.Play();
-        yield return Wait.Milliseconds(150);
+        return true;
+    }
+
+    // After the 150 ms: the ball falls apart the obstacle's way and goes back to the pool.
+    private void DestroySpecificThen(Transform value, int type)
+    {
+        var status = StatusOf(value);
+        var follow = value.GameObject.Get<Follow>()!;
         var pieces = type switch { 1 => status.horizontal, 2 => status.vertical, _ => null };
         if (pieces is not null)
         {
@@ -260,6 +441,58 @@ public sealed class BallSpawner : Component
         activeBalls.RemoveBall(value);
         _zValue += PoolSpacing;
         ResetValues();
+    }
+
+    // An obstacle takes its balls one routine each: the routine objects are kept and used again, so that a crowd
+    // running through a blade allocates nothing.
+    private readonly Stack<DestroySpecificRoutine> _destroySteps = new();
+    private const int DestroyRoutinesAtLoad = 64;
+
+    private sealed class DestroySpecificRoutine(BallSpawner spawner) : IEnumerator<Wait>
+    {
+        private Transform _value = null!;
+        private int _type;
+        private int _step;
+        private bool _pooled;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(Transform value, int type)
+        {
+            _value = value;
+            _type = type;
+            _step = 0;
+            _pooled = false;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    if (!spawner.DestroySpecificFirst(_value)) return false;
+                    Current = Wait.Milliseconds(150);
+                    return true;
+                case 1:
+                    spawner.DestroySpecificThen(_value, _type);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+
+        // The runner disposes a routine once it has finished or was stopped: it goes back to the spawner's pool.
+        public void Dispose()
+        {
+            if (_pooled) return;
+            _pooled = true;
+            _value = null!;
+            spawner._destroySteps.Push(this);
+        }
     }
 
     /// <summary>500 ms from now, every crowd ball is handed to the cannon, rises 2 units above the gathering point and
@@ -293,6 +526,30 @@ public sealed class BallSpawner : Component
                 Scene.Tweens.Move(handed, endPosition.Position + randomEndValue, 0.25f).SetEase(Ease.OutBounce);
             });
         }
+    }
+
+    // The ball slides to its slot's z (or back to the crowd's height) and the slide it may still be making ends,
+    // since the newer one would overwrite it every frame anyway. A slide made earlier in this same frame (several
+    // balls leave in one frame) has not moved yet: it simply takes the newer end.
+    private void SlideZ(int i, Transform b)
+    {
+        if (i >= _slideZ.Length) Array.Resize(ref _slideZ, totalBalls.Count);
+        ref var slide = ref _slideZ[i];
+        if (slide.IsActive && slide.Elapsed == 0f) slide.ChangeEnd(_zValue);
+        else
+        {
+            slide.Kill();
+            slide = Scene.Tweens.MoveLocalAxis(b, 2, _zValue, SlideSeconds);
+        }
+    }
+
+    private void SlideY(int i, Transform b)
+    {
+        if (i >= _slideY.Length) Array.Resize(ref _slideY, totalBalls.Count);
+        ref var slide = ref _slideY[i];
+        if (slide.IsActive && slide.Elapsed == 0f) return;
+        slide.Kill();
+        slide = Scene.Tweens.MoveLocalAxis(b, 1, 0.5f, SlideSeconds);
     }
 
     private Transform MakePooled(GameObject template)

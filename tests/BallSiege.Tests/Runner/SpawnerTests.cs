@@ -52,6 +52,47 @@ public sealed class SpawnerTests
         Near(-0.5f, c.Z, 1e-5f, "cursor z");
     }
 
+    [Fact]
+    public void Layouts_in_a_row_keep_one_slide_per_axis_on_each_ball_and_still_settle_every_ball_on_its_slot()
+    {
+        using var game = new RunnerGame();
+        game.Crowd(30);
+        var tweens = game.Scene.Tweens;
+        int before = tweens.ActiveCount;
+        // An obstacle takes several balls in one frame, and each removal lays the crowd out again.
+        for (int k = 0; k < 5; k++) game.Spawner.ResetValues();
+        game.Host.Step();
+        for (int k = 0; k < 5; k++)
+        {
+            game.Spawner.ResetValues();
+            game.Host.Step();
+        }
+        Assert.InRange(tweens.ActiveCount - before, 0, 2 * 30);
+        game.Seconds(1f);
+        for (int k = 0; k < 30; k++)
+        {
+            var slot = game.Pool[k].GameObject.Get<OffsetValue>()!;
+            Near(slot.valueZ, game.Pool[k].LocalPosition.Z, 1e-3f, $"ball {k} settled z");
+            Near(0.5f, game.Pool[k].LocalPosition.Y, 1e-3f, $"ball {k} settled y");
+        }
+    }
+
+    [Fact]
+    public void Obstacle_removals_one_after_another_each_take_their_ball()
+    {
+        using var game = new RunnerGame();
+        game.Crowd(6);
+        for (int k = 5; k >= 2; k--)
+        {
+            game.Spawner.DestroySpecific(game.Pool[k], k % 3);
+            if (k % 2 == 0) game.Seconds(0.3f);
+        }
+        game.Seconds(0.6f);
+        Assert.Equal([game.Pool[0], game.Pool[1]], game.Registry.activeBalls);
+        for (int k = 2; k < 6; k++) Assert.Same(game.Spawner.ballInactiveParent, game.Pool[k].Parent);
+        Assert.Equal(0, game.Scene.Routines.Count);
+    }
+
     [Theory]
     [InlineData(25, 24, 1)]
     [InlineData(19, 18, 0)]
