@@ -15,6 +15,8 @@ internal static class Program
                 return AllocProbe.Run(args[1..]);
             case "runner":
                 return RunnerBench.Run(args[1..]);
+            case "finish":
+                return FinishBench.Run(args[1..]);
             case "--tween":
                 TweenBench.RunScenario(args.Length > 1 ? args[1] : null);
                 return 0;

@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BallSiege.Autoplay;
+using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Storage;
 using BallSiege.Game;
+using BallSiege.Launchers;
 
 namespace BallSiege.App;
 
@@ -22,7 +24,12 @@ internal sealed class ReportBuilder
         .Add("labels", Labels)
         .Add("crowd", scene => MainOf(scene).activeBalls.GetCount())
         .Add("state", scene => StateName(MainOf(scene).State))
-        .Add("cannonBalls", scene => MainOf(scene).GetShooter().GetCount());
+        .Add("cannonBalls", scene => MainOf(scene).GetShooter().GetCount())
+        .Add("building", scene => scene.Settings.GetInt(BuildingManager.BuildingKey))
+        .Add("disabledParts", scene => scene.Settings.GetString(BuildingManager.DisabledPartsKey))
+        .Add("fallen", scene => scene.Single<BuildingManager>()?.ShownParts?.FallenThisLevel ?? 0)
+        .Add("bombs", BombsPickedUp)
+        .Add("bombsFired", BombsFired);
 
     /// <summary>Adds a field; fields are written in the order they were added.</summary>
     public ReportBuilder Add(string name, Func<Scene, JsonNode?> read)
@@ -130,6 +137,21 @@ internal sealed class ReportBuilder
                 ? JsonValue.Create(n)
                 : JsonValue.Create(value);
         return stored;
+    }
+
+    // Bombs of the level in play that the leader touched.
+    private static JsonNode BombsPickedUp(Scene scene)
+    {
+        int n = 0;
+        foreach (var bomb in scene.FindObjectsOfType<Bomb>()) if (bomb.PickedUp) n++;
+        return n;
+    }
+
+    private static JsonNode BombsFired(Scene scene)
+    {
+        int n = 0;
+        foreach (var sling in scene.FindObjectsOfType<Slingshot>()) n += sling.Fired;
+        return n;
     }
 
     private static JsonObject Labels(Scene scene)

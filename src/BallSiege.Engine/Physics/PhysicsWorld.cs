@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using BallSiege.Engine.Core;
@@ -58,6 +59,8 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         if (dt <= 0f || _world.IsDisposed) return;
+        long started = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         _stepDt = dt;
         StepCount++;
         if (StepCount == 1) WarmTree();
@@ -65,7 +68,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _inStep = true;
         try
         {
-            _world.Step(dt, false);
+            _world.Step(dt, MultiThreaded);
         }
         finally
         {
@@ -73,8 +76,19 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         SyncOutOfWorld();
         FindTriggerPairs();
+        LastStepSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        LastStepBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         DeliverEvents();
     }
+
+    /// <summary>Lets Jitter2 solve on its worker threads. Off by default: single-threaded, a run repeats exactly.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Real time the last <see cref="Step"/> took, in seconds, events not included (for benchmarks).</summary>
+    public double LastStepSeconds { get; private set; }
+
+    /// <summary>Bytes the last <see cref="Step"/> allocated on the calling thread, events not included.</summary>
+    public long LastStepBytes { get; private set; }
 
     // ---- Additions. ----
 

@@ -35,6 +35,26 @@ public sealed class Mesh
     /// <summary>Blend shapes: per shape, per vertex position offsets at weight 100.</summary>
     public List<(string Name, Vector3[] Deltas)> BlendShapes { get; } = new();
 
+    /// <summary>Adds a blend shape: one position offset per vertex, reached at weight 100. Returns its index.</summary>
+    /// <exception cref="ArgumentException">The offsets do not match the vertices one for one.</exception>
+    public int AddBlendShape(string name, Vector3[] deltas)
+    {
+        ArgumentNullException.ThrowIfNull(deltas);
+        if (deltas.Length != Vertices.Length)
+            throw new ArgumentException($"blend shape '{name}' of mesh '{Name}' has {deltas.Length} offsets for {Vertices.Length} vertices", nameof(deltas));
+        BlendShapes.Add((name, deltas));
+        MarkChanged();
+        return BlendShapes.Count - 1;
+    }
+
+    /// <summary>Index of the blend shape called <paramref name="name"/>, or -1.</summary>
+    public int GetBlendShapeIndex(string name)
+    {
+        for (int i = 0; i < BlendShapes.Count; i++)
+            if (string.Equals(BlendShapes[i].Name, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
     /// <summary>Grows when the data changed, so the GPU copy is refreshed.</summary>
     public int Version { get; private set; }
 

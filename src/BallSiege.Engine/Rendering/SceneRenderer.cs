@@ -27,21 +27,12 @@ internal sealed class SceneRenderer : IDisposable
         public int Count;
     }
 
-    private sealed class Skin
-    {
-        public Mesh Source = null!;
-        public Mesh Blended = null!;
-        public int WeightsVersion = -1;
-        public int SourceVersion = -1;
-    }
-
     private readonly GpuMeshCache _meshes = new();
     private readonly ShaderLibrary _shaders;
     private readonly Dictionary<(Mesh, Material), Batch> _batches = new();
     private readonly List<Batch> _activeBatches = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private readonly List<MeshRenderer> _skinned = new();
-    private readonly Dictionary<SkinnedMeshRenderer, Skin> _skins = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4[] _particleTransforms = new Matrix4x4[256];
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarthestFirst =
         static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -72,7 +63,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             _scene = scene;
             _camera = null;
-            _skins.Clear();
         }
         var target = main is null ? DefaultView() : PoseOf(main);
         if (!ReferenceEquals(main, _camera))
@@ -138,7 +128,9 @@ internal sealed class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorld;
             var centre = world.Translation;
             var scale = r.Transform.LossyScale;
-            float radius = r.Mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            // A stretched blend shape may reach past the mesh at rest.
+            var mesh = MeshFor(r);
+            float radius = mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             if (!view.SphereVisible(viewMatrix, centre, radius)) continue;
             if (r.Material.IsTransparent)
             {
@@ -232,39 +224,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private Mesh MeshFor(MeshRenderer r)
-    {
-        if (r is not SkinnedMeshRenderer skinned || r.Mesh!.BlendShapes.Count == 0) return r.Mesh!;
-        var source = r.Mesh;
-        if (!_skins.TryGetValue(skinned, out var skin) || !ReferenceEquals(skin.Source, source))
-        {
-            skin = new Skin
-            {
-                Source = source,
-                Blended = new Mesh(source.Name + " (blended)", (Vector3[])source.Vertices.Clone(), source.Normals,
-                    source.Indices, source.Colors),
-            };
-            _skins[skinned] = skin;
-        }
-        if (skin.WeightsVersion != skinned.WeightsVersion || skin.SourceVersion != source.Version)
-        {
-            // Blend on the CPU: the meshes are small and the weights change only while something animates.
-            var dst = skin.Blended.Vertices;
-            Array.Copy(source.Vertices, dst, dst.Length);
-            for (int s = 0; s < source.BlendShapes.Count; s++)
-            {
-                float w = skinned.GetBlendShapeWeight(s) / 100f;
-                if (w == 0) continue;
-                var deltas = source.BlendShapes[s].Deltas;
-                int n = Math.Min(deltas.Length, dst.Length);
-                for (int i = 0; i < n; i++) dst[i] += deltas[i] * w;
-            }
-            skin.WeightsVersion = skinned.WeightsVersion;
-            skin.SourceVersion = source.Version;
-            skin.Blended.MarkChanged();
-        }
-        return skin.Blended;
-    }
+    // A skinned renderer brings its deformed copy up to date only when a weight changed.
+    private static Mesh MeshFor(MeshRenderer r) => r is SkinnedMeshRenderer skinned ? skinned.BlendedMesh()! : r.Mesh!;
 
     private static unsafe void SetColor(ref Raylib_cs.Material material, Core.Color color) =>
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);

@@ -8,7 +8,8 @@ public sealed class Text3D : Component
     /// <summary>The text shown.</summary>
     public string Text { get; set; } = "";
 
-    /// <summary>Glyph height in world units at the label's distance.</summary>
+    /// <summary>Glyph height in world units at the label's distance, at the object's scale 1 (the glyphs follow the
+    /// object's world scale).</summary>
     public float WorldSize { get; set; } = 1f;
 
     /// <summary>Text colour.</summary>

@@ -146,7 +146,8 @@ internal sealed class UiRenderer : IDisposable
             var label = labels[i];
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text)) continue;
             if (!view.Project(label.Transform.Position, out var screen, out float depth)) continue;
-            float size = label.WorldSize * view.PixelsPerUnit(depth);
+            // The label grows and shrinks with its object, so scale tweens (a count's pop, a popup shrinking away) show.
+            float size = label.WorldSize * MathF.Abs(label.Transform.LossyScale.Y) * view.PixelsPerUnit(depth);
             if (size < 4f) continue;
             var measured = _font.Measure(label.Text, size);
             var topLeft = screen - measured * 0.5f;

@@ -162,16 +162,20 @@ public sealed class Main : Component
     /// <summary>Records the building's fallen parts.</summary>
     public void CheckBuildingParts() => _buildingManager?.Check();
 
-    /// <summary>Leaves the level: the level number grows by one and the game scene is loaded afresh.</summary>
+    /// <summary>Leaves the level: the building's damage is recorded once more (parts knocked loose after the end of
+    /// the firing count too; none is counted twice), the level number grows by one and the game scene is loaded
+    /// afresh.</summary>
     public void LevelEnd()
     {
         int current = Scene.Settings.GetInt(_lS);
         // A negative stored number counts as no level done; the largest number stays, rather than wrapping round.
         if (current < 0) current = 0;
         if (current < int.MaxValue) current++;
-        // Everything the end of a level stores goes in this one transaction: all of it or none survives a kill.
+        // Everything the end of a level stores goes in this one transaction: all of it or none survives a kill. The
+        // building's parts that fell since the end panel and the next building, if it is down, are part of it.
         using (var tx = Scene.Settings.BeginTransaction())
         {
+            _buildingManager?.Check();
             tx.SetInt(_lS, current);
             tx.Commit();
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
+using BallSiege.Launchers;
 
 namespace BallSiege.Runner;
 
@@ -24,9 +25,13 @@ public sealed class BallStatus : Component
     /// <summary>Holder of the pieces of a horizontal cut; inactive while the ball is whole.</summary>
     public GameObject? horizontal;
 
-    private bool _particleAble;
+    /// <summary>The building parts near the ball, set free when it hits the building.</summary>
+    public RadiusEnable? radiusEnable;
 
-    /// <summary>Raised on every hit of a building part; the building parts this ball frees listen to it.</summary>
+    private bool _particleAble;
+    private Action<RigidBody, Collision> _contactBegan = null!;
+
+    /// <summary>Raised on every hit of a building part.</summary>
     public event Action<BallStatus>? BuildingHit;
 
     /// <summary>The ball joins the crowd: the cut pieces go back to their holder's origin and are hidden.</summary>
@@ -40,11 +45,26 @@ public sealed class BallStatus : Component
     /// <summary>Plays the break burst.</summary>
     public void PlayParticle() => breakParticle?.Play();
 
+    protected override void OnCreate()
+    {
+        _contactBegan = ContactBegan;
+        var body = GameObject.Get<RigidBody>();
+        if (body is not null) body.ContactBeganImmediate += _contactBegan;
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.Collider.GameObject.CompareTag("Building")) return;
+        radiusEnable?.Enable();
         BuildingHit?.Invoke(this);
         _particleAble = true;
+    }
+
+    // The same release inside the physics step, so that the parts the ball strikes take its momentum in that step
+    // (freed after the step, a part would leave the ball dead against it). The step's own collision call follows.
+    private void ContactBegan(RigidBody self, Collision collision)
+    {
+        if (collision.Collider.GameObject.CompareTag("Building")) radiusEnable?.Enable();
     }
 
     protected override void OnTriggerEnter(Collider other)

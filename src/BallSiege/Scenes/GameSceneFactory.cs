@@ -1,4 +1,3 @@
-using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Game;
@@ -32,9 +31,6 @@ public sealed class GameSceneFactory : ISceneFactory
         GameSounds.Define(services.Audio);
         var scene = new Scene(services, index);
         var world = WorldBuilder.Build(scene, ContentDir, config);
-
-        if (scene.FindObjectOfType<BuildingManager>(includeInactive: true) is null)
-            scene.CreateObject("Buildings").Add<BuildingManager>();
 
         var main = new Main();
         var ui = StartScreenBuilder.Build(scene, config, main);

@@ -68,8 +68,9 @@ public static class StartScreenBuilder
         var money = BuildMoney(scene, root.Transform, config);
         values.money = money;
 
-        // End-of-level panel, on top of everything, popping in from nothing.
-        var panel = Rect(scene, "NextUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(860, 760));
+        // End-of-level panel, on top of everything, popping in from nothing; it sits low, so the building stays in
+        // sight while it falls.
+        var panel = Rect(scene, "NextUI", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -430), new Vector2(860, 640));
         Image(panel, Color.White, 0.2f, p.Ink.WithAlpha(0.3f), 8);
         Text(Rect(scene, "Title", panel.Transform, top, new Vector2(0, -90), new Vector2(800, 130), top),
             "Level Complete!", 92, p.Ink, outline: false);

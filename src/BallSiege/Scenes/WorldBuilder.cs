@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
@@ -9,6 +10,7 @@ using BallSiege.Engine.Tweening;
 using BallSiege.Engine.UI;
 using BallSiege.Launchers;
 using BallSiege.Runner;
+using BallSiege.Scenes.Buildings;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
@@ -30,6 +32,7 @@ public static class WorldBuilder
     {
         var p = config.Palette;
         var files = LevelLoader.LoadAll(Path.Combine(contentDir, "levels"));
+        var buildingFiles = BuildingLoader.LoadAll(Path.Combine(contentDir, "buildings"));
         var world = scene.CreateObject("World");
         var templates = scene.CreateObject("Templates", world.Transform);
         templates.SetActive(false);
@@ -101,13 +104,17 @@ public static class WorldBuilder
         var controllerObject = scene.CreateObject("Launchers", world.Transform);
         var controller = controllerObject.Add<ShooterController>();
 
+        var buildingRoot = scene.CreateObject("Buildings", world.Transform);
+        var manager = buildingRoot.Add<BuildingManager>();
+        for (int b = 0; b < buildingFiles.Length; b++) manager.buildings.Add(BuildBuilding(scene, buildingRoot.Transform, buildingFiles[b], b));
+
         var levels = new List<GameObject>();
         var endings = new List<GameObject>();
         var shooters = new List<Shooter>();
         var buildings = new List<GameObject>();
         for (int i = 0; i < files.Length; i++)
         {
-            var level = BuildLevel(scene, p, config.Cannon, world.Transform, files[i], i, movement, controller, out var shooter, out var building);
+            var level = BuildLevel(scene, p, config.Cannon, world.Transform, files[i], i, movement, controller, manager, out var shooter, out var building);
             levels.Add(level);
             shooters.Add(shooter);
             buildings.Add(building);
@@ -123,7 +130,7 @@ public static class WorldBuilder
         {
             Leader = leader, RunningCamera = camera, ActiveBalls = registry, BallSpawner = spawner,
             ShooterController = controller, Levels = levels, EndingCameras = endings, Shooters = shooters, CountUI = countUI,
-            BuildingAreas = buildings,
+            BuildingAreas = buildings, BuildingManager = manager, BuildingFiles = buildingFiles,
         };
     }
 
@@ -157,6 +164,16 @@ public static class WorldBuilder
 
         status.horizontal = BuildCut(scene, p, ball.Transform, "Horizontal", size, horizontal: true);
         status.vertical = BuildCut(scene, p, ball.Transform, "Vertical", size, horizontal: false);
+
+        // The zone that collects building parts near a fired ball; the cannon opens it at the launch.
+        var radius = scene.CreateObject("Radius", ball.Transform);
+        var zone = radius.Add<SphereCollider>();
+        zone.IsTrigger = true;
+        zone.Radius = RadiusZone;
+        zone.Enabled = false;
+        var radiusEnable = radius.Add<RadiusEnable>();
+        radiusEnable.zone = zone;
+        status.radiusEnable = radiusEnable;
 
         var squash = ball.Add<EndSquash>();
         squash.mesh = mesh.Transform;
@@ -202,7 +219,7 @@ public static class WorldBuilder
     }
 
     private static GameObject BuildLevel(Scene scene, Palette p, CannonConfig cannon, Transform world, LevelFile file, int index, Movement movement,
-        ShooterController controller, out Shooter shooter, out GameObject building)
+        ShooterController controller, BuildingManager manager, out Shooter shooter, out GameObject building)
     {
         var level = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Level {index}"), world);
         float half = file.HalfWidth;
@@ -213,17 +230,14 @@ public static class WorldBuilder
 
         var track = scene.CreateObject("Track", level.Transform);
         Shape(track, Primitives.Box(), p.Track, new Vector3(0f, -0.15f, mid), new Vector3(2 * half, 0.3f, trackLength));
+        track.Add<BoxCollider>(); // the floor for balls and bricks that fall under physics
         for (int s = -1; s <= 1; s += 2)
         {
             var rail = scene.CreateObject(s < 0 ? "RailLeft" : "RailRight", level.Transform);
             Shape(rail, Primitives.Box(), p.Rail, new Vector3(s * (half + 0.2f), 0.1f, mid), new Vector3(0.4f, 0.5f, trackLength));
-            var water = scene.CreateObject(s < 0 ? "WaterLeft" : "WaterRight", level.Transform);
-            water.Tag = "Water";
-            Shape(water, Primitives.Plane(), p.Water, new Vector3(s * (half + 30.4f), -0.4f, mid + 20f), new Vector3(60f, 1f, trackLength + 80f));
         }
-        var lake = scene.CreateObject("WaterAhead", level.Transform);
-        lake.Tag = "Water";
-        Shape(lake, Primitives.Plane(), p.Water, new Vector3(0f, -0.4f, trackEnd + 40f), new Vector3(2 * half + 1f, 1f, 80f));
+        for (int w = 0; w < file.Water.Count; w++) BuildWater(scene, p, level.Transform, file.Water[w], w);
+        for (int w = 0; w < file.Walls.Count; w++) BuildWall(scene, p, level.Transform, file.Walls[w], half, w);
 
         for (int g = 0; g < file.Gates.Count; g++) BuildGatePair(scene, p, level.Transform, file.Gates[g], half, g);
         for (int o = 0; o < file.Obstacles.Count; o++) BuildObstacle(scene, p, level.Transform, file.Obstacles[o], o);
@@ -233,11 +247,13 @@ public static class WorldBuilder
         BuildEndZone(scene, p, level.Transform, file, half, gather.Transform);
 
         shooter = BuildCannon(scene, p, cannon, level.Transform, file, index, controller);
+        var slingshot = BombBuilder.Build(scene, p, level.Transform, file, controller);
 
         building = scene.CreateObject("BuildingArea", level.Transform);
         building.Transform.Position = new Vector3(0f, 0f, file.BuildingZ);
         var platform = scene.CreateObject("Platform", building.Transform);
-        Shape(platform, Primitives.Box(), p.Platform, new Vector3(0f, -0.25f, 0f), new Vector3(12f, 0.5f, 12f));
+        Shape(platform, Primitives.Box(), p.Platform, new Vector3(0f, -0.25f, 0f), new Vector3(2 * BuildingLoader.PlatformHalf, 0.5f, 2 * BuildingLoader.PlatformHalf));
+        platform.Add<BoxCollider>();
 
         var track2 = level.Add<LevelTrack>();
         track2.index = index;
@@ -246,8 +262,113 @@ public static class WorldBuilder
         track2.controller = controller;
         track2.shooter = shooter;
         track2.endingPos = gather.Transform;
+        track2.slingshot = slingshot;
+        track2.buildingManager = manager;
+        track2.buildingArea = building.Transform;
         level.SetActive(false);
         return level;
+    }
+
+    /// <summary>Radius of a fired ball's zone that collects building parts.</summary>
+    public const float RadiusZone = 1.5f;
+
+    private static void BuildWater(Scene scene, Palette p, Transform level, WaterData data, int index)
+    {
+        var water = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Water {index}"), level);
+        water.Tag = "Water";
+        Shape(water, Primitives.Plane(), p.Water, new Vector3(data.X, -0.4f, data.Z), new Vector3(data.Width, 1f, data.Depth));
+        // A slab just under the surface: whatever falls in passes through it once.
+        var zone = water.Add<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(1f, 1.2f, 1f);
+        zone.Center = new Vector3(0f, -0.6f, 0f);
+    }
+
+    /// <summary>Size of one brick of a wall.</summary>
+    public static readonly Vector3 BrickSize = new(1.0f, 0.5f, 0.6f);
+
+    private const int WallRows = 6;
+
+    private static Brick BuildWall(Scene scene, Palette p, Transform level, WallData data, float half, int index)
+    {
+        var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Wall {index}"), level);
+        // The wall stands at its x across its width, clipped to the track.
+        float left = MathF.Max(-half, data.X - data.Width * 0.5f);
+        float right = MathF.Min(half, data.X + data.Width * 0.5f);
+        float centre = (left + right) * 0.5f;
+        float span = right - left;
+        go.Transform.Position = new Vector3(centre, 0f, data.Z);
+        var zone = go.Add<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(span, 3f, 0.6f);
+        zone.Center = new Vector3(0f, 1.5f, -1.2f);
+        var brick = go.Add<Brick>();
+        brick.hp = data.Hp;
+        var hit = scene.CreateObject("HitPos", go.Transform);
+        hit.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        brick.hitPos = hit.Transform;
+
+        // Running bond: every other row starts half a brick in, with half bricks at its ends.
+        const float Gap = 0.05f;
+        for (int row = 0; row < WallRows; row++)
+        {
+            float y = BrickSize.Y * (row + 0.5f);
+            float x = -span * 0.5f;
+            bool offset = row % 2 == 1;
+            int k = 0;
+            while (x < span * 0.5f - 0.01f)
+            {
+                float w = offset && k == 0 ? BrickSize.X * 0.5f : BrickSize.X;
+                w = MathF.Min(w, span * 0.5f - x);
+                var piece = scene.CreateObject("Brick", go.Transform);
+                var tint = (row + k) % 3 == 0 ? p.BrickDark : p.Brick;
+                Shape(piece, Primitives.Box(), tint, new Vector3(x + w * 0.5f, y, 0f), new Vector3(w - Gap, BrickSize.Y - Gap, BrickSize.Z));
+                var body = piece.Add<RigidBody>();
+                body.IsKinematic = true;
+                body.Mass = 0.4f;
+                piece.Add<BoxCollider>();
+                piece.Add<BrickTrigger>();
+                brick.fallBricks.Add(body);
+                x += w;
+                k++;
+            }
+        }
+        var label = scene.CreateObject("Label", go.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, BrickSize.Y * WallRows + 0.9f, 0f);
+        var text = label.Add<Text3D>();
+        text.Text = data.Hp.ToString(CultureInfo.InvariantCulture);
+        text.WorldSize = 1.0f;
+        text.Color = Color.White;
+        text.Background = p.Pill;
+        brick.text = text;
+        return brick;
+    }
+
+    /// <summary>Mass of one building part: light next to a 0.5 kg ball, so that a hit sends it flying.</summary>
+    public const float PartMass = 0.3f;
+
+    /// <summary>A building from its file: inactive, its parts kinematic boxes tagged "Building" that pay once when
+    /// they reach water.</summary>
+    public static GameObject BuildBuilding(Scene scene, Transform parent, BuildingFile file, int index)
+    {
+        var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Building {index} {file.Name}"), parent);
+        var parts = go.Add<BuildingParts>();
+        go.Add<NextBuilding>().id = file.Next;
+        for (int k = 0; k < file.Blocks.Count; k++)
+        {
+            var block = file.Blocks[k];
+            var part = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Part {k}"), go.Transform);
+            part.Tag = "Building";
+            Shape(part, Primitives.Box(), block.Color, block.Position, block.Size);
+            var body = part.Add<RigidBody>();
+            body.IsKinematic = true;
+            body.Mass = PartMass;
+            part.Add<BoxCollider>();
+            part.Add<BrickTrigger>();
+            parts.buildingRigidBodies.Add(body);
+        }
+        go.SetActive(false);
+        return go;
     }
 
     private static void BuildGatePair(Scene scene, Palette p, Transform level, GatePairData pair, float half, int index)
@@ -361,6 +482,8 @@ public static class WorldBuilder
             }
     }
 
+    private const float BarrelTilt = 0.9f;
+
     private static Shooter BuildCannon(Scene scene, Palette p, CannonConfig cannon, Transform level, LevelFile file, int index, ShooterController controller)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Cannon {index}"), level);
@@ -368,28 +491,55 @@ public static class WorldBuilder
         Shape(scene.CreateObject("Base", go.Transform), Primitives.Box(), p.Metal, new Vector3(0f, 0.3f, 0f), new Vector3(1.8f, 0.6f, 1.8f));
         var barrel = scene.CreateObject("Barrel", go.Transform);
         Shape(barrel, Primitives.Cylinder(), p.Metal, new Vector3(0f, 1.1f, 0.2f), new Vector3(0.8f, 1.8f, 0.8f));
-        barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
+        barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, BarrelTilt);
         Shape(scene.CreateObject("Ring", barrel.Transform), Primitives.Cylinder(), p.LeaderAccent, new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.12f, 1.1f));
+        // The deformer: a band that runs up the barrel at each shot. Its parent's z axis lies along the barrel.
+        var axis = scene.CreateObject("BarrelAxis", go.Transform);
+        axis.Transform.LocalPosition = new Vector3(0f, 1.1f, 0.2f);
+        axis.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, BarrelTilt - MathF.PI / 2f);
+        axis.Transform.LocalScale = new Vector3(0.55f);
+        var deformer = scene.CreateObject("Deformer", axis.Transform);
+        deformer.Transform.LocalPosition = new Vector3(0f, 0f, 1.5f);
+        var band = scene.CreateObject("Band", deformer.Transform);
+        Shape(band, Primitives.Cylinder(), p.HazardStripe, Vector3.Zero, new Vector3(1.7f, 0.25f, 1.7f));
+        band.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var muzzle = scene.CreateObject("ShootingPosition", go.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 1.9f, 0.9f);
         var target = scene.CreateObject("TargetPos", go.Transform);
-        target.Transform.LocalPosition = new Vector3(0f, 5f, file.BuildingZ - file.CannonZ);
+        target.Transform.LocalPosition = new Vector3(0f, cannon.AimY, file.BuildingZ - file.CannonZ);
         var label = scene.CreateObject("Count", go.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
+        label.Transform.LocalPosition = new Vector3(1.9f, 1.4f, -0.4f);
         var text = label.Add<Text3D>();
         text.WorldSize = 0.9f;
         text.Color = Color.White;
         text.Background = p.Pill;
+        var hint = scene.CreateObject("Hint", go.Transform);
+        hint.Transform.LocalPosition = new Vector3(0f, 0.15f, -2.8f);
+        var hintText = hint.Add<Text3D>();
+        hintText.Text = "TAP TO FIRE!";
+        hintText.WorldSize = 0.42f;
+        hintText.Color = p.HazardStripe;
+        hintText.Background = p.Pill;
+        label.SetActive(false);
+        hint.SetActive(false);
         var shooter = go.Add<Shooter>();
         shooter.shootingPosition = muzzle.Transform;
         shooter.targetPos = target.Transform;
-        shooter.deformer = barrel.Transform;
+        shooter.deformer = deformer.Transform;
         shooter.text = text;
         shooter.shooterController = controller;
         shooter.forceMultiplier = cannon.ForceMultiplier;
         shooter.clampX = cannon.ClampX;
         shooter.clampY = cannon.ClampY;
+        shooter.popups.Add(label);
+        shooter.popups.Add(hint);
         var fire = muzzle.Add<ParticleEffect>();
+        fire.Count = 16;
+        fire.Speed = 3.5f;
+        fire.Spread = 40f;
+        fire.Lifetime = 0.4f;
+        fire.Size = 0.35f;
+        fire.Gravity = -0.2f;
         fire.StartColor = Color.White;
         fire.EndColor = Color.White.WithAlpha(0f);
         shooter.fire = fire;
@@ -401,11 +551,12 @@ public static class WorldBuilder
     private static GameObject BuildEndingCamera(Scene scene, Transform world, LevelFile file, int index)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"EndingCamera {index}"), world);
-        go.Transform.Position = new Vector3(0f, 6f, file.CannonZ - 16f);
-        go.Transform.LookAt(new Vector3(0f, 6.5f, file.BuildingZ));
+        go.Transform.Position = new Vector3(0f, 6f, file.CannonZ - 10f);
+        go.Transform.LookAt(new Vector3(0f, 1.2f, file.CannonZ + 17f));
         var cam = go.Add<Camera>();
         cam.FieldOfView = 60f;
         cam.BlendSeconds = 1f;
+        go.Add<Common.CameraShake>();
         go.SetActive(false);
         return go;
     }

@@ -1,6 +1,8 @@
+using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Launchers;
 using BallSiege.Runner;
+using BallSiege.Scenes.Buildings;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
@@ -37,4 +39,10 @@ public sealed class WorldObjects
 
     /// <summary>Each level's building area (an empty holder on a platform beyond the cannon), by index.</summary>
     public List<GameObject> BuildingAreas { get; init; } = new();
+
+    /// <summary>The building manager with every building.</summary>
+    public BuildingManager? BuildingManager { get; init; }
+
+    /// <summary>The building files the buildings were built from, by index.</summary>
+    public IReadOnlyList<BuildingFile> BuildingFiles { get; init; } = [];
 }

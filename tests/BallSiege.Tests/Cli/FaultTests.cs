@@ -18,7 +18,7 @@ public sealed class FaultTests
     private const string Good = """
         { "length": 100, "clampX": [-3, 3], "end": { "z": 90 },
           "gates": [ { "z": 30, "left": { "kind": "add", "value": 10 }, "right": { "kind": "multiply", "value": 2 } } ],
-          "walls": [ { "z": 60, "hp": 12 } ], "bombs": [ { "z": 70, "x": 1 } ],
+          "walls": [ { "z": 60, "hp": 12 } ], "bombs": [ { "z": 40, "x": 1 } ],
           "cannon": { "z": 110 }, "endingCamera": { "position": [0, 8, 80] },
           // comments and trailing commas are fine
           "obstacles": [ { "z": 50, "type": 1 }, ], }
@@ -231,7 +231,7 @@ public sealed class FaultTests
         foreach (var f in Directory.GetFiles(Path.Combine(ShippedContent, "levels")))
             File.Copy(f, Path.Combine(copy, "levels", Path.GetFileName(f)));
         File.Copy(Path.Combine(ShippedContent, "game.json"), Path.Combine(copy, "game.json"));
-        foreach (var dir in new[] { "fonts", "shaders" })
+        foreach (var dir in new[] { "fonts", "shaders", "buildings" })
             if (Directory.Exists(Path.Combine(ShippedContent, dir)))
             {
                 Directory.CreateDirectory(Path.Combine(copy, dir));

@@ -87,10 +87,10 @@ public sealed class LevelFileTests
     public void A_scripted_run_of_level_zero_hands_the_crowd_its_gates_give_to_the_cannon()
     {
         using var cli = new CliRun();
-        // Steering left through level 0: +10 balls, then X2, from the one ball a first run starts with.
+        // Steering left through level 0: +10 balls, the wall of 3, then X2, from the one ball a first run starts with.
         var report = cli.Headless(2400, "0.5 click start\n1.0 press 270 700\n1.1 stick -1 0\n");
         Assert.Equal("finishing", (string?)report["state"]);
-        Assert.Equal(22, (int)report["cannonBalls"]!);
+        Assert.Equal(16, (int)report["cannonBalls"]!);
         Assert.Equal(0, (int)report["crowd"]!);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using BallSiege.Scenes.Buildings;
 
 namespace BallSiege.Scenes.Levels;
 
@@ -17,10 +18,7 @@ public static class ContentCheck
 
     // Schema checks by kind of content file ("game.json", "renderer.json", "buildings/*.json"): each gets the display
     // name, the parsed root and the list to add faults to. A loader with a schema of its own adds its line here.
-    private static readonly (string Kind, Action<string, JsonNode, List<string>> Check)[] FileCheckers =
-    [
-        (BuildingsFolder + "/*.json", CheckBuildingShape),
-    ];
+    private static readonly (string Kind, Action<string, JsonNode, List<string>> Check)[] FileCheckers = [];
 
     /// <summary>Every fault of the content folder <paramref name="contentDir"/> (empty when all is good).</summary>
     public static List<string> CheckFolder(string contentDir)
@@ -31,9 +29,14 @@ public static class ContentCheck
         var buildings = Path.Combine(contentDir, BuildingsFolder);
         if (Directory.Exists(buildings))
         {
+            // The numbered buildings go through their loader (strict reading, shape, the round of next buildings);
+            // any other JSON file there is still read strictly.
             var files = Directory.GetFiles(buildings, "*.json");
             Array.Sort(files, StringComparer.Ordinal);
-            foreach (var file in files) CheckFile(file, $"{BuildingsFolder}/{Path.GetFileName(file)}", BuildingsFolder + "/*.json", errors);
+            foreach (var file in files)
+                if (!BuildingLoader.IsBuildingFile(Path.GetFileName(file)))
+                    CheckFile(file, $"{BuildingsFolder}/{Path.GetFileName(file)}", BuildingsFolder + "/*.json", errors);
+            errors.AddRange(BuildingLoader.CheckAll(buildings));
         }
 
         var renderer = Path.Combine(contentDir, RendererFile);
@@ -62,12 +65,5 @@ public static class ContentCheck
         if (root is null) return;
         foreach (var (k, check) in FileCheckers)
             if (k == kind) check(name, root, errors);
-    }
-
-    // Until buildings have a loader of their own: an object whose parts (if listed) stay within the limit.
-    private static void CheckBuildingShape(string name, JsonNode root, List<string> errors)
-    {
-        var r = new ContentReader(name, errors);
-        if (r.Root(root) is { } obj) r.Array(obj, "$", "parts", required: false, max: ContentReader.MaxBuildingParts);
     }
 }

@@ -26,7 +26,10 @@ public sealed class LevelFile
     /// <summary>Brick walls across the track (none when the file lists none).</summary>
     public IReadOnlyList<WallData> Walls { get; init; } = [];
 
-    /// <summary>Bombs lying on the track (none when the file lists none).</summary>
+    /// <summary>Water areas beside the track and around the building (none when the file lists none).</summary>
+    public IReadOnlyList<WaterData> Water { get; init; } = [];
+
+    /// <summary>Bombs lying on the track, at most <see cref="LevelLoader.PouchPlaces"/> (none when the file lists none).</summary>
     public IReadOnlyList<BombData> Bombs { get; init; } = [];
 
     /// <summary>World z of the slingshot.</summary>

@@ -14,8 +14,26 @@ public static class LevelLoader
     /// <summary>Number of level layouts the game cycles through.</summary>
     public const int LevelCount = 10;
 
+    /// <summary>Resting places in the pouch: the most bombs a level may carry.</summary>
+    public const int PouchPlaces = 3;
+
+    /// <summary>How far before the end zone the pouch takes the bombs in (the near side of its zone), in units.</summary>
+    public const float PouchBeforeEnd = 5f;
+
+    /// <summary>A bomb's glide per 8 s when its level does not say (20 units a second, twice the leader's pace).</summary>
+    public const float DefaultBombZIncrement = 160f;
+
+    /// <summary>The leader's running pace, units per second.</summary>
+    public const float LeaderSpeed = 10f;
+
+    // Seconds a bomb needs besides its glide: the rise to its lane, then the pouch's two flights into the slingshot.
+    private const float BombHandlingSeconds = 1f;
+
+    // A bomb must be in the slingshot this long before the leader ends the run.
+    private const float BombMarginSeconds = 0.5f;
+
     private static readonly string[] TopKeys =
-        ["name", "length", "clampX", "gates", "obstacles", "end", "walls", "bombs", "cannon", "slingshot", "building", "endingCamera"];
+        ["name", "length", "clampX", "gates", "obstacles", "end", "walls", "water", "bombs", "cannon", "slingshot", "building", "endingCamera"];
 
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -50,7 +68,8 @@ public static class LevelLoader
     {
         var name = FileNameOf(index);
         var root = ContentReader.ParseFile(Path.Combine(levelsDir, name), name, errors);
-        return root is null ? null : Read(name, root, errors);
+        var level = root is null ? null : Read(name, root, errors);
+        return level is not null && CheckWinnable(level, errors) ? level : null;
     }
 
     /// <summary>Checks and reads a level from its text; faults go to <paramref name="errors"/> and give null.</summary>
@@ -119,30 +138,47 @@ public static class LevelLoader
             var x = c.Number(w, p, "x", required: false, min: -half, max: half) ?? 0f;
             var width = c.Number(w, p, "width", required: false, min: 0.5f, max: 2 * half) ?? 2 * half;
             var hp = c.Int(w, p, "hp", required: true, min: 1, max: MaxWallHp);
-            if (z is { } zz && hp is { } h) walls.Add(new WallData(zz, x, width, h));
+            if (z is { } zz)
+            {
+                for (int g = 0; g < gates.Count; g++)
+                    if (MathF.Abs(gates[g].Z - zz) < 4f) c.Fail(p + ".z", $"the wall at {Fmt(zz)} stands within 4 of the gate pair at {Fmt(gates[g].Z)}");
+                for (int o = 0; o < walls.Count; o++)
+                    if (MathF.Abs(walls[o].Z - zz) < 8f) c.Fail(p + ".z", $"the wall at {Fmt(zz)} stands within 8 of the wall at {Fmt(walls[o].Z)}");
+            }
+            if (z is { } z2 && hp is { } h) walls.Add(new WallData(z2, x, width, h));
+        }
+        if (walls.Count > MaxWalls) c.Fail("$.walls", $"{walls.Count} walls; a level has at most {MaxWalls}");
+
+        var water = new List<WaterData>();
+        var waterArray = c.Array(obj, "$", "water", required: false, max: MaxWater);
+        for (int i = 0; waterArray is not null && i < waterArray.Count; i++)
+        {
+            string p = Item("$.water", i);
+            if (c.Element(waterArray, "$.water", i) is not { } w) continue;
+            c.Fields(w, p, "x", "z", "width", "depth");
+            var x = c.Number(w, p, "x", required: true, min: -200f, max: 200f);
+            var z = c.Number(w, p, "z", required: true, min: -200f, max: length + 600f);
+            var width = c.Number(w, p, "width", required: true, min: 1f, max: 400f);
+            var depth = c.Number(w, p, "depth", required: true, min: 1f, max: length + 800f);
+            if (x is not { } xx || z is not { } zz || width is not { } ww || depth is not { } dd) continue;
+            // The track itself stays dry: water beside it starts at its edge.
+            if (MathF.Abs(xx) < ww * 0.5f + half - 0.01f && zz + dd * 0.5f > 0f && zz - dd * 0.5f < endZ)
+                c.Fail(p, "the water area covers the track");
+            else water.Add(new WaterData(xx, zz, ww, dd));
         }
 
-        var bombs = new List<BombData>();
-        var bombArray = c.Array(obj, "$", "bombs", required: false, max: ContentReader.MaxBombs);
-        for (int i = 0; bombArray is not null && i < bombArray.Count; i++)
-        {
-            string p = Item("$.bombs", i);
-            if (c.Element(bombArray, "$.bombs", i) is not { } b) continue;
-            c.Fields(b, p, "z", "x");
-            var z = c.Number(b, p, "z", required: true, min: 5f, max: endZ - 1f);
-            var x = c.Number(b, p, "x", required: false, min: -half, max: half) ?? 0f;
-            if (z is { } zz) bombs.Add(new BombData(zz, x));
-        }
+        var bombs = ReadBombs(c, obj, clamp, endZ);
 
         var cannon = c.Object(obj, "$", "cannon", required: false);
         if (cannon is not null) c.Fields(cannon, "$.cannon", "z");
         var cannonZ = c.Number(cannon, "$.cannon", "z", required: false, min: endZ, max: length + 200f) ?? length + 10f;
         var slingshot = c.Object(obj, "$", "slingshot", required: false);
         if (slingshot is not null) c.Fields(slingshot, "$.slingshot", "z");
-        var slingshotZ = c.Number(slingshot, "$.slingshot", "z", required: false, min: endZ, max: length + 200f) ?? cannonZ;
+        // Unless the level says, the slingshot stands just in front of the cannon, beside its line.
+        var slingshotZ = c.Number(slingshot, "$.slingshot", "z", required: false, min: endZ, max: length + 200f) ?? MathF.Max(endZ, cannonZ - 1.5f);
         var building = c.Object(obj, "$", "building", required: false);
         if (building is not null) c.Fields(building, "$.building", "z");
-        var buildingZ = c.Number(building, "$.building", "z", required: false, min: cannonZ, max: cannonZ + 200f) ?? cannonZ + 24f;
+        var buildingZ = c.Number(building, "$.building", "z", required: false, min: cannonZ + 10f, max: cannonZ + 60f) ?? cannonZ + 16f;
         var camera = c.Object(obj, "$", "endingCamera", required: false);
         if (camera is not null) c.Fields(camera, "$.endingCamera", "position", "lookAt", "fov");
         var cameraPosition = c.Vector3(camera, "$.endingCamera", "position", required: false, min: -MaxCameraReach, max: MaxCameraReach);
@@ -159,6 +195,7 @@ public static class LevelLoader
             Gates = gates,
             Obstacles = obstacles,
             Walls = walls,
+            Water = water,
             Bombs = bombs,
             EndZ = endZ,
             CannonZ = cannonZ,
@@ -166,6 +203,95 @@ public static class LevelLoader
             BuildingZ = buildingZ,
             EndingCamera = new EndingCameraData(cameraPosition, cameraLookAt, cameraFov),
         };
+    }
+
+    // Bombs lie where the leader can reach them and early enough that, gliding at their own pace, they are in the
+    // slingshot before the leader ends the run; there are never more of them than the pouch has places.
+    private static List<BombData> ReadBombs(ContentReader c, JsonObject obj, Vector2 clamp, float endZ)
+    {
+        var bombs = new List<BombData>();
+        var array = c.Array(obj, "$", "bombs", required: false, max: ContentReader.MaxBombs);
+        if (array is null) return bombs;
+        if (array.Count > PouchPlaces)
+            c.Fail("$.bombs", $"{array.Count} bombs, but the pouch has {PouchPlaces} places");
+        for (int i = 0; i < array.Count; i++)
+        {
+            string p = Item("$.bombs", i);
+            if (c.Element(array, "$.bombs", i) is not { } b) continue;
+            c.Fields(b, p, "z", "x", "zIncrement");
+            var z = c.Number(b, p, "z", required: true, min: 5f, max: endZ - 1f);
+            var x = c.Number(b, p, "x", required: false, min: clamp.X, max: clamp.Y) ?? 0f;
+            var increment = c.Number(b, p, "zIncrement", required: false, min: 8f, max: 800f) ?? DefaultBombZIncrement;
+            if (z is not { } zz) continue;
+            float lead = (endZ - zz) / LeaderSpeed;
+            float arrival = BombHandlingSeconds + MathF.Max(0f, endZ - PouchBeforeEnd - zz) / (increment / 8f);
+            if (arrival > lead - BombMarginSeconds)
+                c.Fail(p + ".z", $"a bomb at z {Fmt(zz)} gliding {Fmt(increment)} per 8 s reaches the slingshot {Fmt(MathF.Round(arrival, 2))} s after pickup, " +
+                    $"but the leader ends the run {Fmt(MathF.Round(lead, 2))} s after it; place it earlier or let it glide faster");
+            bombs.Add(new BombData(zz, x, increment));
+        }
+        return bombs;
+    }
+
+    /// <summary>Most brick walls a level has.</summary>
+    public const int MaxWalls = 3;
+
+    /// <summary>Most water areas a level has.</summary>
+    public const int MaxWater = 20;
+
+    /// <summary>Largest crowd a run can hold (the spawner's pool of normal balls).</summary>
+    public const int MaxCrowd = 400;
+
+    /// <summary>The crowd at each wall along the track, in track order, from a run that starts with
+    /// <paramref name="start"/> balls and takes the better (<paramref name="best"/>) or the worse gate of every pair;
+    /// a wall the crowd cannot break ends the walk (its entry is the crowd that stands in front of it).</summary>
+    public static List<(WallData Wall, int Crowd)> CrowdAtWalls(IReadOnlyList<GatePairData> gates, IReadOnlyList<WallData> walls, int start, bool best)
+    {
+        var events = new List<(float Z, int Gate, int Wall)>();
+        for (int g = 0; g < gates.Count; g++) events.Add((gates[g].Z, g, -1));
+        for (int w = 0; w < walls.Count; w++) events.Add((walls[w].Z, -1, w));
+        events.Sort((a, b) => a.Z.CompareTo(b.Z));
+        var result = new List<(WallData, int)>();
+        int n = start;
+        foreach (var e in events)
+        {
+            if (e.Gate >= 0)
+            {
+                int left = Pass(gates[e.Gate].Left, n);
+                int right = Pass(gates[e.Gate].Right, n);
+                n = best ? Math.Max(left, right) : Math.Min(left, right);
+                continue;
+            }
+            var wall = walls[e.Wall];
+            result.Add((wall, n));
+            if (n <= wall.Hp) break;
+            n -= wall.Hp;
+        }
+        return result;
+    }
+
+    private static int Pass(GateData gate, int n)
+    {
+        var (spawn, number) = Gate.Effect(gate.Value, gate.Status, gate.Multiplier, n);
+        return spawn ? Math.Min(MaxCrowd, n + Math.Max(0, number)) : Math.Max(1, n - Math.Max(0, number));
+    }
+
+    /// <summary>The rule for a level the game ships: the better gate of every pair takes the one ball of a first run
+    /// through every wall (a crowd no larger than a wall's hit points bounces off it for good). Adds a fault for each
+    /// wall that stops it; true when there is none. Level files read from disk are held to it.</summary>
+    public static bool CheckWinnable(LevelFile level, List<string> errors)
+    {
+        bool good = true;
+        var walls = level.Walls;
+        foreach (var (wall, crowd) in CrowdAtWalls(level.Gates, walls, 1, best: true))
+            if (crowd <= wall.Hp)
+            {
+                int index = 0;
+                for (int i = 0; i < walls.Count; i++) if (ReferenceEquals(walls[i], wall)) index = i;
+                errors.Add($"{level.FileName}: {Item("$.walls", index)}.hp: {wall.Hp} hit points, but the best gates bring at most {crowd} ball(s) to this wall: the level cannot be won");
+                good = false;
+            }
+        return good;
     }
 
     /// <summary>Longest track.</summary>

@@ -35,6 +35,10 @@ public sealed class Palette
     public Color Pill { get; set; } = Color.FromHex("#1B1F2A").WithAlpha(0.85f);
     /// <summary>Dark squares of the finish line.</summary>
     public Color FinishDark { get; set; } = Color.FromHex("#1B1F2A");
+    /// <summary>Wall bricks.</summary>
+    public Color Brick { get; set; } = Color.FromHex("#C8553D");
+    /// <summary>The darker bricks that break up a wall.</summary>
+    public Color BrickDark { get; set; } = Color.FromHex("#B04A35");
     /// <summary>The building's platform.</summary>
     public Color Platform { get; set; } = Color.FromHex("#B8BFC9");
 
@@ -58,4 +62,37 @@ public sealed class Palette
 
     /// <summary>The splash of a ball falling into water.</summary>
     public Color Splash { get; set; } = Color.FromHex("#9ED8FF");
+
+    /// <summary>A bomb's body.</summary>
+    public Color Bomb { get; set; } = Color.FromHex("#23262E");
+
+    /// <summary>A bomb's fuse.</summary>
+    public Color Fuse { get; set; } = Color.FromHex("#6B4A2B");
+
+    /// <summary>The glowing tip of a bomb's fuse.</summary>
+    public Color FuseTip { get; set; } = Color.FromHex("#FF4A1C");
+
+    /// <summary>The pouch's leather, outside.</summary>
+    public Color Leather { get; set; } = Color.FromHex("#8A5A34");
+
+    /// <summary>The pouch's leather, inside, and the sling's pad.</summary>
+    public Color LeatherInside { get; set; } = Color.FromHex("#5E3C22");
+
+    /// <summary>The slingshot's frame and the pouch's stand.</summary>
+    public Color Wood { get; set; } = Color.FromHex("#B77B45");
+
+    /// <summary>The sling's band.</summary>
+    public Color SlingBand { get; set; } = Color.FromHex("#D2452F");
+
+    /// <summary>A bomb's burst.</summary>
+    public Color Blast { get; set; } = Color.FromHex("#FF8A1F");
+
+    /// <summary>A bomb's sparks.</summary>
+    public Color Sparks { get; set; } = Color.FromHex("#FFD23F");
+
+    /// <summary>The puff of smoke after a bomb goes off.</summary>
+    public Color Smoke { get; set; } = Color.FromHex("#8C8F96");
+
+    /// <summary>The dots that show a held bomb's flight.</summary>
+    public Color AimDot { get; set; } = Color.FromHex("#FFFFFF");
 }

@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Numerics;
+using BallSiege.Destructibles;
+using BallSiege.Engine.Core;
+using BallSiege.Engine.Hosting;
+using BallSiege.Engine.Storage;
+using BallSiege.Game;
+using BallSiege.Launchers;
+using BallSiege.Scenes;
+using BallSiege.Scenes.Buildings;
+
+namespace BallSiege.Bench;
+
+/// <summary>The finishing phase at its heaviest: the real game scene on level 0 with a building of 300 parts
+/// (10 wide, 3 deep, 10 high) in place of building 0, and the cannon firing 400 balls into it, 175 ms apart, the
+/// aim sweeping across the building. One frame is one physics step of 0.02 s. Reports the time of the physics step
+/// (median and 99th percentile over the barrage and the fall that follows), the bytes the step allocates, and the
+/// bytes of whole frames; then the same with Jitter2's worker threads, and whether each mode repeats itself exactly
+/// (two runs end with every part at the same place, to the bit).</summary>
+/// <remarks>Run: <c>dotnet run -c Release --project bench/BallSiege.Bench -- finish</c>.</remarks>
+internal static class FinishBench
+{
+    private const int Balls = 400;
+    private const float Step = 0.02f;
+
+    public static int Run(string[] args)
+    {
+        _ = args;
+        Console.WriteLine("mode             steps  median ms/step  p99 ms/step  max ms/step  step bytes/step (after warm-up)  steps that allocated  frame bytes/step  parts fallen  repeats exactly");
+        foreach (bool multi in (bool[])[false, true])
+        {
+            Measure(multi, out _); // warms the JIT and the pools
+            var a = Measure(multi, out var endA);
+            Measure(multi, out var endB);
+            bool same = endA.SequenceEqual(endB);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{(multi ? "worker threads" : "single thread"),-15}  {a.Steps,5}  {a.Median,14:F3}  {a.P99,11:F3}  {a.Max,11:F3}  {a.StepBytes,31:F1}  {a.AllocatingSteps,20}  {a.FrameBytes,16:F1}  {a.Fallen,12}  {same}"));
+        }
+        return 0;
+    }
+
+    private readonly record struct Result(int Steps, double Median, double P99, double Max, double StepBytes, double FrameBytes, int Fallen, int AllocatingSteps);
+
+    private sealed class BenchScene(int parts) : ISceneFactory
+    {
+        public Scene Build(int index, EngineServices services)
+        {
+            var scene = new GameSceneFactory().Build(index, services);
+            var manager = scene.FindObjectOfType<BuildingManager>(includeInactive: true)!;
+            var blocks = new List<BlockData>();
+            var colors = new[] { "#2EC4B6", "#FFD23F", "#FF6B9A", "#9B5DE5", "#F7F7FF" };
+            for (int k = 0; k < parts; k++)
+            {
+                int x = k % 10, z = k / 10 % 3, y = k / 30;
+                blocks.Add(new BlockData(new Vector3(x - 4.5f, y + 0.5f, z - 1f), new Vector3(0.96f), Color.FromHex(colors[y % colors.Length])));
+            }
+            var file = new BuildingFile { FileName = "bench", Name = "bench", Next = 0, Blocks = blocks };
+            manager.buildings[0] = WorldBuilder.BuildBuilding(scene, manager.Transform, file, 0);
+            return scene;
+        }
+    }
+
+    private static Result Measure(bool multi, out float[] end)
+    {
+        var settings = StoredSettings.InMemory();
+        using var host = new HeadlessHost(new BenchScene(300), settings, frameTime: Step);
+        host.Step();
+        var scene = host.Scene;
+        scene.Physics.MultiThreaded = multi;
+        var main = scene.Single<Main>()!;
+        var cannon = main.GetShooter();
+        var pool = main.ballSpawner.totalBalls;
+        for (int i = 0; i < Balls; i++) cannon.AddBalls(pool[i]);
+        var p = cannon.Transform.Position;
+        cannon.Transform.Position = new Vector3(p.X, 0f, p.Z);
+        cannon.Enabled = true;
+        cannon.StartShooter();
+        cannon.StartShooting();
+
+        // The barrage lasts 400 × 175 ms = 70 s; a few seconds more let the last parts fall.
+        int total = (int)((Balls * 0.175f + 4f) / Step);
+        int warm = 100;
+        var times = new List<double>(total);
+        long stepBytes = 0;
+        long frameBytes = 0;
+        int allocating = 0;
+        var target = cannon.targetPos!;
+        for (int f = 0; f < total; f++)
+        {
+            // The aim sweeps across the building and back every 8 s.
+            float t = f * Step;
+            target.Position = new Vector3(4.5f * MathF.Sin(t * MathF.PI / 4f), 4.5f + 2f * MathF.Sin(t * 0.7f), target.Position.Z);
+            long before = GC.GetTotalAllocatedBytes(false);
+            host.Step();
+            long after = GC.GetTotalAllocatedBytes(false);
+            if (f < warm) continue;
+            times.Add(scene.Physics.LastStepSeconds * 1000.0);
+            stepBytes += scene.Physics.LastStepBytes;
+            if (scene.Physics.LastStepBytes > 0) allocating++;
+            frameBytes += after - before;
+        }
+        var parts = scene.Single<BuildingManager>()!.ShownParts!;
+        end = new float[parts.buildingRigidBodies.Count * 3];
+        for (int k = 0; k < parts.buildingRigidBodies.Count; k++)
+        {
+            var q = parts.buildingRigidBodies[k].Transform.Position;
+            end[3 * k] = q.X;
+            end[3 * k + 1] = q.Y;
+            end[3 * k + 2] = q.Z;
+        }
+        times.Sort();
+        int n = times.Count;
+        return new Result(n, times[n / 2], times[(int)(n * 0.99)], times[^1], (double)stepBytes / n, (double)frameBytes / n, parts.FallenThisLevel, allocating);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Numerics;
+using BallSiege.Engine.Core;
+using BallSiege.Engine.Physics;
+using BallSiege.Engine.Rendering;
+using BallSiege.Engine.Timing;
+using BallSiege.Engine.Tweening;
+using BallSiege.Engine.UI;
+using BallSiege.Game;
+using BallSiege.Runner;
+
+namespace BallSiege.Destructibles;
+
+/// <summary>A brick wall across the track. A crowd no larger than <see cref="hp"/> is pushed back; a larger one
+/// throws exactly <see cref="hp"/> balls at the wall, one after another, and runs on once they are thrown; the
+/// player is paid 25 money units.</summary>
+public sealed class Brick : Component
+{
+    /// <summary>Money units paid for a broken wall.</summary>
+    public const int Reward = 25;
+
+    private const float ThrowSeconds = 0.25f;
+    private const float ThrowSpread = 2.5f;
+    private const float RiseStep = 0.5f;
+
+    /// <summary>The wall's loose bricks, kinematic until an attack sets them free.</summary>
+    public List<RigidBody> fallBricks = new();
+
+    /// <summary>Where the consumed balls are thrown.</summary>
+    public Transform hitPos = null!;
+
+    /// <summary>Shows the hit points left.</summary>
+    public Text3D? text;
+
+    /// <summary>Balls that <see cref="Destroy"/> removes from the crowd.</summary>
+    public List<Transform> deleteList = new();
+
+    private ActiveBalls? _activeBalls;
+    private Movement? _movement;
+
+    /// <summary>Hit points left; also the number of balls one attack takes.</summary>
+    public int hp = 10;
+
+    private bool brickAttacks;
+
+    /// <summary>True while an attack runs.</summary>
+    public bool Attacking => brickAttacks;
+
+    /// <summary>Attacks finished (and paid) so far.</summary>
+    public int Paid { get; private set; }
+
+    protected override void OnEdited()
+    {
+        if (text is not null) text.Text = hp.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnEnable()
+    {
+        _activeBalls = Scene.Single<ActiveBalls>();
+        _movement = Scene.Single<Movement>();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player")) return;
+        _activeBalls ??= Scene.Single<ActiveBalls>();
+        if (_activeBalls is null) return;
+        int n = _activeBalls.GetCount();
+        if (n <= hp)
+        {
+            (_movement ?? Scene.Single<Movement>())?.StepBack();
+            return;
+        }
+        if (brickAttacks) return;
+        brickAttacks = true;
+        StartRoutine(CO_BrickAttack());
+    }
+
+    /// <summary>Removes every ball of <see cref="deleteList"/> from the crowd; the list ends empty.</summary>
+    public void Destroy()
+    {
+        var main = Scene.Single<Main>();
+        for (int i = 0; i < deleteList.Count; i++) main?.RemoveBallWithTransform(deleteList[i], 0);
+        deleteList.Clear();
+    }
+
+    /// <summary>The height added to the throw target of ball <paramref name="k"/> (from 1): 0.5 more every two balls.</summary>
+    public static float ThrowHeight(int k) => RiseStep * ((k - 1) / 2);
+
+    /// <summary>Whether the loose bricks come free on the step that leaves <paramref name="hpAfter"/> of
+    /// <paramref name="count"/>.</summary>
+    public static bool ReleasesBricks(int hpAfter, int count) => hpAfter < count / 2;
+
+    private IEnumerator<Wait> CO_BrickAttack()
+    {
+        _movement ??= Scene.Single<Movement>();
+        _movement?.Stop();
+        _movement?.AccelSlightly();
+        _activeBalls ??= Scene.Single<ActiveBalls>();
+        var crowd = _activeBalls!.activeBalls;
+        _activeBalls.Stop();
+        for (int b = 0; b < crowd.Count; b++)
+        {
+            var ball = crowd[b];
+            SetOwnMesh(ball, true);
+            SetCopyMesh(ball, false);
+            if (ball.GameObject.Get<RigidBody>() is { } body) body.IsKinematic = false;
+        }
+        int count = hp;
+        int counter = 0;
+        float yValue = 0f;
+        for (int b = 0; b < fallBricks.Count; b++)
+        {
+            fallBricks[b].IsKinematic = false;
+            fallBricks[b].Sleep();
+        }
+        var main = Scene.Single<Main>();
+        int i = 0;
+        while (i < count)
+        {
+            var ball = crowd[count - 1 - i];
+            hp--;
+            if (text is not null) text.Text = hp.ToString(CultureInfo.InvariantCulture);
+            var target = hitPos.Position + new Vector3(Scene.Random.Range(-ThrowSpread, ThrowSpread), yValue, 0f);
+            var thrown = ball;
+            Scene.Tweens.Move(ball, target, ThrowSeconds).SetEase(Ease.OutQuad)
+                .OnComplete(() => main?.RemoveBallWithTransform(thrown, 0));
+            counter++;
+            if (counter == 2)
+            {
+                counter = 0;
+                yValue += RiseStep;
+            }
+            if (ReleasesBricks(hp, count))
+                for (int b = 0; b < fallBricks.Count; b++)
+                {
+                    // Free again and awake: the bricks tumble from here on even where no ball touches them.
+                    fallBricks[b].IsKinematic = false;
+                    fallBricks[b].WakeUp();
+                }
+            yield return Wait.Seconds(0.01);
+            i++;
+        }
+        yield return Wait.Seconds(0.2);
+        for (int b = 0; b < crowd.Count; b++)
+            if (crowd[b].GameObject.Get<RigidBody>() is { } body) body.IsKinematic = true;
+        Scene.Single<BallSpawner>()?.ResetValues();
+        if (_movement is not null)
+        {
+            _movement.Stop();
+            _movement.FrontMovement();
+        }
+        _activeBalls?.Continue();
+        for (int b = 0; b < crowd.Count; b++)
+        {
+            var ball = crowd[b];
+            if (ball.GameObject.Get<Follow>() is { } follow) follow.newTransform.Position = ball.Position;
+            SetOwnMesh(ball, false);
+            SetCopyMesh(ball, true);
+        }
+        brickAttacks = false;
+        Paid++;
+        Scene.Single<MoneySystem>()?.ChangeCoins(Reward * (main?.GetMoneyValue() ?? 1));
+    }
+
+    private static void SetOwnMesh(Transform ball, bool on)
+    {
+        if (ball.ChildCount > 0 && ball.GetChild(0).GameObject.Get<MeshRenderer>() is { } r) r.Enabled = on;
+    }
+
+    private static void SetCopyMesh(Transform ball, bool on)
+    {
+        var copy = ball.GameObject.Get<Follow>()?.newTransform;
+        if (copy is not null && copy.ChildCount > 0 && copy.GetChild(0).GameObject.Get<MeshRenderer>() is { } r) r.Enabled = on;
+    }
+}

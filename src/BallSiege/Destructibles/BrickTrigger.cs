@@ -1,0 +1,26 @@
+using BallSiege.Engine.Core;
+using BallSiege.Engine.Physics;
+using BallSiege.Game;
+
+namespace BallSiege.Destructibles;
+
+/// <summary>Pays one money unit, with a coin flying from the object, the first time the object meets water.</summary>
+public sealed class BrickTrigger : Component
+{
+    private bool isTriggered;
+
+    /// <summary>True once the payment has been made.</summary>
+    public bool IsTriggered => isTriggered;
+
+    protected override void OnFirstFrame() => isTriggered = false;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Water") || isTriggered) return;
+        var money = Scene.Single<MoneySystem>();
+        var main = Scene.Single<Main>();
+        if (money is null || main is null) return;
+        money.ChangeCoinInstanceWorld(main.GetMoneyValue(), Transform.Position);
+        isTriggered = true;
+    }
+}

@@ -1,0 +1,8 @@
+using BallSiege.Engine.Core;
+
+namespace BallSiege.Utilities;
+
+/// <summary>Marks an object as an on-screen control; it has no fields and does nothing by itself.</summary>
+public sealed class CommonOnScreenControl : Component
+{
+}

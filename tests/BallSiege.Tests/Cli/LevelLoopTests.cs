@@ -1,0 +1,43 @@
+namespace BallSiege.Tests.Cli;
+
+public sealed class LevelLoopTests
+{
+    // Level 0 from the start control: left through +10 balls, the wall and X2, then one press fires the cannon.
+    private const string Play = """
+        0.5 click start
+        1.0 press 270 700
+        1.1 stick -1 0
+        14 release
+        14.1 stick 0 0
+        16 press 270 500
+        16.1 release
+        """;
+
+    private static string[] Parts(string? stored) =>
+        (stored ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void Level_zero_played_to_the_end_panel_and_next_stores_level_1_the_money_and_the_fallen_parts()
+    {
+        using var panel = new CliRun();
+        var atPanel = panel.Headless(21 * 60, Play);
+        Assert.Equal("endPanel", (string?)atPanel["state"]);
+        int fallen = (int)atPanel["fallen"]!;
+        Assert.True(fallen >= 1, "the cannon knocks parts loose");
+        // The end of the firing records what has fallen so far; the last balls knock more loose after it.
+        var recorded = Parts((string?)atPanel["disabledParts"]);
+        Assert.InRange(recorded.Length, 1, fallen);
+
+        using var next = new CliRun();
+        var after = next.Headless(23 * 60, Play + "\n21 click next\n");
+        var stored = after["stored"]!.AsObject();
+        Assert.Equal(1, (int)stored["Level"]!);
+        Assert.True((int)stored["Core.Money"]! > 0, "the wall and the water paid");
+        Assert.Equal(("start", 1, 0), ((string?)after["state"], (int)after["levelIndex"]!, (int)after["building"]!));
+        // What fell by the end panel is stored, and what fell until "next" was clicked too, each part once.
+        var kept = Parts((string?)stored["DisabledParts"]);
+        Assert.Subset(kept.ToHashSet(), recorded.ToHashSet());
+        Assert.Equal(kept.Length, kept.Distinct().Count());
+        Assert.True(kept.Length >= fallen);
+    }
+}
