@@ -14,18 +14,23 @@ namespace BallSiege.Autoplay;
 public sealed class AutoPlayer
 {
     // How far ahead of the leader (world units) a gate pair or a bomb is worth steering for.
-    private const float GateLookAhead = 24f;
+    private const float GateLookAhead = 40f;
     private const float BombLookAhead = 18f;
     private const float ObstacleLookAhead = 16f;
-    // Half the crowd's width: the formation is three balls of 1.1 apart, each half a unit across, and rows behind
-    // the leader sway a little later than it does.
-    private const float CrowdHalfWidth = 1.9f;
+    private const float BallRadius = 0.5f;
+    // Rows sway a little behind the leader's sideways moves: keep this much more room beside an obstacle.
+    private const float SwayMargin = 0.35f;
     private const float Overshoot = 3f;
+    // How far inside a gate's edge the leader aims, so that its own width is inside too.
+    private const float GateMargin = 0.6f;
     private const float ClickPause = 0.35f;   // seconds between two clicks, as a quick player would
     private const float NextPause = 1.5f;     // seconds the end panel is looked at before "Next Level"
+    private const float SlingHold = 0.8f;     // seconds a bomb is held back before it is let go
 
     private readonly AutoplayView _reader = new();
     private readonly List<AutoplayLevel> _levels = new();
+    private readonly List<AutoplayView.Obstacle> _blocked = new();
+    private readonly List<float> _candidates = new();
     private Scene? _scene;
     private bool _releaseNextFrame;
     private bool _holding;
@@ -39,6 +44,9 @@ public sealed class AutoPlayer
 
     /// <summary>One row per level played so far; the last one may be unfinished.</summary>
     public IReadOnlyList<AutoplayLevel> Levels => _levels;
+
+    /// <summary>The lane steered for in the last running frame (world x).</summary>
+    public float LastLane { get; private set; }
 
     /// <summary>Levels whose "Next Level" has been clicked.</summary>
     public int LevelsCompleted { get; private set; }
@@ -137,6 +145,7 @@ public sealed class AutoPlayer
         // The crowd that reaches the end zone is the last one seen while running: the end hands it to a launcher.
         if (_current is not null) _current.crowd = _reader.Crowd(scene);
         float lane = ChooseLane(scene, track);
+        LastLane = lane;
         // The leader closes on where the stick points by a fixed share of the gap each frame: aiming past the lane
         // gets there sooner, and the aim falls back onto the lane as the gap closes.
         float target = Math.Clamp(track.LeaderX + (lane - track.LeaderX) * Overshoot, track.ClampMin, track.ClampMax);
@@ -147,35 +156,81 @@ public sealed class AutoPlayer
         Hold(scene, axis, 0f);
     }
 
+    // The lane is chosen by counting balls: for each candidate x across the track, the crowd that the next gate pair
+    // would leave if the leader passed there, less the balls that obstacles still to be passed would take from a
+    // crowd whose rows stretch back from the leader. A bomb before that pair is picked up when it costs nothing.
     private float ChooseLane(Scene scene, AutoplayView.Track track)
     {
         float z = track.LeaderZ;
         int crowd = _reader.Crowd(scene);
-        float best = 0f;
-        bool chosen = false;
-        // The nearest gate pair ahead: take the gate that leaves the larger crowd.
-        float nearestPair = float.MaxValue;
+        AutoplayView.GatePair? next = null;
         foreach (var pair in _reader.GatePairs(scene))
         {
             float dz = pair.Z - z;
-            if (dz < -0.5f || dz > GateLookAhead || dz >= nearestPair) continue;
-            nearestPair = dz;
-            best = Outcome(pair.A, crowd) >= Outcome(pair.B, crowd) ? pair.A.X : pair.B.X;
-            chosen = true;
+            if (dz < -0.5f || dz > GateLookAhead || (next is { } n && pair.Z >= n.Z)) continue;
+            next = pair;
         }
-        if (!chosen)
+        _candidates.Clear();
+        _candidates.Add(Math.Clamp(track.LeaderX, track.ClampMin, track.ClampMax));
+        _candidates.Add(track.ClampMin);
+        _candidates.Add(track.ClampMax);
+        _candidates.Add(0.5f * (track.ClampMin + track.ClampMax));
+        if (next is { } gates)
         {
-            float nearestBomb = float.MaxValue;
-            foreach (var bomb in _reader.Bombs(scene))
-            {
-                float dz = bomb.Z - z;
-                if (dz < -0.5f || dz > BombLookAhead || dz >= nearestBomb) continue;
-                nearestBomb = dz;
-                best = bomb.X;
-                chosen = true;
-            }
+            AddGateCandidates(gates.A, track);
+            AddGateCandidates(gates.B, track);
         }
-        return AvoidObstacles(scene, track, best, z);
+        float gateZ = next?.Z ?? float.MaxValue;
+        foreach (var bomb in _reader.Bombs(scene))
+        {
+            float dz = bomb.Z - z;
+            if (dz >= -0.5f && dz <= BombLookAhead && bomb.Z <= gateZ) _candidates.Add(Math.Clamp(bomb.X, track.ClampMin, track.ClampMax));
+        }
+        float length = (crowd + 2) / 3 * BallSpawner.RowSpacing + 1f;
+        _blocked.Clear();
+        foreach (var o in _reader.Obstacles(scene))
+        {
+            if (o.MaxZ < z - length || o.MinZ > z + ObstacleLookAhead) continue;
+            _blocked.Add(o);
+            float reach = BallSpawner.RightColumn + BallRadius + SwayMargin + 0.05f;
+            _candidates.Add(Math.Clamp(o.MinX - reach, track.ClampMin, track.ClampMax));
+            _candidates.Add(Math.Clamp(o.MaxX + reach, track.ClampMin, track.ClampMax));
+        }
+        float bestX = _candidates[0];
+        float bestScore = float.MinValue;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            float x = _candidates[i];
+            // Balls lost before the gate shrink what the gate works on; those lost after it come off the result.
+            int before = (int)MathF.Ceiling(BallsLost(x, z, crowd, 0f, gateZ));
+            float after = BallsLost(x, z, crowd, gateZ, float.MaxValue);
+            int left = Math.Max(1, crowd - before);
+            float score = (next is { } g ? GateOutcome(g, x, left) : left) - after
+                - MathF.Abs(x - track.LeaderX) * 0.01f + (IsBombLane(scene, x, z, gateZ) ? 0.5f : 0f);
+            if (score > bestScore) { bestScore = score; bestX = x; }
+        }
+        return bestX;
+    }
+
+    private void AddGateCandidates(AutoplayView.GateSide gate, AutoplayView.Track track)
+    {
+        float min = MathF.Max(track.ClampMin, gate.MinX + GateMargin);
+        float max = MathF.Min(track.ClampMax, gate.MaxX - GateMargin);
+        if (min > max) return;
+        _candidates.Add(min);
+        _candidates.Add(max);
+        _candidates.Add(0.5f * (min + max));
+    }
+
+    // The crowd left by the gate of the pair that the leader at x passes through.
+    private static int GateOutcome(AutoplayView.GatePair pair, float x, int crowd)
+    {
+        bool inA = x >= pair.A.MinX + GateMargin && x <= pair.A.MaxX - GateMargin;
+        bool inB = x >= pair.B.MinX + GateMargin && x <= pair.B.MaxX - GateMargin;
+        if (inA && !inB) return Outcome(pair.A, crowd);
+        if (inB && !inA) return Outcome(pair.B, crowd);
+        // Near a post either gate may be hit: count the worse.
+        return Math.Min(Outcome(pair.A, crowd), Outcome(pair.B, crowd));
     }
 
     private static int Outcome(AutoplayView.GateSide gate, int crowd)
@@ -184,28 +239,43 @@ public sealed class AutoPlayer
         return spawn ? crowd + number : Math.Max(1, crowd - number);
     }
 
-    private float AvoidObstacles(Scene scene, AutoplayView.Track track, float lane, float z)
+    // Balls the obstacles would take with the leader held at x, from the rows that have still to pass each obstacle
+    // and the columns of the formation that overlap it.
+    private float BallsLost(float x, float z, int crowd, float fromZ, float toZ)
     {
-        float x = lane;
-        for (int pass = 0; pass < 3; pass++)
+        int rows = (crowd + 2) / 3;
+        float lost = 0f;
+        foreach (var o in _blocked)
         {
-            bool moved = false;
-            foreach (var o in _reader.Obstacles(scene))
+            if (o.MinZ < fromZ || o.MinZ >= toZ) continue;
+            // Each column counts by how deep its balls reach into the obstacle; even a graze takes most of a column,
+            // since the rows wobble as they follow and close up.
+            float columns = 0f;
+            for (int c = -1; c <= 1; c++)
             {
-                if (o.MaxZ < z - 1f || o.MinZ > z + ObstacleLookAhead) continue;
-                if (x + CrowdHalfWidth < o.MinX || x - CrowdHalfWidth > o.MaxX) continue;
-                float left = o.MinX - CrowdHalfWidth - 0.2f;
-                float right = o.MaxX + CrowdHalfWidth + 0.2f;
-                bool leftFits = left >= track.ClampMin;
-                bool rightFits = right <= track.ClampMax;
-                if (leftFits && (!rightFits || MathF.Abs(left - x) <= MathF.Abs(right - x))) x = left;
-                else if (rightFits) x = right;
-                else x = o.MinX - track.ClampMin > track.ClampMax - o.MaxX ? track.ClampMin : track.ClampMax;
-                moved = true;
+                float cx = x + c * BallSpawner.RightColumn;
+                float overlap = MathF.Min(cx + BallRadius + SwayMargin, o.MaxX) - MathF.Max(cx - BallRadius - SwayMargin, o.MinX);
+                if (overlap > 0f) columns += MathF.Min(1f, 0.6f + overlap / (2f * BallRadius));
             }
-            if (!moved) break;
+            if (columns == 0f) continue;
+            // Row r rides r × RowSpacing behind the leader; rows already beyond the obstacle are safe.
+            int passed = o.MaxZ < z ? (int)((z - o.MaxZ) / BallSpawner.RowSpacing) : 0;
+            int toPass = Math.Max(0, rows - passed);
+            // A ball taken from a column is replaced from the rows behind as the crowd closes up, so an obstacle in
+            // the way of one column takes about two balls a row, and one in the way of two or three takes them all.
+            lost += toPass * MathF.Min(3f, columns * 2f);
         }
-        return Math.Clamp(x, track.ClampMin, track.ClampMax);
+        return MathF.Min(lost, crowd);
+    }
+
+    private bool IsBombLane(Scene scene, float x, float z, float gateZ)
+    {
+        foreach (var bomb in _reader.Bombs(scene))
+        {
+            float dz = bomb.Z - z;
+            if (dz >= -0.5f && dz <= BombLookAhead && bomb.Z <= gateZ && MathF.Abs(bomb.X - x) < 0.6f) return true;
+        }
+        return false;
     }
 
     private void Finish(Scene scene, float now)
@@ -214,7 +284,7 @@ public sealed class AutoPlayer
         switch (launcher.Kind)
         {
             case AutoplayView.LauncherKind.Slingshot:
-                // Press, pull straight back (the stick reads "up" as away from the building), hold, let go.
+                // Press to grab the front bomb, hold while the sling pulls back and the aim settles, let go.
                 if (!_holding)
                 {
                     if (!launcher.Ready) return;
@@ -223,23 +293,32 @@ public sealed class AutoPlayer
                     _shotsStarted++;
                     return;
                 }
-                float held = now - _phaseStart;
-                // A small sideways aim alternating shot by shot spreads the bombs across the building.
-                float side = (_shotsStarted % 3 - 1) * 0.25f;
-                Hold(scene, side, -1f);
-                if (held > 0.8f)
+                // The aim alternates a little from shot to shot so the bombs spread over the building.
+                float side = (_shotsStarted % 3 - 1) * 0.3f;
+                Hold(scene, side, -0.1f);
+                if (now - _phaseStart > SlingHold)
                 {
                     Release(scene);
                     _waitUntil = now + 0.3f;
                 }
                 break;
             case AutoplayView.LauncherKind.Cannon:
-                if (!launcher.Ready && !_holding) return;
-                // The first press fires the whole stream; keep holding and sweep the aim across the building.
+                if (!_holding)
+                {
+                    if (!launcher.Ready) return;
+                    // The first press fires the whole load.
+                    Hold(scene, 0f, 0f);
+                    _phaseStart = now;
+                    return;
+                }
+                if (launcher.Loaded == 0)
+                {
+                    Release(scene);
+                    return;
+                }
+                // Keep holding and sweep the aim across the building, lower and higher in turn.
                 float t = now - _phaseStart;
-                float sweep = MathF.Sin(t * 2.2f) * 0.8f;
-                float lift = 0.2f + MathF.Sin(t * 1.3f) * 0.3f;
-                Hold(scene, sweep, lift);
+                Hold(scene, MathF.Sin(t * 2.4f) * 0.85f, MathF.Sin(t * 1.1f) * 0.5f);
                 break;
         }
     }

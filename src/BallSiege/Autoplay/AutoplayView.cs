@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Game;
@@ -16,12 +17,14 @@ public sealed class AutoplayView
     private readonly List<(Gate A, Gate B)> _gates = new();
     private readonly List<Obstacle> _obstacles = new();
     private readonly List<BoxCollider> _obstacleZones = new();
+    private readonly List<Bomb> _bombs = new();
+    private readonly List<BombSpot> _bombSpots = new();
 
     /// <summary>Where the leader is and how far it can steer.</summary>
     public readonly record struct Track(float LeaderX, float LeaderZ, float ClampMin, float ClampMax);
 
-    /// <summary>One gate of a pair: its lane and what it does.</summary>
-    public readonly record struct GateSide(float X, float Value, bool Adds, bool Multiplies);
+    /// <summary>One gate of a pair: the stretch of track it spans and what it does.</summary>
+    public readonly record struct GateSide(float MinX, float MaxX, float Value, bool Adds, bool Multiplies);
 
     /// <summary>A gate pair not yet passed, at track position <see cref="Z"/>.</summary>
     public readonly record struct GatePair(float Z, GateSide A, GateSide B);
@@ -35,8 +38,8 @@ public sealed class AutoplayView
     /// <summary>Which launcher the finishing phase uses now.</summary>
     public enum LauncherKind { None, Slingshot, Cannon }
 
-    /// <summary>The launcher in use and whether it takes a press now.</summary>
-    public readonly record struct Launcher(LauncherKind Kind, bool Ready);
+    /// <summary>The launcher in use, whether it takes a new press now, and what it still holds.</summary>
+    public readonly record struct Launcher(LauncherKind Kind, bool Ready, int Loaded);
 
     /// <summary>The level's state as the player sees it.</summary>
     public LevelState State(Scene scene) => Main(scene)?.State ?? LevelState.Start;
@@ -84,9 +87,7 @@ public sealed class AutoplayView
         {
             var za = a.GameObject.Get<BoxCollider>();
             if (za is null || !za.Enabled || !a.GameObject.ActiveInHierarchy) continue;
-            var pa = a.Transform.Position;
-            var pb = b.Transform.Position;
-            _pairs.Add(new GatePair(pa.Z, Side(a, pa), Side(b, pb)));
+            _pairs.Add(new GatePair(a.Transform.Position.Z, Side(a), Side(b)));
         }
         return _pairs;
     }
@@ -100,39 +101,74 @@ public sealed class AutoplayView
         {
             if (!zone.GameObject.ActiveInHierarchy) continue;
             var t = zone.Transform;
-            var half = zone.Size * t.LossyScale * 0.5f;
-            var c = t.TransformPoint(zone.Center);
-            _obstacles.Add(new Obstacle(c.X - MathF.Abs(half.X), c.X + MathF.Abs(half.X), c.Z - MathF.Abs(half.Z), c.Z + MathF.Abs(half.Z)));
+            var (minX, maxX) = ExtentX(zone);
+            float halfZ = MathF.Abs(zone.Size.Z * t.LossyScale.Z) * 0.5f;
+            float cz = t.TransformPoint(zone.Center).Z;
+            _obstacles.Add(new Obstacle(minX, maxX, cz - halfZ, cz + halfZ));
         }
         return _obstacles;
     }
 
     /// <summary>Bombs lying on the track, not yet picked up.</summary>
-    public IReadOnlyList<BombSpot> Bombs(Scene scene) => Array.Empty<BombSpot>();
+    public List<BombSpot> Bombs(Scene scene)
+    {
+        Gather(scene);
+        _bombSpots.Clear();
+        foreach (var bomb in _bombs)
+        {
+            if (bomb.PickedUp || !bomb.GameObject.ActiveInHierarchy) continue;
+            var p = bomb.Transform.Position;
+            _bombSpots.Add(new BombSpot(p.X, p.Z));
+        }
+        return _bombSpots;
+    }
 
     /// <summary>Bombs picked up this level.</summary>
-    public int BombsCollected(Scene scene) => 0;
+    public int BombsCollected(Scene scene)
+    {
+        Gather(scene);
+        int n = 0;
+        foreach (var bomb in _bombs) if (bomb.PickedUp) n++;
+        return n;
+    }
 
     /// <summary>Bombs fired this level.</summary>
-    public int BombsFired(Scene scene) => 0;
+    public int BombsFired(Scene scene) => scene.Single<Slingshot>()?.Fired ?? 0;
 
     /// <summary>Balls fired from the cannon this level.</summary>
-    public int BallsFired(Scene scene) => 0;
+    public int BallsFired(Scene scene) => scene.Single<ShooterController>()?.shooter?.Launched ?? 0;
 
     /// <summary>Building parts fallen this level.</summary>
-    public int Fallen(Scene scene) => 0;
+    public int Fallen(Scene scene) => scene.Single<BuildingManager>()?.ShownParts?.FallenThisLevel ?? 0;
 
     /// <summary>The launcher of the finishing phase.</summary>
     public Launcher LauncherOf(Scene scene)
     {
-        var cannon = scene.Single<Shooter>();
-        if (cannon is null) return new Launcher(LauncherKind.None, false);
-        return new Launcher(LauncherKind.Cannon, cannon.GetCount() > 0);
+        var controller = scene.Single<ShooterController>();
+        if (controller is null) return new Launcher(LauncherKind.None, false, 0);
+        if (controller.CannonChosen && controller.shooter is { } cannon)
+            return new Launcher(LauncherKind.Cannon, cannon.IsReady && !cannon.Firing && cannon.GetCount() > 0, cannon.GetCount());
+        if (controller.SlingshotChosen && scene.Single<Slingshot>() is { } sling)
+            return new Launcher(LauncherKind.Slingshot, sling.IsReady && !sling.IsHolding && sling.GetCount() > 0, sling.GetCount());
+        return new Launcher(LauncherKind.None, false, 0);
     }
 
     private static Main? Main(Scene scene) => scene.Single<Main>();
 
-    private static GateSide Side(Gate g, Vector3 p) => new(p.X, g.value, g.status, g.multiplier);
+    private static GateSide Side(Gate g)
+    {
+        var (min, max) = ExtentX(g.GameObject.Get<BoxCollider>()!);
+        return new GateSide(min, max, g.value, g.status, g.multiplier);
+    }
+
+    // The world x a box zone covers.
+    private static (float Min, float Max) ExtentX(BoxCollider zone)
+    {
+        var t = zone.Transform;
+        float half = MathF.Abs(zone.Size.X * t.LossyScale.X) * 0.5f;
+        float c = t.TransformPoint(zone.Center).X;
+        return (c - half, c + half);
+    }
 
     private void Gather(Scene scene)
     {
@@ -140,6 +176,8 @@ public sealed class AutoplayView
         _scene = scene;
         _gates.Clear();
         _obstacleZones.Clear();
+        _bombs.Clear();
+        _bombs.AddRange(scene.FindObjectsOfType<Bomb>(includeInactive: true));
         var seen = new HashSet<Gate>();
         foreach (var gate in scene.FindObjectsOfType<Gate>(includeInactive: true))
         {
