@@ -143,14 +143,14 @@ internal sealed class ReportBuilder
     private static JsonNode BombsPickedUp(Scene scene)
     {
         int n = 0;
-        foreach (var bomb in scene.FindObjectsOfType<Bomb>()) if (bomb.PickedUp) n++;
+        foreach (var bomb in scene.FindObjectsOfType<Bomb>(includeInactive: true)) if (bomb.PickedUp) n++;
         return n;
     }
 
     private static JsonNode BombsFired(Scene scene)
     {
         int n = 0;
-        foreach (var sling in scene.FindObjectsOfType<Slingshot>()) n += sling.Fired;
+        foreach (var sling in scene.FindObjectsOfType<Slingshot>(includeInactive: true)) n += sling.Fired;
         return n;
     }
 

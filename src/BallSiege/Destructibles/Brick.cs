@@ -145,12 +145,15 @@ public sealed class Brick : Component
         for (int b = 0; b < crowd.Count; b++)
             if (crowd[b].GameObject.Get<RigidBody>() is { } body) body.IsKinematic = true;
         Scene.Single<BallSpawner>()?.ResetValues();
-        if (_movement is not null)
+        // A wall close to the end zone: the creep may carry the leader into it while balls are still thrown, and
+        // then the run is over; setting the leader and the crowd off again would send them past the launchers.
+        bool ended = main is { ended: true };
+        if (_movement is not null && !ended)
         {
             _movement.Stop();
             _movement.FrontMovement();
         }
-        _activeBalls?.Continue();
+        if (!ended) _activeBalls?.Continue();
         for (int b = 0; b < crowd.Count; b++)
         {
             var ball = crowd[b];

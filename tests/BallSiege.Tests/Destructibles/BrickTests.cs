@@ -55,6 +55,25 @@ public sealed class BrickTests
         Assert.All(wall.fallBricks, b => Assert.False(b.IsKinematic));
     }
 
+    [Fact]
+    public void A_run_that_ends_while_the_wall_is_still_attacked_is_not_set_off_again()
+    {
+        using var game = new RunnerGame();
+        var wall = Wall(game);
+        wall.hp = 10;
+        game.Crowd(20);
+        Enter(game, wall);
+        game.Host.Step();
+        Assert.True(wall.Attacking);
+        // The creep carries the leader into the end zone before the last ball is thrown.
+        game.Scene.Single<Main>()!.End(null);
+        game.Seconds(1.5f);
+        Assert.False(wall.Attacking);
+        float z = game.Leader.Transform.Position.Z;
+        game.Seconds(1f);
+        Assert.Equal(z, game.Leader.Transform.Position.Z, 3);
+    }
+
     [Theory]
     [InlineData(10, 4)]
     [InlineData(11, 4)]
