@@ -73,6 +73,7 @@ internal sealed class ReportBuilder
             {
                 ["level"] = l.level,
                 ["crowd"] = l.crowd,
+                ["reached"] = MathF.Round(l.reached, 1),
                 ["bombs"] = l.bombs,
                 ["bombsFired"] = l.bombsFired,
                 ["ballsFired"] = l.ballsFired,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.UI;
@@ -143,7 +144,11 @@ public sealed class AutoPlayer
     {
         var track = _reader.TrackOf(scene);
         // The crowd that reaches the end zone is the last one seen while running: the end hands it to a launcher.
-        if (_current is not null) _current.crowd = _reader.Crowd(scene);
+        if (_current is not null)
+        {
+            _current.crowd = _reader.Crowd(scene);
+            _current.reached = track.LeaderZ;
+        }
         float lane = ChooseLane(scene, track);
         LastLane = lane;
         // The leader closes on where the stick points by a fixed share of the gap each frame: aiming past the lane
@@ -248,15 +253,7 @@ public sealed class AutoPlayer
         foreach (var o in _blocked)
         {
             if (o.MinZ < fromZ || o.MinZ >= toZ) continue;
-            // Each column counts by how deep its balls reach into the obstacle; even a graze takes most of a column,
-            // since the rows wobble as they follow and close up.
-            float columns = 0f;
-            for (int c = -1; c <= 1; c++)
-            {
-                float cx = x + c * BallSpawner.RightColumn;
-                float overlap = MathF.Min(cx + BallRadius + SwayMargin, o.MaxX) - MathF.Max(cx - BallRadius - SwayMargin, o.MinX);
-                if (overlap > 0f) columns += MathF.Min(1f, 0.6f + overlap / (2f * BallRadius));
-            }
+            float columns = o.Swings ? SweptColumns(o, x) : ColumnsIn(x, o.MinX, o.MaxX);
             if (columns == 0f) continue;
             // Row r rides r × RowSpacing behind the leader; rows already beyond the obstacle are safe.
             int passed = o.MaxZ < z ? (int)((z - o.MaxZ) / BallSpawner.RowSpacing) : 0;
@@ -266,6 +263,37 @@ public sealed class AutoPlayer
             lost += toPass * MathF.Min(3f, columns * 2f);
         }
         return MathF.Min(lost, crowd);
+    }
+
+    // Each column counts by how deep its balls reach into the obstacle; even a graze takes most of a column,
+    // since the rows wobble as they follow and close up.
+    private static float ColumnsIn(float x, float minX, float maxX)
+    {
+        float columns = 0f;
+        for (int c = -1; c <= 1; c++)
+        {
+            float cx = x + c * BallSpawner.RightColumn;
+            float overlap = MathF.Min(cx + BallRadius + SwayMargin, maxX) - MathF.Max(cx - BallRadius - SwayMargin, minX);
+            if (overlap > 0f) columns += MathF.Min(1f, 0.3f + overlap / (2f * (BallRadius + SwayMargin)));
+        }
+        return columns;
+    }
+
+    // A swinging blade: the columns it overlaps averaged over its swing. The swing eases out on its way to the far
+    // end and back in on its return, so it lingers at that end and hurries past the near one.
+    private static float SweptColumns(AutoplayView.Obstacle o, float x)
+    {
+        const int Samples = 24;
+        float half = (o.MaxX - o.MinX) * 0.5f;
+        float sum = 0f;
+        for (int i = 0; i < Samples; i++)
+        {
+            float t = (i + 0.5f) / Samples;
+            float eased = 1f - (1f - t) * (1f - t);
+            float middle = o.SwingCentre + BackAndForth.Reach - 2f * BackAndForth.Reach * eased;
+            sum += ColumnsIn(x, middle - half, middle + half);
+        }
+        return sum / Samples;
     }
 
     private bool IsBombLane(Scene scene, float x, float z, float gateZ)

@@ -9,6 +9,9 @@ public sealed class AutoplayLevel
     /// <summary>Balls in the crowd when the leader reached the end zone.</summary>
     public int crowd;
 
+    /// <summary>How far along the track the leader got (world z, last seen while running).</summary>
+    public float reached;
+
     /// <summary>Bombs picked up on the track.</summary>
     public int bombs;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Common;
 using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
@@ -29,8 +30,9 @@ public sealed class AutoplayView
     /// <summary>A gate pair not yet passed, at track position <see cref="Z"/>.</summary>
     public readonly record struct GatePair(float Z, GateSide A, GateSide B);
 
-    /// <summary>The ground an obstacle zone covers now.</summary>
-    public readonly record struct Obstacle(float MinX, float MaxX, float MinZ, float MaxZ);
+    /// <summary>The ground an obstacle zone covers now; a swinging one also says the world x its middle swings
+    /// about (its swing is <see cref="BackAndForth"/>'s).</summary>
+    public readonly record struct Obstacle(float MinX, float MaxX, float MinZ, float MaxZ, bool Swings, float SwingCentre);
 
     /// <summary>A bomb lying on the track.</summary>
     public readonly record struct BombSpot(float X, float Z);
@@ -104,7 +106,9 @@ public sealed class AutoplayView
             var (minX, maxX) = ExtentX(zone);
             float halfZ = MathF.Abs(zone.Size.Z * t.LossyScale.Z) * 0.5f;
             float cz = t.TransformPoint(zone.Center).Z;
-            _obstacles.Add(new Obstacle(minX, maxX, cz - halfZ, cz + halfZ));
+            var swing = SwingOf(t);
+            float centre = swing?.Transform.Parent is { } holder ? holder.Position.X : 0f;
+            _obstacles.Add(new Obstacle(minX, maxX, cz - halfZ, cz + halfZ, swing is not null, centre));
         }
         return _obstacles;
     }
@@ -133,7 +137,7 @@ public sealed class AutoplayView
     }
 
     /// <summary>Bombs fired this level.</summary>
-    public int BombsFired(Scene scene) => scene.Single<Slingshot>()?.Fired ?? 0;
+    public int BombsFired(Scene scene) => scene.Single<ShooterController>()?.slingshot is Slingshot sling ? sling.Fired : 0;
 
     /// <summary>Balls fired from the cannon this level.</summary>
     public int BallsFired(Scene scene) => scene.Single<ShooterController>()?.shooter?.Launched ?? 0;
@@ -151,6 +155,13 @@ public sealed class AutoplayView
         if (controller.SlingshotChosen && scene.Single<Slingshot>() is { } sling)
             return new Launcher(LauncherKind.Slingshot, sling.IsReady && !sling.IsHolding && sling.GetCount() > 0, sling.GetCount());
         return new Launcher(LauncherKind.None, false, 0);
+    }
+
+    private static BackAndForth? SwingOf(Transform t)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+            if (at.GameObject.Get<BackAndForth>() is { } swing) return swing;
+        return null;
     }
 
     private static Main? Main(Scene scene) => scene.Single<Main>();
