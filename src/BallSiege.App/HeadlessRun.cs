@@ -45,7 +45,7 @@ internal static class HeadlessRun
             while (!player.Finished) host.Step();
         else
         {
-            var autoplay = options.Autoplay ? new AutoPlayer() : null;
+            var autoplay = options.Autoplay ? new AutoPlayer(options.Levels) : null;
             long frames = options.Frames ?? long.MaxValue;
             int measured = 0;
             for (long i = 0; i < frames; i++)
@@ -53,7 +53,7 @@ internal static class HeadlessRun
                 if (autoplay is not null)
                 {
                     if (autoplay.LevelsCompleted > measured) Measure(autoplay.Levels[measured++]);
-                    if (options.Levels is { } wanted && autoplay.LevelsCompleted >= wanted) break;
+                    if (autoplay.Done) break;
                     if ((stuck = autoplay.Stuck(MaxFramesPerLevel)) is not null) break;
                     autoplay.BeforeFrame(host.Scene);
                 }

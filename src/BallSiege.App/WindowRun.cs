@@ -58,11 +58,11 @@ internal static class WindowRun
             if (input is not null) beforeFrame = input.ApplyDue;
             else if (options.Autoplay)
             {
-                var autoplayer = new AutoPlayer();
+                var autoplayer = new AutoPlayer(options.Levels);
                 beforeFrame = (_, scene) =>
                 {
-                    if (options.Levels is not { } wanted || autoplayer.LevelsCompleted < wanted) autoplayer.BeforeFrame(scene);
-                    else host.RequestStop();
+                    autoplayer.BeforeFrame(scene);
+                    if (autoplayer.Done) host.RequestStop();
                 };
             }
             else if (options.Frames is null && player is null)

@@ -29,6 +29,7 @@ public sealed class AutoPlayer
     private const float SlingHold = 0.8f;     // seconds a bomb is held back before it is let go
 
     private readonly AutoplayView _reader = new();
+    private readonly int? _limit;
     private readonly List<AutoplayLevel> _levels = new();
     private readonly List<AutoplayView.Obstacle> _blocked = new();
     private readonly List<float> _candidates = new();
@@ -43,13 +44,19 @@ public sealed class AutoPlayer
     private long _framesInLevel;
     private int _shotsStarted;
 
+    /// <summary>A player that plays on until it is stopped, or that stops after <paramref name="levels"/> levels.</summary>
+    public AutoPlayer(int? levels = null) => _limit = levels;
+
+    /// <summary>True once the levels asked for are played; the player then leaves the input alone.</summary>
+    public bool Done { get; private set; }
+
     /// <summary>One row per level played so far; the last one may be unfinished.</summary>
     public IReadOnlyList<AutoplayLevel> Levels => _levels;
 
     /// <summary>The lane steered for in the last running frame (world x).</summary>
     public float LastLane { get; private set; }
 
-    /// <summary>Levels whose "Next Level" has been clicked.</summary>
+    /// <summary>Levels finished and left through "Next Level" (counted when the next level's scene is first seen).</summary>
     public int LevelsCompleted { get; private set; }
 
     /// <summary>The level being played when it has taken more than <paramref name="maxFrames"/> frames without
@@ -60,8 +67,10 @@ public sealed class AutoPlayer
     /// <summary>Looks at <paramref name="scene"/> and sets this frame's pointer; call before every frame.</summary>
     public void BeforeFrame(Scene scene)
     {
+        if (Done) return;
         var input = scene.Input;
         if (!ReferenceEquals(scene, _scene)) NewScene(scene);
+        if (Done) return;
         _framesInLevel++;
         if (_current is not null) _current.frames = _framesInLevel;
         if (_releaseNextFrame)
@@ -86,6 +95,13 @@ public sealed class AutoPlayer
 
     private void NewScene(Scene scene)
     {
+        // A new scene after the end panel: "Next Level" has taken the player on.
+        if (_current is { reachedEndPanel: true }) LevelsCompleted++;
+        if (_limit is { } limit && LevelsCompleted >= limit)
+        {
+            Done = true;
+            return;
+        }
         _scene = scene;
         _holding = false;
         _releaseNextFrame = false;
@@ -135,7 +151,7 @@ public sealed class AutoPlayer
     private void EndPanel(Scene scene, float now)
     {
         if (now - _phaseStart < NextPause) return;
-        if (Click(scene, "next")) LevelsCompleted++;
+        Click(scene, "next");
     }
 
     // The pointer is held low in the middle of the screen, and moved sideways so that the joystick's horizontal
