@@ -3,6 +3,7 @@ using System.Numerics;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Rendering;
+using BallSiege.Engine.Rendering.Pipeline;
 using BallSiege.Engine.Storage;
 using BallSiege.Engine.UI;
 using Raylib_cs;
@@ -14,9 +15,11 @@ using Material = BallSiege.Engine.Rendering.Material;
 namespace BallSiege.Bench;
 
 /// <summary>Frame time of our renderer against a plain raylib loop drawing the same start-screen-like scene with
-/// immediate-mode shapes: a track, 300 crowd balls standing on it, two upgrade cards and a few labels, at 540 × 960.</summary>
+/// immediate-mode shapes: a track, 300 crowd balls standing on it, two upgrade cards and a few labels, at 540 × 960.
+/// Ours is measured twice: with the game's renderer (depth-normals, object-id and outline features of
+/// Content/renderer.json, the outline switched on by its global volume) and with no features.</summary>
 /// <remarks>Run under a virtual screen: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project
-/// bench/BallSiege.Bench -- render [frames]</c>. Both loops run in the same window, in alternating rounds, uncapped.</remarks>
+/// bench/BallSiege.Bench -- render [frames]</c>. The loops run in the same window, in alternating rounds, uncapped.</remarks>
 internal static class RenderBench
 {
     private const int Balls = 300;
@@ -37,21 +40,26 @@ internal static class RenderBench
         using var host = new WindowHost(services, Path.Combine(AppContext.BaseDirectory, "Content"),
             new BallSiege.Scenes.GameSceneFactory().WindowOptions(), hidden: true);
         Raylib.SetTargetFPS(0);
-        var scene = BuildScene(services);
+        var renderer = Rendering.RendererConfig.Load(Path.Combine(AppContext.BaseDirectory, "Content"));
+        var scene = BuildScene(services, renderer);
         var positions = BallPositions();
 
         var ours = new List<double>();
+        var featured = new List<double>();
         var plain = new List<double>();
-        for (int i = 0; i < 20; i++) { host.DrawFrame(scene, 1f / 60f); DrawPlain(positions); }
+        void Ours(RendererAsset? asset, List<double>? into)
+        {
+            services.Renderer = asset;
+            long t0 = Stopwatch.GetTimestamp();
+            host.DrawFrame(scene, 1f / 60f);
+            into?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        for (int i = 0; i < 20; i++) { Ours(null, null); Ours(renderer.Asset, null); DrawPlain(positions); }
         const int rounds = 4;
         for (int round = 0; round < rounds; round++)
         {
-            for (int i = 0; i < frames / rounds; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.DrawFrame(scene, 1f / 60f);
-                ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
+            for (int i = 0; i < frames / rounds; i++) Ours(null, ours);
+            for (int i = 0; i < frames / rounds; i++) Ours(renderer.Asset, featured);
             for (int i = 0; i < frames / rounds; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -59,21 +67,33 @@ internal static class RenderBench
                 plain.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
         }
+        services.Renderer = null;
+        host.DrawFrame(scene, 1f / 60f);
+        int calls = host.DrawCalls;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) host.DrawFrame(scene, 1f / 60f);
         long allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
-        double a = Median(ours), b = Median(plain);
+        services.Renderer = renderer.Asset;
+        host.DrawFrame(scene, 1f / 60f);
+        int featuredCalls = host.DrawCalls;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) host.DrawFrame(scene, 1f / 60f);
+        long featuredAllocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        double a = Median(ours), withFeatures = Median(featured), b = Median(plain);
         Console.WriteLine($"render bench at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {Balls} balls, {ours.Count} frames each");
-        Console.WriteLine($"  ours (instanced, lit shader, UI): median {a:F2} ms per frame ({host.DrawCalls} world draw calls)");
-        Console.WriteLine($"  plain raylib immediate mode:     median {b:F2} ms per frame");
-        Console.WriteLine($"  ratio ours / plain: {a / b:F3} (goal <= 0.3)");
-        Console.WriteLine($"  managed allocation per frame of ours: {allocated} bytes");
+        Console.WriteLine($"  ours, no features (instanced, lit shader, UI): median {a:F2} ms per frame ({calls} world draw calls)");
+        Console.WriteLine($"  ours, depth-normals + object-id + outline:     median {withFeatures:F2} ms per frame ({featuredCalls} world draw calls)");
+        Console.WriteLine($"  plain raylib immediate mode:                   median {b:F2} ms per frame");
+        Console.WriteLine($"  ratio features / no features: {withFeatures / a:F3} (goal <= 1.6)");
+        Console.WriteLine($"  ratio ours / plain: no features {a / b:F3}, with features {withFeatures / b:F3} (goal <= 0.3)");
+        Console.WriteLine($"  managed allocation per frame of ours: {allocated} bytes without features, {featuredAllocated} bytes with");
         return 0;
     }
 
-    private static Scene BuildScene(EngineServices services)
+    private static Scene BuildScene(EngineServices services, Rendering.RendererConfig renderer)
     {
         var scene = new Scene(services);
+        renderer.AddVolumes(scene);
         var cam = scene.CreateObject("Camera");
         cam.Transform.LocalPosition = CameraPosition;
         cam.Transform.LookAt(CameraTarget);

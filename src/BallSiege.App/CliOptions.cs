@@ -45,6 +45,9 @@ internal sealed record CliOptions
     /// <summary>CSV file of the per-frame profile.</summary>
     public string? Profile { get; init; }
 
+    /// <summary>The window's view: "final", "depth-normals" or "object-id".</summary>
+    public string View { get; init; } = "final";
+
     /// <summary>The store file inside the data folder.</summary>
     public string StorePath => Path.Combine(DataDir, "progress.db");
 
@@ -72,6 +75,7 @@ internal sealed record CliOptions
             Record = r.GetValue(o.Record),
             Replay = r.GetValue(o.Replay),
             Profile = r.GetValue(o.Profile),
+            View = r.GetValue(o.View) ?? "final",
         };
     }
 }

@@ -65,6 +65,20 @@ internal sealed class CliSymbols
         },
     };
 
+    public Option<string> View { get; } = MakeView();
+
+    private static Option<string> MakeView()
+    {
+        var view = new Option<string>("--view")
+        {
+            Description = "What the window shows: final, depth-normals or object-id (F4 cycles them)",
+            HelpName = "VIEW",
+            DefaultValueFactory = _ => "final",
+        };
+        view.AcceptOnlyFromAmong(Rendering.DebugViews.Names);
+        return view;
+    }
+
     public Option<string?> Report { get; } = new("--report") { Description = "Write a JSON report of the game at the end (headless only)", HelpName = "FILE" };
 
     public Option<int?> Seed { get; } = new("--seed")

@@ -84,7 +84,7 @@ internal static class Program
         {
             new HelpOption(),
             o.Data, o.Content, o.Headless, o.Frames, o.Screenshot, o.Script, o.Report,
-            o.Seed, o.Record, o.Replay, o.Profile, o.Autoplay, o.Levels,
+            o.Seed, o.Record, o.Replay, o.Profile, o.View, o.Autoplay, o.Levels,
         };
         root.Subcommands.Add(ProgressCommand.Create(o));
         root.Subcommands.Add(LevelsCommand.Create(o, contentDir));
@@ -101,6 +101,7 @@ internal static class Program
                 if (options.Frames is null && options.Replay is null && !(options.Autoplay && options.Levels is not null))
                     throw CliFailure.Input("--headless needs --frames N (or --replay FILE, or --autoplay --levels N)");
                 if (options.Screenshot is not null) throw CliFailure.Input("--screenshot needs a window; leave out --headless");
+                if (options.View != "final") throw CliFailure.Input("--view needs a window; leave out --headless");
             }
             else if (options.Report is not null) throw CliFailure.Input("--report is for headless runs; add --headless");
             // Everything given on the command line is checked before anything runs or the store is touched.

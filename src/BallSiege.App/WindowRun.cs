@@ -38,6 +38,7 @@ internal static class WindowRun
         }
         using (host)
         {
+            host.ShownTexture = Rendering.DebugViews.TextureOf(options.View);
             var player = recording is null ? null : new ReplayPlayer(recording);
             player?.Prepare(services);
             var stored = settings.All();

@@ -30,6 +30,17 @@ public sealed class Frame
         return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
     }
 
+    /// <summary>The alpha channel at (x, y).</summary>
+    public int AlphaAt(int x, int y) => _rgba[(y * Width + x) * 4 + 3];
+
+    /// <summary>A global texture of the frame drawn now, read back (rows from the top); fails when none was bound.</summary>
+    public static Frame Texture(WindowFixture w, Scene scene, string name)
+    {
+        var rgba = w.Host.DrawAndReadTexture(scene, 1f / 60f, name, out int width, out int height);
+        Assert.NotNull(rgba);
+        return new Frame(rgba!, width, height);
+    }
+
     /// <summary>Largest per-channel difference from an engine colour (0–255).</summary>
     public int DistanceAt(int x, int y, Color c)
     {

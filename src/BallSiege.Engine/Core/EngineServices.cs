@@ -44,6 +44,10 @@ public sealed class EngineServices
     /// <summary>Writes a log line; the hosts print it to standard error.</summary>
     public Action<string> Log { get; set; } = _ => { };
 
+    /// <summary>The renderer (its features) the hosts' render pipeline draws every camera with; null draws the plain
+    /// scene. The game's scene builder sets it from its content.</summary>
+    public Rendering.Pipeline.RendererAsset? Renderer { get; set; }
+
     /// <summary>Saves the current frame to a PNG file; set by a host that draws. Returns false when nothing is drawn.</summary>
     public Func<string, bool> CaptureScreenshot { get; set; } = _ => false;
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using BallSiege.Engine.Core;
+using BallSiege.Engine.Rendering;
+using BallSiege.Engine.Rendering.Pipeline;
 using BallSiege.Engine.Storage;
 
 namespace BallSiege.Engine.Hosting;
@@ -16,7 +18,11 @@ public sealed class HeadlessHost : IDisposable
         Services = new EngineServices(settings ?? StoredSettings.InMemory(), randomSeed);
         prepare?.Invoke(Services);
         Loop = new GameLoop(Services, factory);
+        Pipeline = RenderPipeline.Headless(m => Services.Log(m), ShaderExists);
     }
+
+    /// <summary>The render pipeline: it runs every pass's CPU side each frame and draws nothing.</summary>
+    public RenderPipeline Pipeline { get; }
 
     /// <summary>Real and game seconds per frame.</summary>
     public float FrameTime { get; }
@@ -33,8 +39,31 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frames => Services.Clock.FrameCount;
 
-    /// <summary>Runs one frame.</summary>
-    public void Step() => Loop.Frame(FrameTime);
+    /// <summary>Runs one frame, then the render pipeline for the scene's view camera.</summary>
+    public void Step()
+    {
+        Loop.Frame(FrameTime);
+        if (!ReferenceEquals(Services.Renderer, Pipeline.Renderer)) Pipeline.SetRenderer(Services.Renderer);
+        var scene = Scene;
+        var screen = Services.Screen;
+        var camera = Camera.Main(scene);
+        var view = camera is null ? DefaultView(screen) : ViewState.Of(camera, screen.Width, screen.Height);
+        Pipeline.Render(scene, view.ToCameraData(camera));
+    }
+
+    private static ViewState DefaultView(ScreenSize screen) => new()
+    {
+        Position = new Vector3(0, 8, -10),
+        Rotation = Quaternion.Identity,
+        FieldOfView = 60f,
+        Near = 0.1f,
+        Far = 500f,
+        Width = screen.Width,
+        Height = screen.Height,
+    };
+
+    private bool ShaderExists(string name) =>
+        Services.Renderer?.ShaderDirectory is { } dir && File.Exists(Path.Combine(dir, name + ".fs"));
 
     /// <summary>Runs <paramref name="count"/> frames.</summary>
     public void RunFrames(int count)

@@ -3,6 +3,7 @@ using BallSiege.Engine.Audio;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Rendering;
+using BallSiege.Engine.Rendering.Pipeline;
 using BallSiege.Engine.UI;
 using Raylib_cs;
 
@@ -30,6 +31,9 @@ public sealed class WindowHost : IDisposable
 
     private static bool _open;
     private readonly SceneRenderer _world;
+    private readonly RenderPipeline _pipeline;
+    private static readonly Toast NoToast = new();
+    private readonly GlRenderDevice _device;
     private readonly UiRenderer _ui;
     private readonly Queue<string> _pendingShots = new();
     private readonly OverlayRenderer _overlay;
@@ -85,7 +89,10 @@ public sealed class WindowHost : IDisposable
             if (Rlgl.GetVersion() < GlVersion.OpenGl33)
                 throw new PlatformNotSupportedException("OpenGL 3.3 is not available on this display");
             Raylib.SetExitKey(KeyboardKey.Null);
-            _world = new SceneRenderer(shaderDir, services.Log);
+            // Through the services at each call: the log may be replaced after the window opens.
+            _world = new SceneRenderer(shaderDir, m => services.Log(m));
+            _device = new GlRenderDevice(_world);
+            _pipeline = new RenderPipeline(_device, m => services.Log(m));
             _ui = new UiRenderer(fontPath);
             _overlay = new OverlayRenderer(_ui.Font);
         }
@@ -122,6 +129,31 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Draw calls of the last drawn frame.</summary>
     public int DrawCalls => _world.DrawCalls;
+
+    /// <summary>The render pipeline every camera is drawn through.</summary>
+    public RenderPipeline Pipeline => _pipeline;
+
+    /// <summary>The debug view: null shows the final picture; the name of a global texture of the frame
+    /// ("_CameraDepthNormalsTexture", "_ObjectIdTex") shows that texture over the whole window, without the UI.</summary>
+    public string? ShownTexture { get => _pipeline.ShownTexture; set => _pipeline.ShownTexture = value; }
+
+    /// <summary>Key that cycles the debug views.</summary>
+    public const KeyboardKey ViewKey = KeyboardKey.F4;
+
+    /// <summary>Moves the debug view on: the final picture, then each global texture of the last frame in the order it
+    /// was bound, then the final picture again.</summary>
+    public void CycleView()
+    {
+        string? next = null;
+        bool passed = ShownTexture is null;
+        foreach (var name in _pipeline.GlobalTextureNames)
+        {
+            if (passed) { next = name; break; }
+            if (name == ShownTexture) passed = true;
+        }
+        ShownTexture = next;
+        Services.Log($"view: {next ?? "final"}");
+    }
 
     /// <summary>The pause menu; open while the game is paused.</summary>
     public PauseMenu Pause => _menu;
@@ -221,6 +253,8 @@ public sealed class WindowHost : IDisposable
         }
         // The overlay is the host's, not the game's: F3 never reaches the game's input (nor a recording).
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) ProfilerOverlay.Toggle();
+        // Nor do the debug views.
+        if (Raylib.IsKeyPressed(ViewKey)) CycleView();
     }
 
     // Anything the player does with a device counts, a mere mouse move included; the key queue is left for PollInput.
@@ -402,19 +436,41 @@ public sealed class WindowHost : IDisposable
         return bytes;
     }
 
+    /// <summary>Draws one frame and returns the pixels of the global texture <paramref name="name"/> as the frame left
+    /// it (RGBA rows from the top), or null when the frame bound no such texture (for tests).</summary>
+    public byte[]? DrawAndReadTexture(Scene scene, float dt, string name, out int width, out int height)
+    {
+        _pipeline.ReadbackName = name;
+        Render(scene, dt);
+        Raylib.EndDrawing();
+        _pipeline.ReadbackName = null;
+        if (_pipeline.Readback is not { } r)
+        {
+            width = height = 0;
+            return null;
+        }
+        width = r.Width;
+        height = r.Height;
+        return r.Pixels;
+    }
+
     // Frame step 8 up to the point where the back buffer holds the finished picture (read it before EndDrawing).
     private void Render(Scene scene, float dt)
     {
         UpdateLetterbox();
         int w = _box.Width, h = _box.Height;
         var view = _world.UpdateView(scene, w, h, dt);
+        if (!ReferenceEquals(Services.Renderer, _pipeline.Renderer)) _pipeline.SetRenderer(Services.Renderer);
         Raylib.BeginDrawing();
         bool fills = _box.Fills(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(fills ? _clear : SceneRenderer.ToRl(BarColor));
+        _device.PictureArea = fills ? null : (_box.X, _box.Y, _box.Width, _box.Height);
+        _pipeline.Render(scene, view.ToCameraData(Camera.Main(scene)));
         if (!fills) UsePicture(_box);
-        _world.Draw(scene);
-        _ui.Draw(scene, view);
-        _overlay.Draw(_menu, Services.Toast, w, h);
+        // A debug view shows the texture alone: no UI and no toasts; the pause menu still shows when open.
+        bool debugView = _pipeline.ShowedTexture;
+        if (!debugView) _ui.Draw(scene, view);
+        _overlay.Draw(_menu, debugView ? NoToast : Services.Toast, w, h);
         if (_profiler is { } profiler) ProfilerOverlay.Draw(profiler);
         Rlgl.DrawRenderBatchActive();
     }
@@ -495,6 +551,7 @@ public sealed class WindowHost : IDisposable
         _disposed = true;
         Services.Audio.Dispose();
         _ui.Dispose();
+        _pipeline.Dispose();
         _world.Dispose();
         Raylib.CloseWindow();
         _open = false;

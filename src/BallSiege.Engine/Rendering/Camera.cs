@@ -16,6 +16,9 @@ public sealed class Camera : Component
     /// <summary>Far clip distance.</summary>
     public float Far { get; set; } = 500f;
 
+    /// <summary>When false the render pipeline's post-processing (the outline) leaves this camera's picture alone.</summary>
+    public bool PostProcessing { get; set; } = true;
+
     /// <summary>Seconds the view takes to blend to this camera when it becomes the view.</summary>
     public float BlendSeconds { get; set; } = 1f;
 

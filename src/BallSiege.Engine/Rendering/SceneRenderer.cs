@@ -1,13 +1,15 @@
 using System.Numerics;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
+using BallSiege.Engine.Rendering.Pipeline;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
 namespace BallSiege.Engine.Rendering;
 
-/// <summary>Draws a scene's 3D world: sky, opaque renderers (instanced when they share mesh and material),
-/// transparent renderers back to front, then particles. Window thread only.</summary>
+/// <summary>Draws a scene's 3D world for the render pipeline: the sky, culled renderers filtered by queue, layer and
+/// shader tag (instanced when they share mesh and material; transparent ones back to front), and particles, into
+/// whatever target is bound. Window thread only.</summary>
 internal sealed class SceneRenderer : IDisposable
 {
     /// <summary>Top of the sky gradient (#8FD3FF).</summary>
@@ -24,6 +26,8 @@ internal sealed class SceneRenderer : IDisposable
         public Mesh Mesh = null!;
         public Material Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int[] Layers = new int[16];
+        public int LayerUnion;
         public int Count;
     }
 
@@ -34,6 +38,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private readonly List<MeshRenderer> _skinned = new();
     private Matrix4x4[] _particleTransforms = new Matrix4x4[256];
+    private Matrix4x4[] _filtered = new Matrix4x4[16];
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarthestFirst =
         static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -89,34 +94,127 @@ internal sealed class SceneRenderer : IDisposable
         return view;
     }
 
-    /// <summary>Draws the sky, then the world and the particles of <paramref name="scene"/> with the view of
-    /// <see cref="UpdateView"/>. Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Scene scene)
+    /// <summary>The programs of Content/shaders.</summary>
+    public ShaderLibrary Shaders => _shaders;
+
+    /// <summary>Finds what the view of <see cref="UpdateView"/> sees in <paramref name="scene"/>, for the draws of this frame.</summary>
+    public void Cull(Scene scene)
+    {
+        DrawCalls = 0;
+        var view = View;
+        Gather(scene, view, view.View);
+        _shaders.SetFrameUniforms(LightDirection, view.Position);
+    }
+
+    /// <summary>The sky gradient over the whole bound target.</summary>
+    public void DrawSky()
     {
         var view = View;
-        DrawCalls = 0;
         Raylib.DrawRectangleGradientV(0, 0, view.Width, view.Height, ToRl(SkyTop), ToRl(SkyBottom));
+    }
 
+    /// <summary>Draws the culled renderers that <paramref name="filtering"/> takes and whose shader has the tag of
+    /// <paramref name="drawing"/> into the bound target. With <paramref name="blend"/> false colour blending is off, so
+    /// a data texture's alpha is written as the shader wrote it.</summary>
+    public void DrawRenderers(in DrawingSettings drawing, in FilteringSettings filtering, GlobalProperties globals, bool blend)
+    {
+        if ((filtering.RenderingLayerMask & 1u) == 0) return;
+        var over = drawing.OverrideMaterial;
+        string? tag = drawing.ShaderTagId.Name;
+        Begin3D();
+        if (!blend) Rlgl.DisableColorBlend();
+        ShaderLibrary.Program? overProgram = null;
+        if (over is not null)
+        {
+            overProgram = _shaders.TryGet(over.Shader);
+            if (overProgram is not null)
+            {
+                _shaders.Apply(overProgram.Single.Shader, over, globals);
+                _shaders.Apply(overProgram.Instanced.Shader, over, globals);
+            }
+        }
+        if (drawing.SortingCriteria == SortingCriteria.CommonOpaque || over is not null)
+        {
+            foreach (var b in _activeBatches)
+            {
+                if (!Takes(b.Material, filtering, tag)) continue;
+                int mask = filtering.LayerMask;
+                int count = b.Count;
+                var transforms = b.Transforms;
+                if ((b.LayerUnion & ~mask) != 0)
+                {
+                    // Some renderers of the batch are on layers the pass leaves out.
+                    if (_filtered.Length < count) Array.Resize(ref _filtered, b.Transforms.Length);
+                    int n = 0;
+                    for (int i = 0; i < count; i++)
+                        if ((mask & (1 << b.Layers[i])) != 0) _filtered[n++] = transforms[i];
+                    transforms = _filtered;
+                    count = n;
+                }
+                if (count == 0) continue;
+                var program = overProgram ?? _shaders.Get(b.Material.Shader);
+                var color = over?.Color ?? b.Material.Color;
+                var gpu = _meshes.Get(b.Mesh);
+                if (Instancing && count > 1)
+                {
+                    SetColor(ref program.Instanced, color);
+                    Raylib.DrawMeshInstanced(gpu, program.Instanced, transforms, count);
+                    DrawCalls++;
+                }
+                else
+                {
+                    SetColor(ref program.Single, color);
+                    for (int i = 0; i < count; i++) Raylib.DrawMesh(gpu, program.Single, transforms[i]);
+                    DrawCalls += count;
+                }
+            }
+            foreach (var r in _skinned)
+                if (Takes(r.Material!, filtering, tag) && new LayerMask(filtering.LayerMask).Contains(r.GameObject.Layer))
+                    DrawSingle(r, MeshFor(r), overProgram, over);
+        }
+        if (_transparent.Count > 0)
+        {
+            bool sorted = drawing.SortingCriteria == SortingCriteria.CommonTransparent && over is null;
+            if (sorted)
+            {
+                _transparent.Sort(FarthestFirst);
+                Rlgl.DisableDepthMask();
+            }
+            foreach (var (_, r) in _transparent)
+                if (Takes(r.Material!, filtering, tag) && new LayerMask(filtering.LayerMask).Contains(r.GameObject.Layer))
+                    DrawSingle(r, MeshFor(r), overProgram, over);
+            if (sorted) Rlgl.EnableDepthMask();
+        }
+        if (!blend) Rlgl.EnableColorBlend();
+        End3D();
+    }
+
+    private bool Takes(Material material, in FilteringSettings filtering, string? tag) =>
+        filtering.RenderQueueRange.Contains(material.RenderQueue) && (tag is null || _shaders.HasTag(material.Shader, tag));
+
+    private void Begin3D()
+    {
+        var view = View;
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective));
-        var viewMatrix = view.View;
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         Rlgl.SetMatrixProjection(view.GlProjection);
         // The left-handed view mirrors the picture, so outward (counter-clockwise) faces arrive clockwise.
         Rlgl.SetCullFace(0);
-        _shaders.SetFrameUniforms(LightDirection, view.Position);
+    }
 
-        Gather(scene, view, viewMatrix);
-        DrawOpaque();
-        DrawTransparent();
-        DrawParticles(scene);
-
+    private static void End3D()
+    {
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 
     private void Gather(Scene scene, in ViewState view, in Matrix4x4 viewMatrix)
     {
-        foreach (var b in _activeBatches) b.Count = 0;
+        foreach (var b in _activeBatches)
+        {
+            b.Count = 0;
+            b.LayerUnion = 0;
+        }
         _activeBatches.Clear();
         _transparent.Clear();
         _skinned.Clear();
@@ -144,56 +242,34 @@ internal sealed class SceneRenderer : IDisposable
                 _batches[(r.Mesh, r.Material)] = batch;
             }
             if (batch.Count == 0) _activeBatches.Add(batch);
-            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+            if (batch.Count == batch.Transforms.Length)
+            {
+                Array.Resize(ref batch.Transforms, batch.Count * 2);
+                Array.Resize(ref batch.Layers, batch.Count * 2);
+            }
+            int layer = r.GameObject.Layer & 31;
+            batch.Layers[batch.Count] = layer;
+            batch.LayerUnion |= 1 << layer;
             batch.Transforms[batch.Count++] = Matrix4x4.Transpose(world);
         }
     }
 
-    private void DrawOpaque()
+    private void DrawSingle(MeshRenderer r, Mesh mesh, ShaderLibrary.Program? overProgram, Material? over)
     {
-        foreach (var b in _activeBatches)
-        {
-            var program = _shaders.Get(b.Material.Shader);
-            var gpu = _meshes.Get(b.Mesh);
-            if (Instancing && b.Count > 1)
-            {
-                SetColor(ref program.Instanced, b.Material.Color);
-                Raylib.DrawMeshInstanced(gpu, program.Instanced, b.Transforms, b.Count);
-                DrawCalls++;
-            }
-            else
-            {
-                SetColor(ref program.Single, b.Material.Color);
-                for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu, program.Single, b.Transforms[i]);
-                DrawCalls += b.Count;
-            }
-        }
-        foreach (var r in _skinned) DrawSingle(r, MeshFor(r));
-    }
-
-    private void DrawTransparent()
-    {
-        if (_transparent.Count == 0) return;
-        _transparent.Sort(FarthestFirst);
-        Rlgl.DisableDepthMask();
-        foreach (var (_, r) in _transparent) DrawSingle(r, MeshFor(r));
-        Rlgl.EnableDepthMask();
-    }
-
-    private void DrawSingle(MeshRenderer r, Mesh mesh)
-    {
-        var program = _shaders.Get(r.Material!.Shader);
-        SetColor(ref program.Single, r.Material.Color);
+        var program = overProgram ?? _shaders.Get(r.Material!.Shader);
+        SetColor(ref program.Single, over?.Color ?? r.Material!.Color);
         Raylib.DrawMesh(_meshes.Get(mesh), program.Single, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         DrawCalls++;
     }
 
-    private void DrawParticles(Scene scene)
+    /// <summary>Draws the scene's particle bursts into the bound target (after the transparent renderers).</summary>
+    public void DrawParticles(Scene scene)
     {
         var list = scene.Registry<ParticlePool>();
         if (list.Count == 0) return;
         var pool = list[0];
         if (pool.BurstCount == 0) return;
+        Begin3D();
         var program = _shaders.Lit;
         var gpu = _meshes.Get(Primitives.SmallSphere());
         var positions = pool.Positions;
@@ -222,6 +298,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         Rlgl.EnableDepthMask();
+        End3D();
     }
 
     // A skinned renderer brings its deformed copy up to date only when a weight changed.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Engine.Rendering.Pipeline;
 using Raylib_cs;
 
 namespace BallSiege.Engine.Rendering;
@@ -17,6 +18,11 @@ internal sealed class ShaderLibrary : IDisposable
         public Raylib_cs.Material Instanced;
         public int SingleLight, SingleView, InstancedLight, InstancedView;
     }
+
+    private readonly Dictionary<string, Raylib_cs.Shader?> _fullScreen = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HashSet<string>> _tags = new(StringComparer.Ordinal);
+    private readonly Dictionary<(uint Program, int Property), int> _locations = new();
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
 
     private readonly string _dir;
     private readonly Dictionary<string, Program> _programs = new(StringComparer.Ordinal);
@@ -47,6 +53,114 @@ internal sealed class ShaderLibrary : IDisposable
         return p;
     }
 
+    /// <summary>The program called <paramref name="name"/> for drawing meshes, or null when it is missing or does not
+    /// compile (logged once, with file and line).</summary>
+    public Program? TryGet(string name)
+    {
+        if (_programs.TryGetValue(name, out var p)) return p;
+        if (_failed.Contains(name)) return null;
+        p = Load(name);
+        if (p is null) _failed.Add(name);
+        return p;
+    }
+
+    /// <summary>True when the shader's mesh program or, for a full-screen shader, its fragment program loads.</summary>
+    public bool Loads(string name)
+    {
+        if (File.Exists(Path.Combine(_dir, name + "_instanced.vs"))) return TryGet(name) is not null;
+        return FullScreen(name) is not null;
+    }
+
+    /// <summary>True when the fragment file of <paramref name="name"/> declares the pass tag <paramref name="tag"/>
+    /// on its "// tags:" line.</summary>
+    public bool HasTag(string name, string tag)
+    {
+        if (!_tags.TryGetValue(name, out var tags))
+        {
+            tags = new HashSet<string>(StringComparer.Ordinal);
+            var fs = Path.Combine(_dir, name + ".fs");
+            if (File.Exists(fs))
+                foreach (var line in File.ReadLines(fs))
+                {
+                    var t = line.Trim();
+                    if (!t.StartsWith("// tags:", StringComparison.Ordinal)) continue;
+                    foreach (var word in t["// tags:".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)) tags.Add(word);
+                }
+            _tags[name] = tags;
+        }
+        return tags.Contains(tag);
+    }
+
+    /// <summary>The full-screen program "{name}.fs" (with "{name}.vs" when present, else raylib's default vertex
+    /// shader), or null when it is missing or does not compile (logged once).</summary>
+    public Raylib_cs.Shader? FullScreen(string name)
+    {
+        if (_fullScreen.TryGetValue(name, out var cached)) return cached;
+        Raylib_cs.Shader? result = null;
+        string fs = Path.Combine(_dir, name + ".fs"), vs = Path.Combine(_dir, name + ".vs");
+        if (!File.Exists(fs)) _log($"shader '{name}' not found: {fs} is missing");
+        else
+        {
+            string fragment = File.ReadAllText(fs);
+            string? vertex = File.Exists(vs) ? File.ReadAllText(vs) : null;
+            if (Compiles(fs, fragment, "fragment") && (vertex is null || Compiles(vs, vertex, "vertex")))
+            {
+                var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+                if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) result = shader;
+                else _log($"shader '{name}' does not link");
+            }
+        }
+        _fullScreen[name] = result;
+        return result;
+    }
+
+    /// <summary>Sets on <paramref name="shader"/> every global value and then every value of
+    /// <paramref name="material"/> (which win) that the program has a uniform for.</summary>
+    public void Apply(Raylib_cs.Shader shader, Material? material, GlobalProperties globals)
+    {
+        foreach (var (id, v) in globals.Floats) SetFloat(shader, id, v);
+        foreach (var (id, v) in globals.Vectors) SetVector(shader, id, v);
+        foreach (var (id, m) in globals.Matrices) SetMatrix(shader, id, m);
+        if (material is null) return;
+        foreach (var (id, v) in material.Floats) SetFloat(shader, id, v);
+        foreach (var (id, v) in material.Vectors) SetVector(shader, id, v);
+        foreach (var (id, m) in material.Matrices) SetMatrix(shader, id, m);
+    }
+
+    /// <summary>The uniform location of property <paramref name="id"/> in <paramref name="shader"/>, or -1.</summary>
+    public int Location(Raylib_cs.Shader shader, int id)
+    {
+        if (_locations.TryGetValue((shader.Id, id), out int loc)) return loc;
+        loc = Raylib.GetShaderLocation(shader, Pipeline.Shader.PropertyName(id));
+        _locations[(shader.Id, id)] = loc;
+        return loc;
+    }
+
+    private void SetFloat(Raylib_cs.Shader shader, int id, float v)
+    {
+        int loc = Location(shader, id);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+    }
+
+    private void SetVector(Raylib_cs.Shader shader, int id, Vector4 v)
+    {
+        int loc = Location(shader, id);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    private void SetMatrix(Raylib_cs.Shader shader, int id, Matrix4x4 m)
+    {
+        int loc = Location(shader, id);
+        if (loc >= 0) Raylib.SetShaderValueMatrix(shader, loc, m);
+    }
+
+    private bool Compiles(string file, string source, string stage)
+    {
+        if (GlslCheck.Check(file, source, stage) is not { } error) return true;
+        _log($"shader compile error: {error}");
+        return false;
+    }
+
     /// <summary>Sets the light and eye position on every loaded program.</summary>
     public void SetFrameUniforms(Vector3 lightDirection, Vector3 viewPosition)
     {
@@ -64,9 +178,11 @@ internal sealed class ShaderLibrary : IDisposable
         string vs = Path.Combine(_dir, name + ".vs"), fs = Path.Combine(_dir, name + ".fs");
         string ivs = Path.Combine(_dir, name + "_instanced.vs");
         if (!File.Exists(vs) || !File.Exists(fs) || !File.Exists(ivs)) return null;
-        string fragment = File.ReadAllText(fs);
-        var single = Raylib.LoadShaderFromMemory(File.ReadAllText(vs), fragment);
-        var instanced = Raylib.LoadShaderFromMemory(File.ReadAllText(ivs), fragment);
+        string fragment = File.ReadAllText(fs), vertex = File.ReadAllText(vs), instancedVertex = File.ReadAllText(ivs);
+        if (!Compiles(fs, fragment, "fragment") || !Compiles(vs, vertex, "vertex") || !Compiles(ivs, instancedVertex, "vertex"))
+            return null;
+        var single = Raylib.LoadShaderFromMemory(vertex, fragment);
+        var instanced = Raylib.LoadShaderFromMemory(instancedVertex, fragment);
         if (single.Id == 0 || instanced.Id == 0 || single.Id == Rlgl.GetShaderIdDefault() || instanced.Id == Rlgl.GetShaderIdDefault())
             return null;
         int attrib = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
@@ -98,5 +214,8 @@ internal sealed class ShaderLibrary : IDisposable
             Raylib.UnloadMaterial(p.Instanced);
         }
         _programs.Clear();
+        foreach (var fs in _fullScreen.Values)
+            if (fs is { } shader) Raylib.UnloadShader(shader);
+        _fullScreen.Clear();
     }
 }

@@ -39,6 +39,31 @@ internal struct ViewState
         }
     }
 
+    /// <summary>The pipeline's camera data for this view of <paramref name="camera"/> (null: the default view).</summary>
+    public readonly Pipeline.CameraData ToCameraData(Camera? camera) => new()
+    {
+        Camera = camera,
+        Position = Position,
+        ViewMatrix = View,
+        ProjectionMatrix = GlProjection,
+        NearClip = Near,
+        FarClip = Far,
+        CameraTargetDescriptor = new Pipeline.RenderTextureDescriptor(Math.Max(1, Width), Math.Max(1, Height)),
+        PostProcessEnabled = camera?.PostProcessing ?? true,
+    };
+
+    /// <summary>The view of <paramref name="camera"/> as it stands (no blending), on a target of the given size.</summary>
+    public static ViewState Of(Camera camera, int width, int height) => new()
+    {
+        Position = camera.Transform.Position,
+        Rotation = camera.Transform.Rotation,
+        FieldOfView = camera.FieldOfView,
+        Near = camera.Near,
+        Far = camera.Far,
+        Width = width,
+        Height = height,
+    };
+
     /// <summary>Projects a world point to window pixels (origin top-left); false when it is not in front of the
     /// near plane. <paramref name="depth"/> is its distance along the view axis.</summary>
     public readonly bool Project(Vector3 world, out Vector2 screen, out float depth)

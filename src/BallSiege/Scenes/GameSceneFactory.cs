@@ -1,6 +1,7 @@
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Game;
+using BallSiege.Rendering;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
@@ -17,6 +18,8 @@ public sealed class GameSceneFactory : ISceneFactory
     public string ContentDir { get; }
 
     private GameConfig? _config;
+    private RendererConfig? _renderer;
+    private bool _rendererRead;
 
     /// <summary>The game's tuned values, read from the content folder once.</summary>
     public GameConfig Config => _config ??= GameConfig.Load(ContentDir);
@@ -28,8 +31,15 @@ public sealed class GameSceneFactory : ISceneFactory
     public Scene Build(int index, EngineServices services)
     {
         var config = Config;
+        if (!_rendererRead)
+        {
+            _renderer = RendererConfig.LoadIfPresent(ContentDir);
+            _rendererRead = true;
+        }
+        services.Renderer = _renderer?.Asset;
         GameSounds.Define(services.Audio);
         var scene = new Scene(services, index);
+        _renderer?.AddVolumes(scene);
         var world = WorldBuilder.Build(scene, ContentDir, config);
 
         var main = new Main();

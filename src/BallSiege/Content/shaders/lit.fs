@@ -1,4 +1,5 @@
 #version 330
+// tags: UniversalForward DepthOnly
 // Toy-like lighting: a warm key light, a sky/ground ambient and a faint rim so round shapes read.
 in vec3 fragPosition;
 in vec3 fragNormal;

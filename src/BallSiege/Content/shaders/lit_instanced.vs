@@ -3,7 +3,9 @@
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec4 vertexColor;
-in mat4 instanceTransform;
+// A fixed place above every location raylib binds by name: left to the linker, the matrix can land on the colour
+// slot, and the per-instance divisor it leaves in the mesh's vertex array then breaks every later draw of that mesh.
+layout(location = 12) in mat4 instanceTransform;
 
 uniform mat4 mvp;
 

@@ -18,7 +18,10 @@ public static class ContentCheck
 
     // Schema checks by kind of content file ("game.json", "renderer.json", "buildings/*.json"): each gets the display
     // name, the parsed root and the list to add faults to. A loader with a schema of its own adds its line here.
-    private static readonly (string Kind, Action<string, JsonNode, List<string>> Check)[] FileCheckers = [];
+    private static readonly (string Kind, Action<string, JsonNode, List<string>> Check)[] FileCheckers =
+    [
+        (RendererFile, Rendering.RendererConfig.Check),
+    ];
 
     /// <summary>Every fault of the content folder <paramref name="contentDir"/> (empty when all is good).</summary>
     public static List<string> CheckFolder(string contentDir)
