@@ -24,6 +24,12 @@ internal sealed record CliOptions
     /// <summary>Script of timed input.</summary>
     public string? Script { get; init; }
 
+    /// <summary>The game plays itself.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: levels to play before exiting.</summary>
+    public int? Levels { get; init; }
+
     /// <summary>JSON report written at the end of a headless run.</summary>
     public string? Report { get; init; }
 
@@ -63,6 +69,8 @@ internal sealed record CliOptions
             Screenshot = r.GetValue(o.Screenshot),
             Script = r.GetValue(o.Script),
             Report = r.GetValue(o.Report),
+            Autoplay = r.GetValue(o.Autoplay),
+            Levels = r.GetValue(o.Levels),
             Seed = r.GetValue(o.Seed),
             Record = r.GetValue(o.Record),
             Replay = r.GetValue(o.Replay),

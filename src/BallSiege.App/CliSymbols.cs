@@ -47,6 +47,24 @@ internal sealed class CliSymbols
         HelpName = "FILE",
     };
 
+    public Option<bool> Autoplay { get; } = new("--autoplay")
+    {
+        Description = "The game plays itself: buys upgrades, steers for the better gates, fires the launchers, goes on to the next level",
+    };
+
+    public Option<int?> Levels { get; } = new("--levels")
+    {
+        Description = "With --autoplay: levels to play, then exit",
+        HelpName = "N",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+            r.AddError($"--levels takes a whole number of levels (1 or more), not '{text}'");
+            return null;
+        },
+    };
+
     public Option<string> View { get; } = MakeView();
 
     private static Option<string> MakeView()

@@ -1,3 +1,4 @@
+using BallSiege.Autoplay;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;
 using BallSiege.Scenes;
@@ -8,6 +9,17 @@ namespace BallSiege.App;
 /// report at the end; or plays a recorded run back.</summary>
 internal static class HeadlessRun
 {
+    // An autoplayed level that has not reached its end panel in three minutes of game time is stuck.
+    private const long MaxFramesPerLevel = 180 * 60;
+
+    // Memory as a level is left, so that a long run shows whether anything builds up from level to level.
+    private static void Measure(AutoplayLevel level)
+    {
+        level.heapBytes = GC.GetTotalMemory(forceFullCollection: true);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        level.residentBytes = self.WorkingSet64;
+    }
+
     /// <summary>Runs the frames of <paramref name="options"/> over its store, or with <paramref name="recording"/> the
     /// recorded frames over the recorded store (in memory); returns the exit code.</summary>
     public static int Run(CliOptions options, InputScript? script, ReplayRecording? recording, TextWriter error)
@@ -27,23 +39,43 @@ internal static class HeadlessRun
         using var profile = options.Profile is null ? null : new ProfileCsvWriter(host.Loop.Profiler, options.Profile);
         host.Loop.Recorder = recorder;
         host.Loop.Replay = player;
+        AutoplayLevel? stuck = null;
+        IReadOnlyList<AutoplayLevel>? levels = null;
         if (player is not null)
             while (!player.Finished) host.Step();
         else
         {
-            int frames = options.Frames ?? 0;
-            for (int i = 0; i < frames; i++)
+            var autoplay = options.Autoplay ? new AutoPlayer(options.Levels) : null;
+            long frames = options.Frames ?? long.MaxValue;
+            int measured = 0;
+            for (long i = 0; i < frames; i++)
             {
+                if (autoplay is not null)
+                {
+                    if (autoplay.LevelsCompleted > measured) Measure(autoplay.Levels[measured++]);
+                    if (autoplay.Done) break;
+                    if ((stuck = autoplay.Stuck(MaxFramesPerLevel)) is not null) break;
+                    autoplay.BeforeFrame(host.Scene);
+                }
                 script?.ApplyDue(host.Services.Clock.Time, host.Scene);
                 host.Step();
             }
+            levels = autoplay?.Levels;
         }
         recorder?.Finish(Replays.Fingerprint(host.Scene));
         profile?.Dispose();
         if (script is not null)
             foreach (var missed in script.Missed) error.WriteLine($"ballsiege: control '{missed}' was not in the scene when its click came due");
-        if (options.Report is not null) ReportBuilder.Standard().Write(host.Scene, options.Report);
+        if (options.Report is not null)
+        {
+            var report = ReportBuilder.Standard().Build(host.Scene);
+            if (levels is not null) report["levels"] = ReportBuilder.LevelRows(levels);
+            ReportBuilder.Write(report, options.Report);
+        }
         if (recording is not null) Replays.CheckEnd(recording, host.Scene);
+        // The report above still tells how far the stuck level got.
+        if (stuck is not null)
+            throw CliFailure.Running($"autoplay: level {stuck.level} did not reach the end panel within {MaxFramesPerLevel / 60} s of game time");
         return 0;
     }
 }

@@ -84,7 +84,7 @@ internal static class Program
         {
             new HelpOption(),
             o.Data, o.Content, o.Headless, o.Frames, o.Screenshot, o.Script, o.Report,
-            o.Seed, o.Record, o.Replay, o.Profile, o.View,
+            o.Seed, o.Record, o.Replay, o.Profile, o.View, o.Autoplay, o.Levels,
         };
         root.Subcommands.Add(ProgressCommand.Create(o));
         root.Subcommands.Add(LevelsCommand.Create(o, contentDir));
@@ -93,9 +93,13 @@ internal static class Program
         {
             var options = CliOptions.From(r, o, contentDir);
             if (options.Frames is < 0) throw CliFailure.Input("--frames must not be negative");
+            if (options.Levels is not null && !options.Autoplay) throw CliFailure.Input("--levels is for --autoplay runs");
+            if (options.Autoplay && options.Script is not null) throw CliFailure.Input("--autoplay plays by itself; leave out --script");
+            if (options.Autoplay && options.Replay is not null) throw CliFailure.Input("--replay plays a recording; leave out --autoplay");
             if (options.Headless)
             {
-                if (options.Frames is null && options.Replay is null) throw CliFailure.Input("--headless needs --frames N (or --replay FILE)");
+                if (options.Frames is null && options.Replay is null && !(options.Autoplay && options.Levels is not null))
+                    throw CliFailure.Input("--headless needs --frames N (or --replay FILE, or --autoplay --levels N)");
                 if (options.Screenshot is not null) throw CliFailure.Input("--screenshot needs a window; leave out --headless");
                 if (options.View != "final") throw CliFailure.Input("--view needs a window; leave out --headless");
             }

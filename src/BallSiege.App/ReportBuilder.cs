@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BallSiege.Autoplay;
 using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Storage;
@@ -47,9 +48,12 @@ internal sealed class ReportBuilder
 
     /// <summary>Writes the report to <paramref name="path"/>, indented, through the safe writer (a kill leaves the old
     /// file or the new one).</summary>
-    public void Write(Scene scene, string path)
+    public void Write(Scene scene, string path) => Write(Build(scene), path);
+
+    /// <summary>Writes a built report to <paramref name="path"/>, indented, through the safe writer.</summary>
+    public static void Write(JsonObject report, string path)
     {
-        var text = Build(scene).ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        var text = report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
         try
         {
             SafeFile.WriteAllText(path, text);
@@ -58,6 +62,29 @@ internal sealed class ReportBuilder
         {
             throw CliFailure.Running($"cannot write the report {path}: {StoreAccess.OneLine(e.Message)}", e);
         }
+    }
+
+    /// <summary>The autoplay report's rows, one object per level played.</summary>
+    public static JsonArray LevelRows(IReadOnlyList<AutoplayLevel> levels)
+    {
+        var rows = new JsonArray();
+        foreach (var l in levels)
+            rows.Add(new JsonObject
+            {
+                ["level"] = l.level,
+                ["crowd"] = l.crowd,
+                ["reached"] = MathF.Round(l.reached, 1),
+                ["bombs"] = l.bombs,
+                ["bombsFired"] = l.bombsFired,
+                ["ballsFired"] = l.ballsFired,
+                ["fallen"] = l.fallen,
+                ["money"] = l.money,
+                ["frames"] = l.frames,
+                ["endPanel"] = l.reachedEndPanel,
+                ["heapBytes"] = l.heapBytes,
+                ["residentBytes"] = l.residentBytes,
+            });
+        return rows;
     }
 
     /// <summary>Refuses, before a run starts, an output path that cannot take the file: an empty path, a missing or

@@ -1,3 +1,4 @@
+using BallSiege.Autoplay;
 using System.Runtime.InteropServices;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
@@ -54,7 +55,24 @@ internal static class WindowRun
             using var terminate = OnSignal(PosixSignal.SIGTERM, host);
             loop.Recorder = recorder;
             loop.Replay = player;
-            Action<float, Scene>? beforeFrame = input is null ? null : input.ApplyDue;
+            Action<float, Scene>? beforeFrame;
+            if (input is not null) beforeFrame = input.ApplyDue;
+            else if (options.Autoplay)
+            {
+                var autoplayer = new AutoPlayer(options.Levels);
+                beforeFrame = (_, scene) =>
+                {
+                    autoplayer.BeforeFrame(scene);
+                    if (autoplayer.Done) host.RequestStop();
+                };
+            }
+            else if (options.Frames is null && player is null)
+            {
+                var attract = new AttractMode(host);
+                host.ScriptOwnsPointer = () => attract.Playing;
+                beforeFrame = attract.BeforeFrame;
+            }
+            else beforeFrame = null;
             bool saved = host.Run(loop, options.Frames, options.Screenshot, beforeFrame);
             recorder?.Finish(Replays.Fingerprint(loop.Scene));
             if (!saved) return CliFailure.RunFailed;

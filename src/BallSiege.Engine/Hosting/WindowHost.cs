@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private readonly Raylib_cs.Color _clear;
     private bool _disposed;
+    private double _lastDeviceInput;
     private volatile bool _stopRequested;
     private FrameProfiler? _profiler;
 
@@ -169,6 +170,13 @@ public sealed class WindowHost : IDisposable
     /// handler), so that a run stopped from outside still finishes what it writes.</summary>
     public void RequestStop() => _stopRequested = true;
 
+    /// <summary>Real seconds since the player last touched a device (mouse, touch, key or gamepad).</summary>
+    public double IdleSeconds => Raylib.GetTime() - _lastDeviceInput;
+
+    /// <summary>Asked each frame when <c>beforeFrame</c> is given to <see cref="Run"/>: true while it drives the
+    /// pointer (the mouse is not read), false to let the player's devices drive it. Unset, it always drives it.</summary>
+    public Func<bool>? ScriptOwnsPointer { get; set; }
+
     /// <summary>When set, the pointer comes from here instead of the mouse (tests drive a real window with it).</summary>
     public (bool Held, Vector2 Position)? PointerOverride { get; set; }
 
@@ -179,6 +187,7 @@ public sealed class WindowHost : IDisposable
     public bool Run(GameLoop loop, int? frames = null, string? screenshot = null, Action<float, Scene>? beforeFrame = null)
     {
         bool saved = true;
+        _lastDeviceInput = Raylib.GetTime();
         var profiler = _profiler = loop.Profiler;
         for (int frame = 0; frames is null || frame < frames; frame++)
         {
@@ -202,7 +211,8 @@ public sealed class WindowHost : IDisposable
                 }
             }
             // A scripted run owns the pointer: the mouse must not release what the script holds.
-            PollInput(pointer: beforeFrame is null);
+            NoteDeviceInput();
+            PollInput(pointer: beforeFrame is null || !(ScriptOwnsPointer?.Invoke() ?? true));
             beforeFrame?.Invoke(Services.Clock.Time, loop.Scene);
             float dt = frames is null ? Raylib.GetFrameTime() : FixedFrameTime;
             loop.Frame(dt);
@@ -238,11 +248,24 @@ public sealed class WindowHost : IDisposable
             input.SetDevice(press && !_menuPressHeld, DeviceStick());
         }
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            _lastDeviceInput = Raylib.GetTime();
             if (KeyName((KeyboardKey)key) is { } name) input.PressKey(name);
+        }
         // The overlay is the host's, not the game's: F3 never reaches the game's input (nor a recording).
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) ProfilerOverlay.Toggle();
         // Nor do the debug views.
         if (Raylib.IsKeyPressed(ViewKey)) CycleView();
+    }
+
+    // Anything the player does with a device counts, a mere mouse move included; the key queue is left for PollInput.
+    private void NoteDeviceInput()
+    {
+        bool any = Raylib.GetMouseDelta() != Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
+            || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
+            || Raylib.GetTouchPointCount() > 0 || DevicePress() || DeviceStick() != Vector2.Zero
+            || (Raylib.IsGamepadAvailable(0) && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown);
+        if (any) _lastDeviceInput = Raylib.GetTime();
     }
 
     private static bool DevicePress() =>

@@ -1,0 +1,206 @@
+using System.Numerics;
+using BallSiege.Common;
+using BallSiege.Destructibles;
+using BallSiege.Engine.Core;
+using BallSiege.Engine.Physics;
+using BallSiege.Game;
+using BallSiege.Launchers;
+using BallSiege.Runner;
+
+namespace BallSiege.Autoplay;
+
+/// <summary>What the autoplayer can see of a scene: the track, the gates ahead with their values, the obstacles,
+/// the bombs, the launcher and the level's state. It only reads; the scene's parts are gathered once per scene.</summary>
+public sealed class AutoplayView
+{
+    private Scene? _scene;
+    private readonly List<GatePair> _pairs = new();
+    private readonly List<(Gate A, Gate B)> _gates = new();
+    private readonly List<Obstacle> _obstacles = new();
+    private readonly List<BoxCollider> _obstacleZones = new();
+    private readonly List<Bomb> _bombs = new();
+    private readonly List<BombSpot> _bombSpots = new();
+
+    /// <summary>Where the leader is and how far it can steer.</summary>
+    public readonly record struct Track(float LeaderX, float LeaderZ, float ClampMin, float ClampMax);
+
+    /// <summary>One gate of a pair: the stretch of track it spans and what it does.</summary>
+    public readonly record struct GateSide(float MinX, float MaxX, float Value, bool Adds, bool Multiplies);
+
+    /// <summary>A gate pair not yet passed, at track position <see cref="Z"/>.</summary>
+    public readonly record struct GatePair(float Z, GateSide A, GateSide B);
+
+    /// <summary>The ground an obstacle zone covers now; a swinging one also says the world x its middle swings
+    /// about (its swing is <see cref="BackAndForth"/>'s).</summary>
+    public readonly record struct Obstacle(float MinX, float MaxX, float MinZ, float MaxZ, bool Swings, float SwingCentre);
+
+    /// <summary>A bomb lying on the track.</summary>
+    public readonly record struct BombSpot(float X, float Z);
+
+    /// <summary>Which launcher the finishing phase uses now.</summary>
+    public enum LauncherKind { None, Slingshot, Cannon }
+
+    /// <summary>The launcher in use, whether it takes a new press now, and what it still holds.</summary>
+    public readonly record struct Launcher(LauncherKind Kind, bool Ready, int Loaded);
+
+    /// <summary>The level's state as the player sees it.</summary>
+    public LevelState State(Scene scene) => Main(scene)?.State ?? LevelState.Start;
+
+    /// <summary>The stored number of completed levels.</summary>
+    public int StoredLevel(Scene scene) => Math.Max(0, scene.Settings.GetInt("Level"));
+
+    /// <summary>The money balance the counter shows.</summary>
+    public int Balance(Scene scene) => scene.Single<MoneySystem>()?.Money ?? 0;
+
+    /// <summary>Balls in the crowd.</summary>
+    public int Crowd(Scene scene) => scene.Single<ActiveBalls>()?.GetCount() ?? 0;
+
+    /// <summary>The control of an upgrade the player can buy now, or null.</summary>
+    public string? AffordableUpgrade(Scene scene)
+    {
+        var main = Main(scene);
+        if (main is null) return null;
+        var config = main.intialUpgrade;
+        int money = Balance(scene);
+        int count = main.SpawnCount;
+        int income = main.GetMoneyValue();
+        bool countOk = count < config.countMaxLevel && money > config.CountPrice(count);
+        bool incomeOk = income < config.incomeMaxLevel && money > config.IncomePrice(income);
+        // More balls win more levels; income is bought when the crowd is already the larger investment.
+        if (countOk && (!incomeOk || config.CountPrice(count) <= config.IncomePrice(income) * 2)) return "upgrade-count";
+        return incomeOk ? "upgrade-income" : null;
+    }
+
+    /// <summary>The leader's place and steering range.</summary>
+    public Track TrackOf(Scene scene)
+    {
+        var leader = scene.Single<Movement>();
+        if (leader is null) return new Track(0f, 0f, -3f, 3f);
+        var p = leader.Transform.Position;
+        return new Track(p.X, p.Z, leader.clampX.X, leader.clampX.Y);
+    }
+
+    /// <summary>Gate pairs whose gates can still be passed.</summary>
+    public List<GatePair> GatePairs(Scene scene)
+    {
+        Gather(scene);
+        _pairs.Clear();
+        foreach (var (a, b) in _gates)
+        {
+            var za = a.GameObject.Get<BoxCollider>();
+            if (za is null || !za.Enabled || !a.GameObject.ActiveInHierarchy) continue;
+            _pairs.Add(new GatePair(a.Transform.Position.Z, Side(a), Side(b)));
+        }
+        return _pairs;
+    }
+
+    /// <summary>Obstacle zones, where they are this frame (some swing).</summary>
+    public List<Obstacle> Obstacles(Scene scene)
+    {
+        Gather(scene);
+        _obstacles.Clear();
+        foreach (var zone in _obstacleZones)
+        {
+            if (!zone.GameObject.ActiveInHierarchy) continue;
+            var t = zone.Transform;
+            var (minX, maxX) = ExtentX(zone);
+            float halfZ = MathF.Abs(zone.Size.Z * t.LossyScale.Z) * 0.5f;
+            float cz = t.TransformPoint(zone.Center).Z;
+            var swing = SwingOf(t);
+            float centre = swing?.Transform.Parent is { } holder ? holder.Position.X : 0f;
+            _obstacles.Add(new Obstacle(minX, maxX, cz - halfZ, cz + halfZ, swing is not null, centre));
+        }
+        return _obstacles;
+    }
+
+    /// <summary>Bombs lying on the track, not yet picked up.</summary>
+    public List<BombSpot> Bombs(Scene scene)
+    {
+        Gather(scene);
+        _bombSpots.Clear();
+        foreach (var bomb in _bombs)
+        {
+            if (bomb.PickedUp || !bomb.GameObject.ActiveInHierarchy) continue;
+            var p = bomb.Transform.Position;
+            _bombSpots.Add(new BombSpot(p.X, p.Z));
+        }
+        return _bombSpots;
+    }
+
+    /// <summary>Bombs picked up this level.</summary>
+    public int BombsCollected(Scene scene)
+    {
+        Gather(scene);
+        int n = 0;
+        foreach (var bomb in _bombs) if (bomb.PickedUp) n++;
+        return n;
+    }
+
+    /// <summary>Bombs fired this level.</summary>
+    public int BombsFired(Scene scene) => scene.Single<ShooterController>()?.slingshot is Slingshot sling ? sling.Fired : 0;
+
+    /// <summary>Balls fired from the cannon this level.</summary>
+    public int BallsFired(Scene scene) => scene.Single<ShooterController>()?.shooter?.Launched ?? 0;
+
+    /// <summary>Building parts fallen this level.</summary>
+    public int Fallen(Scene scene) => scene.Single<BuildingManager>()?.ShownParts?.FallenThisLevel ?? 0;
+
+    /// <summary>The launcher of the finishing phase.</summary>
+    public Launcher LauncherOf(Scene scene)
+    {
+        var controller = scene.Single<ShooterController>();
+        if (controller is null) return new Launcher(LauncherKind.None, false, 0);
+        if (controller.CannonChosen && controller.shooter is { } cannon)
+            return new Launcher(LauncherKind.Cannon, cannon.IsReady && !cannon.Firing && cannon.GetCount() > 0, cannon.GetCount());
+        if (controller.SlingshotChosen && scene.Single<Slingshot>() is { } sling)
+            return new Launcher(LauncherKind.Slingshot, sling.IsReady && !sling.IsHolding && sling.GetCount() > 0, sling.GetCount());
+        return new Launcher(LauncherKind.None, false, 0);
+    }
+
+    private static BackAndForth? SwingOf(Transform t)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+            if (at.GameObject.Get<BackAndForth>() is { } swing) return swing;
+        return null;
+    }
+
+    private static Main? Main(Scene scene) => scene.Single<Main>();
+
+    private static GateSide Side(Gate g)
+    {
+        var (min, max) = ExtentX(g.GameObject.Get<BoxCollider>()!);
+        return new GateSide(min, max, g.value, g.status, g.multiplier);
+    }
+
+    // The world x a box zone covers.
+    private static (float Min, float Max) ExtentX(BoxCollider zone)
+    {
+        var t = zone.Transform;
+        float half = MathF.Abs(zone.Size.X * t.LossyScale.X) * 0.5f;
+        float c = t.TransformPoint(zone.Center).X;
+        return (c - half, c + half);
+    }
+
+    private void Gather(Scene scene)
+    {
+        if (ReferenceEquals(scene, _scene)) return;
+        _scene = scene;
+        _gates.Clear();
+        _obstacleZones.Clear();
+        _bombs.Clear();
+        _bombs.AddRange(scene.FindObjectsOfType<Bomb>(includeInactive: true));
+        var seen = new HashSet<Gate>();
+        foreach (var gate in scene.FindObjectsOfType<Gate>(includeInactive: true))
+        {
+            if (seen.Contains(gate)) continue;
+            Gate? partner = null;
+            if (gate.otherSide is { } other) partner = other.GameObject.Get<Gate>();
+            if (partner is null) continue;
+            seen.Add(gate);
+            seen.Add(partner);
+            _gates.Add((gate, partner));
+        }
+        foreach (var o in scene.FindObjectsOfType<ObstacleTrigger>(includeInactive: true))
+            if (o.GameObject.Get<BoxCollider>() is { } zone) _obstacleZones.Add(zone);
+    }
+}
