@@ -109,7 +109,7 @@ internal static class RenderBench
             go.Transform.LocalPosition = p;
             go.Transform.LocalScale = new Vector3(BallDiameter);
             Add(go, Primitives.Sphere(), ball);
-            go.Add<BlobShadow>().Radius = 0.65f; // as every crowd ball of the game casts one
+            go.Add<BlobShadow>().Radius = 0.55f; // as every crowd ball of the game casts one
         }
         var canvas = scene.CreateObject("Canvas");
         canvas.Add<Canvas>();

@@ -155,12 +155,12 @@ public static class WorldBuilder
 
         var mesh = scene.CreateObject("Mesh", ball.Transform);
         RoundBall(Shape(mesh, Primitives.Sphere(), p.Ball, Vector3.Zero, new Vector3(size)), p.Ball).Enabled = false;
-        mesh.Add<BlobShadow>().Radius = 0.65f;
+        mesh.Add<BlobShadow>().Radius = 0.55f;
 
         var display = scene.CreateObject("Display", ball.Transform);
         var displayMesh = scene.CreateObject("Mesh", display.Transform);
         RoundBall(Shape(displayMesh, Primitives.Sphere(), p.Ball, Vector3.Zero, new Vector3(size)), p.Ball).Enabled = false;
-        displayMesh.Add<BlobShadow>().Radius = 0.65f;
+        displayMesh.Add<BlobShadow>().Radius = 0.55f;
         follow.newTransform = display.Transform;
         follow.speed = 12f;
         follow.rotateSpeed = 8f;

@@ -1,7 +1,7 @@
 #version 330
 // tags: UniversalForward DepthOnly
 // The exact sphere inside the covering mesh: the eye's ray meets it (or the pixel is dropped), its true normal is
-// lit as lit.fs lights, and its true depth is written, so balls meet each other and the track on a round line.
+// lit as lit.fs lights.
 in vec3 fragPosition;
 in vec4 fragColor;
 flat in vec3 sphereCentre;
@@ -10,8 +10,6 @@ flat in float sphereRadius;
 uniform vec4 colDiffuse;
 uniform vec3 lightDirection;
 uniform vec3 viewPosition;
-uniform mat4 matView;
-uniform mat4 matProjection;
 
 out vec4 finalColor;
 
@@ -26,8 +24,9 @@ void main()
     vec3 hit = viewPosition + ray * (-b - sqrt(h));
     vec3 n = (hit - sphereCentre) / sphereRadius;
 
-    vec4 clip = matProjection * matView * vec4(hit, 1.0);
-    gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
+    // The depth stays the covering mesh's, a few hundredths nearer than the true surface: writing the exact depth
+    // would turn off the early depth test, which a software renderer pays for in every crowded frame. The outline's
+    // depth-normals pass (depth_normals_ball.fs) does write it, so the edges follow the true sphere.
 
     vec3 toLight = -lightDirection;
     float diffuse = max(dot(n, toLight), 0.0);
