@@ -20,18 +20,7 @@ internal static class AllocProbe
         int frames = int.Parse(args[1], CultureInfo.InvariantCulture);
         for (int pass = 0; pass < 2; pass++)
         {
-            var settings = StoredSettings.InMemory();
-            settings.SetInt("Level", 9);
-            using var host = new HeadlessHost(new GameSceneFactory(), settings);
-            host.Step();
-            Main.Instance.StartGame();
-            Movement.Instance.Stop();
-            host.Step();
-            BallSpawner.Instance.BallSpawn(crowd - ActiveBalls.Instance.GetCount());
-            host.RunUntil(() => ActiveBalls.Instance.GetCount() >= crowd, crowd / 30f + 2f, "crowd spawned");
-            host.RunFrames(30);
-            Movement.Instance.FrontMovement();
-            host.RunFrames(30);
+            using var host = RunnerBench.RunningWithCrowd(crowd);
             var scene = host.Scene;
             var clock = host.Services.Clock;
             float acc = 0;

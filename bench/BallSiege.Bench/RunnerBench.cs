@@ -79,11 +79,12 @@ internal static class RunnerBench
         }
     }
 
-    private static void Measure(int crowd, int frames, Samples? into = null)
+    /// <summary>Level 9 running with a crowd of <paramref name="crowd"/>, 30 frames after the leader set off.</summary>
+    internal static HeadlessHost RunningWithCrowd(int crowd)
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt("Level", 9);
-        using var host = new HeadlessHost(new GameSceneFactory(), settings);
+        var host = new HeadlessHost(new GameSceneFactory(), settings);
         host.Step();
         Main.Instance.StartGame();
         // Spawning takes one ball a frame: the leader waits at the start until the crowd is complete, then runs.
@@ -94,6 +95,12 @@ internal static class RunnerBench
         host.RunFrames(30);
         Movement.Instance.FrontMovement();
         host.RunFrames(30);
+        return host;
+    }
+
+    private static void Measure(int crowd, int frames, Samples? into = null)
+    {
+        using var host = RunningWithCrowd(crowd);
         var routines = host.Scene.Routines;
         for (int i = 0; i < frames; i++)
         {

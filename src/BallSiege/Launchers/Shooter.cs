@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
@@ -120,15 +121,7 @@ public sealed class Shooter : Component
     {
         _startShooter = true;
         ShowCount(GetCount());
-        for (int i = 0; i < popups.Count; i++)
-        {
-            var p = popups[i];
-            if (p.ActiveInHierarchy) continue;
-            p.SetActive(true);
-            var scale = p.Transform.LocalScale;
-            p.Transform.LocalScale = new Vector3(0.8f);
-            Scene.Tweens.Scale(p.Transform, scale, 0.25f).SetEase(Ease.OutElastic);
-        }
+        Popups.PopIn(Scene, popups);
     }
 
     /// <summary>Starts the firing routine; a second start ends at once.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
@@ -176,15 +177,7 @@ public sealed class Slingshot : Component, ISlingshot
 
     private IEnumerator<Wait> Readying()
     {
-        for (int i = 0; i < popups.Count; i++)
-        {
-            var p = popups[i];
-            if (p.ActiveInHierarchy) continue;
-            p.SetActive(true);
-            var scale = p.Transform.LocalScale;
-            p.Transform.LocalScale = new Vector3(0.8f);
-            Scene.Tweens.Scale(p.Transform, scale, 0.25f).SetEase(Ease.OutElastic);
-        }
+        Popups.PopIn(Scene, popups);
         var basePosition = bombInsidePosition.Position;
         for (int j = 0; j < shooterBalls.Count; j++)
         {
