@@ -39,6 +39,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _skinned = new();
     private Matrix4x4[] _particleTransforms = new Matrix4x4[256];
     private Matrix4x4[] _shadowTransforms = new Matrix4x4[256];
+    private float[] _shadowDistances = new float[256];
+
+    /// <summary>Most blob shadows drawn in a frame: the nearest to the eye.</summary>
+    public const int MaxShadows = 128;
     private int _shadowCount;
 
     /// <summary>Tint and strongest opacity of the blob shadows: the outline ink, a third opaque.</summary>
@@ -312,9 +316,21 @@ internal sealed class SceneRenderer : IDisposable
             if (!view.SphereVisible(viewMatrix, ground, diameter)) continue;
             // The disc is flat, so its y scale is free: it carries the opacity, fading as the caster rises.
             float opacity = 1f - h;
-            if (_shadowCount == _shadowTransforms.Length) Array.Resize(ref _shadowTransforms, _shadowCount * 2);
+            if (_shadowCount == _shadowTransforms.Length)
+            {
+                Array.Resize(ref _shadowTransforms, _shadowCount * 2);
+                Array.Resize(ref _shadowDistances, _shadowCount * 2);
+            }
+            _shadowDistances[_shadowCount] = Vector3.DistanceSquared(ground, view.Position);
             _shadowTransforms[_shadowCount++] = Matrix4x4.Transpose(
                 Matrix4x4.CreateScale(diameter, opacity, diameter) * Matrix4x4.CreateTranslation(ground));
+        }
+        // Each shadow instance costs a software renderer more than its few pixels suggest: past the cap only the
+        // nearest are drawn (far ones are a few pixels wide and mostly under their balls).
+        if (_shadowCount > MaxShadows)
+        {
+            Array.Sort(_shadowDistances, _shadowTransforms, 0, _shadowCount);
+            _shadowCount = MaxShadows;
         }
     }
 
