@@ -76,6 +76,8 @@ public sealed class LookTests(WindowFixture w)
     {
         foreach (var key in new[] { "Level", "CountLv", "IncomeLv", "Core.Money", "Hint.Steer" }) w.Settings.DeleteKey(key);
         foreach (var (k, v) in stored) w.Settings.SetInt(k, v);
+        // The window is shared: a message an earlier test left on screen (a screenshot's toast) is let expire first.
+        w.Services.Toast.Advance(BallSiege.Engine.UI.Toast.Seconds);
         var loop = new GameLoop(w.Services, new GameSceneFactory());
         loop.Frame(1f / 60f);
         loop.Scene.Single<Main>()!.StartGame();
