@@ -24,7 +24,7 @@ internal sealed class CliSymbols
         Recursive = true,
     };
 
-    public Option<bool> Headless { get; } = new("--headless") { Description = "Run with no window (needs --frames, or --replay)" };
+    public Option<bool> Headless { get; } = new("--headless") { Description = "Run with no window (needs --frames N, --replay FILE or --autoplay --levels N)" };
 
     public Option<int?> Frames { get; } = new("--frames")
     {
