@@ -70,11 +70,11 @@ public static class BombBuilder
 
         var look = scene.CreateObject("Look", go.Transform);
         // Drawn exactly round by the ball program, with a soft shadow on the track.
-        Shape(look, Primitives.Sphere(), p.Bomb, Vector3.Zero, new Vector3(0.9f)).Material = Primitives.Ball(p.Bomb);
+        WorldBuilder.Shape(look, Primitives.Sphere(), p.Bomb, Vector3.Zero, new Vector3(0.9f)).Material = Primitives.Ball(p.Bomb);
         look.Add<BlobShadow>().Radius = 0.65f;
-        Shape(scene.CreateObject("Fuse", go.Transform), Primitives.Cylinder(), p.Fuse, new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.22f, 0.12f));
+        WorldBuilder.Shape(scene.CreateObject("Fuse", go.Transform), Primitives.Cylinder(), p.Fuse, new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.22f, 0.12f));
         var tip = scene.CreateObject("Tip", go.Transform);
-        Shape(tip, Primitives.Sphere(), p.FuseTip, new Vector3(0f, 0.64f, 0f), new Vector3(0.14f)).Material = Primitives.Ball(p.FuseTip);
+        WorldBuilder.Shape(tip, Primitives.Sphere(), p.FuseTip, new Vector3(0f, 0.64f, 0f), new Vector3(0.14f)).Material = Primitives.Ball(p.FuseTip);
         tip.Add<FuseGlow>();
 
         // The blast zone travels with the bomb; at the sling's scale of 0.5 it reaches 2 units about it.
@@ -118,7 +118,7 @@ public static class BombBuilder
         zone.Size = new Vector3(2.4f, 2.8f, PouchDepth);
         zone.Center = new Vector3(0f, LaneHeight, 0f);
 
-        Shape(scene.CreateObject("Stand", go.Transform), Primitives.Cylinder(), p.Wood, new Vector3(0f, -0.35f, 0f), new Vector3(0.5f, 0.7f, 0.5f));
+        WorldBuilder.Shape(scene.CreateObject("Stand", go.Transform), Primitives.Cylinder(), p.Wood, new Vector3(0f, -0.35f, 0f), new Vector3(0.5f, 0.7f, 0.5f));
         var cup = scene.CreateObject("Bouncy", go.Transform);
         var bouncy = cup.Add<SkinnedMeshRenderer>();
         bouncy.Mesh = LauncherMeshes.Pouch(p.Leather, p.LeatherInside);
@@ -148,12 +148,12 @@ public static class BombBuilder
         var go = scene.CreateObject("Slingshot", level);
         go.Transform.Position = new Vector3(slingX, SlingshotHiddenY, slingZ);
 
-        Shape(scene.CreateObject("Base", go.Transform), Primitives.Box(), p.Metal, new Vector3(0f, 0.15f, 0f), new Vector3(0.9f, 0.3f, 0.9f));
-        Shape(scene.CreateObject("Handle", go.Transform), Primitives.Cylinder(), p.Wood, new Vector3(0f, 0.9f, 0f), new Vector3(0.26f, 1.3f, 0.26f));
+        WorldBuilder.Shape(scene.CreateObject("Base", go.Transform), Primitives.Box(), p.Metal, new Vector3(0f, 0.15f, 0f), new Vector3(0.9f, 0.3f, 0.9f));
+        WorldBuilder.Shape(scene.CreateObject("Handle", go.Transform), Primitives.Cylinder(), p.Wood, new Vector3(0f, 0.9f, 0f), new Vector3(0.26f, 1.3f, 0.26f));
         for (int s = -1; s <= 1; s += 2)
         {
             var prong = scene.CreateObject(s < 0 ? "ProngLeft" : "ProngRight", go.Transform);
-            Shape(prong, Primitives.Cylinder(), p.Wood, new Vector3(s * 0.3f, 1.95f, 0f), new Vector3(0.2f, 0.95f, 0.2f));
+            WorldBuilder.Shape(prong, Primitives.Cylinder(), p.Wood, new Vector3(s * 0.3f, 1.95f, 0f), new Vector3(0.2f, 0.95f, 0.2f));
             prong.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -s * 0.55f);
         }
 
@@ -170,7 +170,7 @@ public static class BombBuilder
         mount.Transform.LocalPosition = new Vector3(0f, 0f, -PadRestZ);
         var pad = scene.CreateObject("Deformer", mount.Transform);
         pad.Transform.LocalPosition = new Vector3(0f, 0f, PadRestZ);
-        Shape(scene.CreateObject("Pad", pad.Transform), Primitives.Box(), p.LeatherInside, Vector3.Zero, new Vector3(0.3f, 0.2f, 0.08f));
+        WorldBuilder.Shape(scene.CreateObject("Pad", pad.Transform), Primitives.Box(), p.LeatherInside, Vector3.Zero, new Vector3(0.3f, 0.2f, 0.08f));
 
         var muzzle = Point(scene, go, "ShootingPosition", new Vector3(0f, BandY, 0.3f));
         var holding = Point(scene, go, "HoldingPosition", new Vector3(0f, BandY - 0.15f, -PullDepth));
@@ -210,7 +210,7 @@ public static class BombBuilder
         for (int i = 0; i < AimDots; i++)
         {
             var dot = scene.CreateObject("AimDot", go.Transform);
-            var r = Shape(dot, Primitives.SmallSphere(), p.AimDot, Vector3.Zero, new Vector3(i % 2 == 0 ? 0.16f : 0.12f));
+            var r = WorldBuilder.Shape(dot, Primitives.SmallSphere(), p.AimDot, Vector3.Zero, new Vector3(i % 2 == 0 ? 0.16f : 0.12f));
             r.Visible = false;
             aim.dots.Add(r);
         }
@@ -246,15 +246,5 @@ public static class BombBuilder
         e.StartColor = color;
         e.EndColor = color.WithAlpha(0f);
         return e;
-    }
-
-    private static MeshRenderer Shape(GameObject go, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale)
-    {
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = localScale;
-        var r = go.Add<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = Primitives.Lit(color);
-        return r;
     }
 }

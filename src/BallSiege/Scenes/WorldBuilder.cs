@@ -614,7 +614,9 @@ public static class WorldBuilder
         return r;
     }
 
-    private static MeshRenderer Shape(GameObject go, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale)
+    /// <summary>Gives <paramref name="go"/> a mesh renderer of <paramref name="mesh"/> in <paramref name="color"/> (lit, or
+    /// transparent when the colour is), placed and scaled locally.</summary>
+    internal static MeshRenderer Shape(GameObject go, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale)
     {
         go.Transform.LocalPosition = localPosition;
         go.Transform.LocalScale = localScale;
