@@ -12,6 +12,7 @@ public sealed class EngineServices
     /// <summary>Creates the services around a settings store.</summary>
     public EngineServices(StoredSettings settings, int randomSeed = 12345)
     {
+        StableHashing.Apply();
         Settings = settings;
         Random = new GameRandom(randomSeed);
         Audio = new AudioService(settings, Clock);
