@@ -4,8 +4,9 @@ using BallSiege.Engine.Core;
 namespace BallSiege.Engine.Physics;
 
 /// <summary>A solid contact that began in the last physics step, as seen from one of the two objects.</summary>
-/// <remarks>Made for each side of each contact begin (only in steps where contacts begin).</remarks>
-public sealed class Collision
+/// <remarks>One for each side of each contact begin, passed by value: a contact allocates nothing, and a copy kept
+/// after its callback keeps its values.</remarks>
+public readonly struct Collision
 {
     /// <summary>The other collider.</summary>
     public required Collider Collider { get; init; }

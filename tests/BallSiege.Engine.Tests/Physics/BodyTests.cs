@@ -26,7 +26,7 @@ public sealed class BodyTests
         Assert.Same(ball, onFloor.GameObject);
         Assert.InRange(onBall.Point.Y, -0.05f, 0.05f);
         Assert.True(onBall.RelativeVelocity.Y < -1f, $"ball was falling: {onBall.RelativeVelocity}");
-        Assert.Same(onBall, Assert.Single(immediate));
+        Assert.Equal(onBall, Assert.Single(immediate));
         Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
     }
 
