@@ -33,6 +33,7 @@ public sealed class AutoPlayer
     private readonly List<AutoplayLevel> _levels = new();
     private readonly List<AutoplayView.Obstacle> _blocked = new();
     private readonly List<float> _candidates = new();
+    private readonly List<float> _bombLanes = new();
     private Scene? _scene;
     private bool _releaseNextFrame;
     private bool _holding;
@@ -202,10 +203,13 @@ public sealed class AutoPlayer
             AddGateCandidates(gates.B, track);
         }
         float gateZ = next?.Z ?? float.MaxValue;
+        _bombLanes.Clear();
         foreach (var bomb in _reader.Bombs(scene))
         {
             float dz = bomb.Z - z;
-            if (dz >= -0.5f && dz <= BombLookAhead && bomb.Z <= gateZ) _candidates.Add(Math.Clamp(bomb.X, track.ClampMin, track.ClampMax));
+            if (dz < -0.5f || dz > BombLookAhead || bomb.Z > gateZ) continue;
+            _bombLanes.Add(bomb.X);
+            _candidates.Add(Math.Clamp(bomb.X, track.ClampMin, track.ClampMax));
         }
         float length = (crowd + 2) / 3 * BallSpawner.RowSpacing + 1f;
         _blocked.Clear();
@@ -227,7 +231,7 @@ public sealed class AutoPlayer
             float after = BallsLost(x, z, crowd, gateZ, float.MaxValue);
             int left = Math.Max(1, crowd - before);
             float score = (next is { } g ? GateOutcome(g, x, left) : left) - after
-                - MathF.Abs(x - track.LeaderX) * 0.01f + (IsBombLane(scene, x, z, gateZ) ? 0.5f : 0f);
+                - MathF.Abs(x - track.LeaderX) * 0.01f + (IsBombLane(x) ? 0.5f : 0f);
             if (score > bestScore) { bestScore = score; bestX = x; }
         }
         return bestX;
@@ -312,13 +316,11 @@ public sealed class AutoPlayer
         return sum / Samples;
     }
 
-    private bool IsBombLane(Scene scene, float x, float z, float gateZ)
+    // Whether x picks up one of the bombs ahead (the ones gathered by ChooseLane).
+    private bool IsBombLane(float x)
     {
-        foreach (var bomb in _reader.Bombs(scene))
-        {
-            float dz = bomb.Z - z;
-            if (dz >= -0.5f && dz <= BombLookAhead && bomb.Z <= gateZ && MathF.Abs(bomb.X - x) < 0.6f) return true;
-        }
+        foreach (float bombX in _bombLanes)
+            if (MathF.Abs(bombX - x) < 0.6f) return true;
         return false;
     }
 
