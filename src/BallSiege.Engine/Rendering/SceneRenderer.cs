@@ -172,19 +172,7 @@ internal sealed class SceneRenderer : IDisposable
                 var program = overProgram is null ? _shaders.Get(b.Material.Shader)
                     : VariantFor(over!, b.Material.Shader, globals) ?? overProgram;
                 var color = over?.Color ?? b.Material.Color;
-                var gpu = _meshes.Get(b.Mesh);
-                if (Instancing && count > 1)
-                {
-                    SetColor(ref program.Instanced, color);
-                    Raylib.DrawMeshInstanced(gpu, program.Instanced, transforms, count);
-                    DrawCalls++;
-                }
-                else
-                {
-                    SetColor(ref program.Single, color);
-                    for (int i = 0; i < count; i++) Raylib.DrawMesh(gpu, program.Single, transforms[i]);
-                    DrawCalls += count;
-                }
+                DrawMany(program, _meshes.Get(b.Mesh), color, transforms, count);
             }
             foreach (var r in _skinned)
                 if (Takes(r.Material!, filtering, tag) && new LayerMask(filtering.LayerMask).Contains(r.GameObject.Layer))
@@ -341,19 +329,26 @@ internal sealed class SceneRenderer : IDisposable
         var program = _shaders.Get("shadow");
         var gpu = _meshes.Get(Primitives.ShadowDisc());
         Rlgl.DisableDepthMask();
-        if (Instancing && _shadowCount > 1)
+        DrawMany(program, gpu, ShadowColor, _shadowTransforms, _shadowCount);
+        Rlgl.EnableDepthMask();
+    }
+
+    // The first `count` transforms of one mesh in one colour: one instanced draw, or one draw each where instancing
+    // is off or there is a single one.
+    private void DrawMany(ShaderLibrary.Program program, Raylib_cs.Mesh gpu, Core.Color color, Matrix4x4[] transforms, int count)
+    {
+        if (Instancing && count > 1)
         {
-            SetColor(ref program.Instanced, ShadowColor);
-            Raylib.DrawMeshInstanced(gpu, program.Instanced, _shadowTransforms, _shadowCount);
+            SetColor(ref program.Instanced, color);
+            Raylib.DrawMeshInstanced(gpu, program.Instanced, transforms, count);
             DrawCalls++;
         }
         else
         {
-            SetColor(ref program.Single, ShadowColor);
-            for (int i = 0; i < _shadowCount; i++) Raylib.DrawMesh(gpu, program.Single, _shadowTransforms[i]);
-            DrawCalls += _shadowCount;
+            SetColor(ref program.Single, color);
+            for (int i = 0; i < count; i++) Raylib.DrawMesh(gpu, program.Single, transforms[i]);
+            DrawCalls += count;
         }
-        Rlgl.EnableDepthMask();
     }
 
     private void DrawSingle(MeshRenderer r, Mesh mesh, ShaderLibrary.Program? overProgram, Material? over)
