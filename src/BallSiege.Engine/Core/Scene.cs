@@ -68,7 +68,8 @@ public sealed class Scene
     public IReadOnlyList<GameObject> Objects => _objects;
 
     private readonly Dictionary<Type, object> _registries = new();
-    private readonly Dictionary<Type, Component> _singles = new();
+    // The enabled components of each exact type, in the order they were enabled: the last one answers Single<T>.
+    private readonly Dictionary<Type, List<Component>> _singles = new();
 
     /// <summary>A per-scene list that components of one kind keep themselves in (for example while enabled), so
     /// that services can walk them without searching the scene.</summary>
@@ -265,9 +266,10 @@ public sealed class Scene
     /// <summary>The enabled component of exactly type <typeparamref name="T"/> on an active object of this scene,
     /// or null when none is.</summary>
     /// <remarks>A component is registered just before its enable step runs and dropped when it is disabled or
-    /// destroyed; when several of a kind are enabled, the last one enabled answers.</remarks>
+    /// destroyed; when several of a kind are enabled, the last one enabled answers, and when that one is disabled
+    /// the one enabled before it answers again.</remarks>
     public T? Single<T>() where T : Component =>
-        _singles.TryGetValue(typeof(T), out var c) ? (T)c : null;
+        _singles.TryGetValue(typeof(T), out var list) && list.Count > 0 ? (T)list[^1] : null;
 
     /// <summary>The first object with this name, active or not, or null.</summary>
     public GameObject? Find(string name)
@@ -299,7 +301,8 @@ public sealed class Scene
         }
         if (!c.Enabled || c.EnabledNotified) return;
         c.EnabledNotified = true;
-        _singles[c.GetType()] = c;
+        if (!_singles.TryGetValue(c.GetType(), out var enabled)) _singles[c.GetType()] = enabled = new List<Component>();
+        enabled.Add(c);
         c.OnEnable();
         if (!c.Started && !c.QueuedForStart)
         {
@@ -312,7 +315,12 @@ public sealed class Scene
     {
         if (!c.EnabledNotified) return;
         c.EnabledNotified = false;
-        if (_singles.TryGetValue(c.GetType(), out var registered) && registered == c) _singles.Remove(c.GetType());
+        if (_singles.TryGetValue(c.GetType(), out var enabled))
+        {
+            // Usually the last one enabled goes first (an unload walks children after parents), so search from the end.
+            int at = enabled.LastIndexOf(c);
+            if (at >= 0) enabled.RemoveAt(at);
+        }
         c.OnDisable();
     }
 

@@ -45,7 +45,7 @@ public sealed class SingleTests
     }
 
     [Fact]
-    public void Of_several_the_last_enabled_answers_and_disabling_another_one_keeps_it()
+    public void Of_several_the_last_enabled_answers_and_when_it_goes_the_one_before_answers()
     {
         Keeper first = null!, second = null!;
         using var host = TestScenes.Host(scene =>
@@ -56,6 +56,16 @@ public sealed class SingleTests
         Assert.Same(second, host.Scene.Single<Keeper>());
         first.Enabled = false;
         Assert.Same(second, host.Scene.Single<Keeper>());
+
+        // The one that answers goes: the other, still enabled, answers in its place.
+        first.Enabled = true;
+        Assert.Same(first, host.Scene.Single<Keeper>());
+        first.Enabled = false;
+        Assert.Same(second, host.Scene.Single<Keeper>());
+        second.GameObject.SetActive(false);
+        Assert.Null(host.Scene.Single<Keeper>());
+        first.Enabled = true;
+        Assert.Same(first, host.Scene.Single<Keeper>());
     }
 
     [Fact]
