@@ -145,7 +145,7 @@ public static class StartScreenBuilder
         var centre = new Vector2(0.5f, 0.5f);
         var holder = Stretch(scene, "FailUI", root);
         var dim = Image(Stretch(scene, "Dim", holder.Transform), p.Ink.WithAlpha(0f));
-        var panel = Rect(scene, "Card", holder.Transform, centre, new Vector2(0, -330), new Vector2(900, 640));
+        var panel = Rect(scene, "Card", holder.Transform, centre, new Vector2(0, -400), new Vector2(900, 640));
         var card = Image(panel, Color.White, 0.18f, p.Danger, 8);
         card.Shadow = p.Ink.WithAlpha(0.3f);
         card.ShadowOffset = 18f;

@@ -61,15 +61,19 @@ public sealed class LostRunTests
         Assert.NotEqual(wall.safeColor, wall.dangerColor);
     }
 
-    // The fourth level (stored 3) in the left lane with ten balls: walls and water pay, then a wall turns it away.
-    [Fact]
-    public void A_level_lost_at_a_wall_shows_the_fail_panel_and_try_again_brings_back_its_start_screen_keeping_only_the_money()
+    // Ten balls and the stick held in one lane: the third level (stored 2) in the middle meets a wall of 16 with
+    // three balls and earns nothing; the fourth (stored 3) on the left is paid by walls and water, then turned away.
+    [Theory]
+    [InlineData(2, 0f, false)]
+    [InlineData(3, -1f, true)]
+    public void A_level_lost_at_a_wall_shows_the_fail_panel_and_try_again_brings_back_its_start_screen_keeping_only_the_money(
+        int level, float lane, bool earns)
     {
-        using var game = TestGame.With(("Level", 3), ("CountLv", 10), ("IncomeLv", 1), ("Core.Money", 5));
+        using var game = TestGame.With(("Level", level), ("CountLv", 10), ("IncomeLv", 1), ("Core.Money", 5));
         game.Host.Step();
         var before = game.Settings.All().ToDictionary(kv => kv.Key, kv => kv.Value);
         Click(game, StartScreenBuilder.StartControl);
-        game.Host.Stick(-1f, 0f);
+        game.Host.Stick(lane, 0f);
         int least = int.MaxValue;
         for (int frame = 0; frame < 60 * 40 && game.Main.State != LevelState.Failed; frame++)
         {
@@ -79,7 +83,7 @@ public sealed class LostRunTests
         Assert.Equal(LevelState.Failed, game.Main.State);
         Assert.True(least >= 1, "the crowd never empties");
         int money = game.Money.Money;
-        Assert.True(money > 5, "the walls and water paid before the run was lost");
+        Assert.True(earns ? money > 5 : money == 5, $"the balance went from 5 to {money}");
 
         game.Host.ReleaseStick();
         game.Host.RunFor(0.5f);
@@ -88,7 +92,7 @@ public sealed class LostRunTests
         Assert.NotSame(lost, game.Scene);
         game.Host.Step(); // the new scene's first frame fills its labels
         Assert.Equal(LevelState.Start, game.Main.State);
-        Assert.Equal("Level 4", game.Main.levelUI.Text);
+        Assert.Equal($"Level {level + 1}", game.Main.levelUI.Text);
         Assert.Equal(money, game.Money.Money);
         var after = game.Settings.All().ToDictionary(kv => kv.Key, kv => kv.Value);
         before["Core.Money"] = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
