@@ -99,6 +99,32 @@ public sealed class LostRunTests
         Assert.Equal(before, after);
     }
 
+    [Fact]
+    public void The_autoplayer_on_the_fail_panel_clicks_try_again_and_plays_the_level_again()
+    {
+        using var game = TestGame.With(("Level", 4), ("CountLv", 3));
+        var player = new AutoPlayer();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            player.BeforeFrame(game.Scene);
+            game.Host.Step();
+        }
+        Assert.Equal(LevelState.Running, game.Main.State);
+        game.Main.Fail(30);
+        var lost = game.Scene;
+        for (int frame = 0; frame < 240 && ReferenceEquals(lost, game.Scene); frame++)
+        {
+            player.BeforeFrame(game.Scene);
+            game.Host.Step();
+        }
+        Assert.NotSame(lost, game.Scene);
+        player.BeforeFrame(game.Scene); // the player takes in the new start screen
+        Assert.Equal([4, 4], player.Levels.Select(l => l.level));
+        Assert.False(player.Levels[0].reachedEndPanel);
+        Assert.Equal(0, player.LevelsCompleted);
+        Assert.Equal(4, game.Settings.GetInt("Level"));
+    }
+
     // Press and release at the control's centre, as a player's tap.
     private static void Click(TestGame game, string control)
     {
