@@ -13,7 +13,7 @@ namespace BallSiege.App;
 internal sealed class InputScript
 {
     /// <summary>The controls a click may name.</summary>
-    public static readonly string[] Controls = { "start", "upgrade-count", "upgrade-income", "next" };
+    public static readonly string[] Controls = { "start", "upgrade-count", "upgrade-income", "next", "retry" };
 
     private readonly List<ScriptAction> _actions;
     private int _next;

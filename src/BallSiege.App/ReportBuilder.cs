@@ -182,6 +182,7 @@ internal sealed class ReportBuilder
         LevelState.Start => "start",
         LevelState.Running => "running",
         LevelState.Finishing => "finishing",
+        LevelState.Failed => "failed",
         _ => "endPanel",
     };
 }

@@ -91,6 +91,7 @@ public sealed class AutoPlayer
             case LevelState.Running: Steer(scene); break;
             case LevelState.Finishing: Finish(scene, now); break;
             case LevelState.EndPanel: EndPanel(scene, now); break;
+            case LevelState.Failed: Failed(scene, now); break;
         }
     }
 
@@ -153,6 +154,13 @@ public sealed class AutoPlayer
     {
         if (now - _phaseStart < NextPause) return;
         Click(scene, "next");
+    }
+
+    // A run lost at a wall: "Try again", as a player would, once the panel has been read.
+    private void Failed(Scene scene, float now)
+    {
+        if (now - _phaseStart < NextPause) return;
+        Click(scene, "retry");
     }
 
     // The pointer is held low in the middle of the screen, and moved sideways so that the joystick's horizontal

@@ -11,9 +11,10 @@ using BallSiege.Runner;
 
 namespace BallSiege.Destructibles;
 
-/// <summary>A brick wall across the track. A crowd no larger than <see cref="hp"/> is pushed back; a larger one
-/// throws exactly <see cref="hp"/> balls at the wall, one after another, and runs on once they are thrown; the
-/// player is paid 25 money units.</summary>
+/// <summary>A brick wall across the track. A crowd no larger than <see cref="hp"/> is pushed back once; still no
+/// larger when the leader reaches the wall again, the run is lost. A larger crowd throws exactly <see cref="hp"/>
+/// balls at the wall, one after another, and runs on once they are thrown; the player is paid 25 money units.</summary>
+/// <remarks>The label shows <see cref="dangerColor"/> while the crowd could not break the wall.</remarks>
 public sealed class Brick : Component
 {
     /// <summary>Money units paid for a broken wall.</summary>
@@ -41,8 +42,17 @@ public sealed class Brick : Component
     /// <summary>Hit points left; also the number of balls one attack takes.</summary>
     public int hp = 10;
 
+    /// <summary>The label's colour while the crowd can break the wall.</summary>
+    public Color safeColor = Color.White;
+
+    /// <summary>The label's colour while the crowd is no larger than <see cref="hp"/>.</summary>
+    public Color dangerColor = Color.FromHex("#FF3B3B");
+
     private bool brickAttacks;
     private bool _shaken;
+    private bool _pushedBack;
+    private ActiveBalls? _watched;
+    private Action<int, bool> _countChanged = null!;
 
     /// <summary>Length in seconds of the camera's jolt when the wall comes down.</summary>
     public const float FallShakeSeconds = 0.3f;
@@ -61,10 +71,38 @@ public sealed class Brick : Component
         if (text is not null) text.Text = hp.ToString(CultureInfo.InvariantCulture);
     }
 
+    protected override void OnCreate() => _countChanged = (count, _) => ShowDanger(count);
+
     protected override void OnEnable()
     {
         _activeBalls = Scene.Single<ActiveBalls>();
         _movement = Scene.Single<Movement>();
+        Watch(_activeBalls);
+    }
+
+    protected override void OnFirstFrame() => Watch(_activeBalls ??= Scene.Single<ActiveBalls>());
+
+    protected override void OnDisable()
+    {
+        if (_watched is not null) _watched.CountChanged -= _countChanged;
+        _watched = null;
+    }
+
+    /// <summary>Whether a crowd of <paramref name="crowd"/> is too small to break a wall of <paramref name="hp"/>.</summary>
+    public static bool TooFew(int crowd, int hp) => crowd <= hp;
+
+    // The label turns red as soon as the crowd shrinks to the wall's number, so the player sees it coming.
+    private void Watch(ActiveBalls? balls)
+    {
+        if (balls is null || ReferenceEquals(balls, _watched)) return;
+        if (_watched is not null) _watched.CountChanged -= _countChanged;
+        _watched = balls;
+        balls.CountChanged += _countChanged;
+    }
+
+    private void ShowDanger(int crowd)
+    {
+        if (text is not null) text.Color = TooFew(crowd, hp) ? dangerColor : safeColor;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -73,8 +111,15 @@ public sealed class Brick : Component
         _activeBalls ??= Scene.Single<ActiveBalls>();
         if (_activeBalls is null) return;
         int n = _activeBalls.GetCount();
-        if (n <= hp)
+        if (TooFew(n, hp))
         {
+            // The first push back gives the player a chance; met again with too few balls, the run is lost.
+            if (_pushedBack)
+            {
+                Scene.Single<Main>()?.Fail(hp + 1);
+                return;
+            }
+            _pushedBack = true;
             (_movement ?? Scene.Single<Movement>())?.StepBack();
             return;
         }
@@ -128,6 +173,7 @@ public sealed class Brick : Component
             var ball = crowd[count - 1 - i];
             hp--;
             if (text is not null) text.Text = hp.ToString(CultureInfo.InvariantCulture);
+            ShowDanger(_activeBalls.GetCount());
             var target = hitPos.Position + new Vector3(Scene.Random.Range(-ThrowSpread, ThrowSpread), yValue, 0f);
             var thrown = ball;
             Scene.Tweens.Move(ball, target, ThrowSeconds).SetEase(Ease.OutQuad)

@@ -1,6 +1,7 @@
 namespace BallSiege.Game;
 
-/// <summary>The four states a level passes through, from the start screen to the end-of-level panel.</summary>
+/// <summary>The states a level passes through, from the start screen to the end-of-level panel, or to the fail panel
+/// of a run lost at a wall.</summary>
 public enum LevelState
 {
     /// <summary>Start screen: labels and upgrades shown, nothing runs.</summary>
@@ -14,4 +15,7 @@ public enum LevelState
 
     /// <summary>The end-of-level panel is shown.</summary>
     EndPanel,
+
+    /// <summary>The run was lost at a wall: the fail panel with "Try again" is shown.</summary>
+    Failed,
 }

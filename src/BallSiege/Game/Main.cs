@@ -68,6 +68,9 @@ public sealed class Main : Component
     /// <summary>The end-of-level panel, with its <see cref="BounceTween"/>.</summary>
     public GameObject nextUI = null!;
 
+    /// <summary>The panel of a lost run, inactive until a wall turns the crowd away for good.</summary>
+    public FailPanel? failUI;
+
     /// <summary>Set by the scene; nothing plays it (kept with the game manager's tuned references).</summary>
     public ParticleEffect? moneyParticle;
 
@@ -96,7 +99,8 @@ public sealed class Main : Component
 
     /// <summary>Where the level stands now.</summary>
     public LevelState State =>
-        nextUI is not null && nextUI.ActiveSelf ? LevelState.EndPanel
+        failUI is not null && failUI.GameObject.ActiveSelf ? LevelState.Failed
+        : nextUI is not null && nextUI.ActiveSelf ? LevelState.EndPanel
         : ended ? LevelState.Finishing
         : _started ? LevelState.Running
         : LevelState.Start;
@@ -162,6 +166,22 @@ public sealed class Main : Component
         nextUI.Get<BounceTween>()?.FunctionStart();
         _buildingManager?.Check();
     }
+
+    /// <summary>The run is lost at a wall that needed a crowd of <paramref name="needed"/>: the leader and the crowd
+    /// stop, steering ends and the fail panel shows. A run past the end of the track is no longer lost.</summary>
+    public void Fail(int needed)
+    {
+        if (ended || State == LevelState.Failed) return;
+        var leader = Scene.Single<Movement>();
+        leader?.Stop();
+        leader?.StopSteering();
+        activeBalls.Stop();
+        failUI?.Show(needed);
+    }
+
+    /// <summary>"Try again": the level starts over from its start screen. Nothing is stored: the level number stays
+    /// and the money earned in the lost run is already in the balance.</summary>
+    public void Retry() => Scene.LoadScene(Scene.Index);
 
     /// <summary>Records the building's fallen parts.</summary>
     public void CheckBuildingParts() => _buildingManager?.Check();

@@ -5,7 +5,8 @@ using BallSiege.Runner;
 namespace BallSiege.Game;
 
 /// <summary>The first-run hint "Drag to steer": it pops in when the first run starts and shrinks away at the first
-/// drag, which is stored, so it is never shown again. A run that ends before any drag shows it again next time.</summary>
+/// drag, which is stored, so it is never shown again. A run that ends (or is lost) before any drag takes it away and
+/// shows it again next time.</summary>
 public sealed class SteerHint : Component
 {
     /// <summary>Stored-settings key set to 1 once the player has steered.</summary>
@@ -34,6 +35,14 @@ public sealed class SteerHint : Component
     protected override void OnFrame()
     {
         if (_done) return;
+        // A run over before any drag (the end of the track, or lost at a wall) takes the hint away unstored.
+        bool over = Scene.Single<Main>() is { } main && (main.ended || main.State == LevelState.Failed);
+        if (_shown && over)
+        {
+            _done = true;
+            fade.Fading();
+            return;
+        }
         var movement = Scene.Single<Movement>();
         if (movement is null || !movement.Started) return;
         if (!_shown)
@@ -45,9 +54,8 @@ public sealed class SteerHint : Component
         }
         var input = Scene.Input;
         bool dragged = input.PointerHeld && MathF.Abs(input.GetAxis("Horizontal")) > DragThreshold;
-        bool over = Scene.Single<Main>() is { ended: true };
-        if (!dragged && !over) return;
-        if (dragged) Scene.Settings.SetInt(SeenKey, 1);
+        if (!dragged) return;
+        Scene.Settings.SetInt(SeenKey, 1);
         _done = true;
         fade.Fading();
     }

@@ -63,6 +63,11 @@ public sealed class BallSpawner : Component
 
     private float _zValue = FirstRowZ;
 
+    // Crowd balls that a removal has claimed and that have not left yet: an obstacle's ball bursts 150 ms before it
+    // goes, a gate's 10 ms. A removal claims its ball only while some other ball stays unclaimed, so however many
+    // balls hit blades, hazards, walls or gates in one step, the crowd never empties.
+    private readonly HashSet<Transform> _leaving = new();
+
     // Each pooled ball's latest slide tweens (z, y), by pool index: a new layout replaces them instead of piling
     // another pair on every ball for each ball that leaves (an obstacle taking a hundred balls made tens of thousands).
     private Tween[] _slideZ = [];
@@ -82,6 +87,10 @@ public sealed class BallSpawner : Component
 
     /// <summary>Id of the boolean "End" of a ball's animation controller.</summary>
     public static readonly int End = Animator.StringToHash("End");
+
+    /// <summary>Crowd balls that no removal has claimed yet: the crowd that will be left once every removal under
+    /// way is done. It is never below 1 while the crowd has a ball.</summary>
+    public int Staying => activeBalls.GetCount() - _leaving.Count;
 
     /// <summary>The layout cursor: column, row, x offset and local z of the next slot.</summary>
     public (int Index, int Row, float Value, float Z) Cursor => (_index, _row, _value, _zValue);
@@ -107,6 +116,7 @@ public sealed class BallSpawner : Component
         // Balls leave an obstacle's way one routine each, each for 150 ms.
         Scene.Routines.Reserve(totalSpawn + 64);
         _destroySteps.EnsureCapacity(totalSpawn);
+        _leaving.EnsureCapacity(totalSpawn);
         for (int i = _destroySteps.Count; i < DestroyRoutinesAtLoad; i++) _destroySteps.Push(new DestroySpecificRoutine(this));
         for (int i = _spawnWalks.Count; i < WalksAtLoad; i++) _spawnWalks.Push(new SpawnWalk(this));
         _speedAfterLayout ??= new SpeedAfterLayout(this);
@@ -236,12 +246,13 @@ public sealed class BallSpawner : Component
             switch (_phase)
             {
                 case Starting:
-                    int count = spawner.activeBalls.GetCount();
+                    int count = spawner.Staying;
                     if (_number >= count) _number = count - 1;
                     _i = balls.Count - 1;
                     break;
                 case Shown:
-                    spawner.RemoveToPool(_ball);
+                    // Handed to the cannon meanwhile, the ball is not the gate's to take any more.
+                    if (spawner._leaving.Remove(_ball) && StatusOf(_ball).status) spawner.RemoveToPool(_ball);
                     _ball = null!;
                     _numbers++;
                     _phase = Removed;
@@ -257,13 +268,14 @@ public sealed class BallSpawner : Component
             {
                 var b = balls[_i];
                 var status = StatusOf(b);
-                if (!status.status) continue;
-                if (_numbers >= _number)
+                if (!status.status || spawner._leaving.Contains(b)) continue;
+                if (_numbers >= _number || spawner.Staying < 2)
                 {
                     _phase = Done;
                     spawner.ResetValues();
                     return false;
                 }
+                spawner._leaving.Add(b);
                 Show(b, b.GameObject.Get<Follow>()!);
                 status.breakParticle?.Play();
                 _ball = b;
@@ -402,7 +414,9 @@ public sealed class BallSpawner : Component
     }
 
     /// <summary>One ball leaves the crowd the way an obstacle type prescribes (0 plain, 1 horizontal cut, 2 vertical
-    /// cut); an obstacle never takes the last ball.</summary>
+    /// cut); an obstacle never takes the last ball, nor a ball that is already leaving.</summary>
+    /// <remarks>The ball is claimed at once and leaves 150 ms later. A ball is claimed only while at least one other
+    /// crowd ball stays unclaimed (<see cref="Staying"/>), so balls that enter blades together cannot all go.</remarks>
     public void DestroySpecific(Transform value, int type)
     {
         var routine = _destroySteps.Count > 0 ? _destroySteps.Pop() : new DestroySpecificRoutine(this);
@@ -410,11 +424,17 @@ public sealed class BallSpawner : Component
         StartRoutine(routine);
     }
 
-    // Before the 150 ms: the ball shows its own mesh and bursts; false when it is the last ball and stays.
+    // Before the 150 ms: the ball is claimed, shows its own mesh and bursts; false when it stays (the last ball not
+    // yet claimed, or a ball already on its way out).
     private bool DestroySpecificFirst(Transform value)
     {
-        if (activeBalls.GetCount() < 2) return false;
         var status = StatusOf(value);
+        if (status.status)
+        {
+            if (_leaving.Contains(value) || Staying < 2) return false;
+            _leaving.Add(value);
+        }
+        else if (activeBalls.GetCount() < 2) return false;
         var follow = value.GameObject.Get<Follow>()!;
         Show(value, follow);
         status.breakParticle?.Play();
@@ -425,6 +445,10 @@ public sealed class BallSpawner : Component
     private void DestroySpecificThen(Transform value, int type)
     {
         var status = StatusOf(value);
+        // A claimed ball that has left the crowd meanwhile went to the cannon; a pooled one that has rejoined it was
+        // never claimed. Either way it is not this removal's to take.
+        bool claimed = _leaving.Remove(value);
+        if (claimed != status.status) return;
         var follow = value.GameObject.Get<Follow>()!;
         var pieces = type switch { 1 => status.horizontal, 2 => status.vertical, _ => null };
         if (pieces is not null)

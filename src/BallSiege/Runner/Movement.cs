@@ -95,6 +95,9 @@ public sealed class Movement : Component
     /// <summary>Runs forward (10 units per second as tuned), endlessly; earlier forward tweens are not stopped.</summary>
     public void FrontMovement() => Forward(runDistance, runSeconds);
 
+    /// <summary>Steering input is no longer taken (a lost run).</summary>
+    public void StopSteering() => _started = false;
+
     /// <summary>Creeps forward (6 units per second as tuned), endlessly.</summary>
     public void AccelSlightly() => Forward(creepDistance, creepSeconds);
 

@@ -62,6 +62,7 @@ public sealed class GameSceneFactory : ISceneFactory
         main.endingCameras = world.EndingCameras;
         main.shooters = world.Shooters;
         main.nextUI = ui.NextUI;
+        main.failUI = ui.FailUI;
         main.levelUI = ui.LevelLabel;
         main.countUI = world.CountUI;
         game.Add(main);

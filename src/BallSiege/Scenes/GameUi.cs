@@ -18,4 +18,7 @@ public sealed class GameUi
 
     /// <summary>The end-of-level panel, inactive until the level ends.</summary>
     public required GameObject NextUI { get; init; }
+
+    /// <summary>The panel of a lost run, inactive until a wall turns the crowd away for good.</summary>
+    public required FailPanel FailUI { get; init; }
 }

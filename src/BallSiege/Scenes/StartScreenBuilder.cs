@@ -9,8 +9,9 @@ using static BallSiege.Scenes.UiFactory;
 namespace BallSiege.Scenes;
 
 /// <summary>Lays out the canvas of the game scene: level label, money counter with its coins, frame-rate label,
-/// the start screen with its two upgrade cards and start prompt, and the end-of-level panel.</summary>
-/// <remarks>The controls are named for scripts and tests: "start", "upgrade-count", "upgrade-income", "next".</remarks>
+/// the start screen with its two upgrade cards and start prompt, the end-of-level panel and the fail panel.</summary>
+/// <remarks>The controls are named for scripts and tests: "start", "upgrade-count", "upgrade-income", "next",
+/// "retry".</remarks>
 public static class StartScreenBuilder
 {
     /// <summary>Name of the start control.</summary>
@@ -24,6 +25,9 @@ public static class StartScreenBuilder
 
     /// <summary>Name of the next-level control.</summary>
     public const string NextControl = "next";
+
+    /// <summary>Name of the fail panel's "Try again" control.</summary>
+    public const string RetryControl = "retry";
 
     /// <summary>Builds the canvas; the controls call <paramref name="main"/>.</summary>
     public static GameUi Build(Scene scene, GameConfig config, Main main)
@@ -79,9 +83,11 @@ public static class StartScreenBuilder
         bounce.test = config.EndPanel.Ease;
         panel.GameObject.SetActive(false);
 
+        var fail = BuildFailPanel(scene, config, root.Transform, main);
+
         return new GameUi
         {
-            Canvas = canvas, LevelLabel = level, CanvasValues = values, NextUI = panel.GameObject,
+            Canvas = canvas, LevelLabel = level, CanvasValues = values, NextUI = panel.GameObject, FailUI = fail,
         };
     }
 
@@ -128,6 +134,46 @@ public static class StartScreenBuilder
         content.shareFill = fill;
         content.shareWidth = ShareBarWidth;
         return panel;
+    }
+
+    // The fail panel: the end panel's card with a red band, the number the wall needed and one large control. The
+    // picture behind dims; the card sits below the middle, so the wall that stopped the crowd stays in sight.
+    private static FailPanel BuildFailPanel(Scene scene, GameConfig config, Transform root, Main main)
+    {
+        var p = config.Palette;
+        var top = new Vector2(0.5f, 1f);
+        var centre = new Vector2(0.5f, 0.5f);
+        var holder = Stretch(scene, "FailUI", root);
+        var dim = Image(Stretch(scene, "Dim", holder.Transform), p.Ink.WithAlpha(0f));
+        var panel = Rect(scene, "Card", holder.Transform, centre, new Vector2(0, -400), new Vector2(900, 640));
+        var card = Image(panel, Color.White, 0.18f, p.Danger, 8);
+        card.Shadow = p.Ink.WithAlpha(0.3f);
+        card.ShadowOffset = 18f;
+        var band = Rect(scene, "Band", panel.Transform, top, new Vector2(0, -36), new Vector2(360, 16), top);
+        Image(band, p.Danger, 1);
+        Text(Rect(scene, "Title", panel.Transform, top, new Vector2(0, -80), new Vector2(840, 120), top),
+            "Not enough balls", 84, p.Ink, outline: false);
+        var need = Text(Rect(scene, "Need", panel.Transform, top, new Vector2(0, -210), new Vector2(840, 110), top),
+            "Need 2 balls", 76, p.Danger, outline: false);
+
+        var retry = Rect(scene, RetryControl, panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 55), new Vector2(720, 200),
+            new Vector2(0.5f, 0f));
+        Image(retry, p.Action, 1, Color.White, 8).Shadow = p.Ink.WithAlpha(0.25f);
+        Text(Stretch(scene, "Label", retry.Transform), "Try again", 104, Color.White);
+        Button(retry, main.Retry).IsDefault = true;
+
+        var bounce = panel.GameObject.Add<BounceTween>();
+        bounce.duration = config.EndPanel.Duration;
+        bounce.vibrato = config.EndPanel.Vibrato;
+        bounce.startSize = config.EndPanel.StartSize;
+        bounce.test = config.EndPanel.Ease;
+
+        var content = holder.GameObject.Add<FailPanel>();
+        content.need = need;
+        content.dim = dim;
+        content.card = bounce;
+        holder.GameObject.SetActive(false);
+        return content;
     }
 
     private static FpsShow BuildFps(Scene scene, Transform root, GameConfig config)

@@ -346,6 +346,8 @@ public static class WorldBuilder
         text.Color = Color.White;
         text.Background = p.Pill;
         brick.text = text;
+        brick.safeColor = Color.White;
+        brick.dangerColor = p.Danger;
         return brick;
     }
 

@@ -149,6 +149,38 @@ public sealed class SpawnerTests
         Assert.True(Status(game.Pool[0]).status);
     }
 
+    // A blade zone laid over the whole crowd at once: every ball enters it in the same physics step (a gate taking
+    // balls in that frame too, where asked). However many go, one ball stays, and it is one that never burst.
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(7, 0)]
+    [InlineData(12, 0)]
+    [InlineData(12, 5)]
+    [InlineData(4, 4)]
+    public void Balls_entering_one_blade_zone_in_the_same_step_never_empty_the_crowd(int crowd, int gateTakes)
+    {
+        using var game = new RunnerGame();
+        game.Crowd(crowd);
+        var blade = game.Scene.CreateObject("Blade");
+        var centre = game.Spawner.ballActiveParent.Position;
+        blade.Transform.Position = centre;
+        var zone = blade.Add<BallSiege.Engine.Physics.BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new System.Numerics.Vector3(12f, 4f, 30f);
+        blade.Add<ObstacleTrigger>().type = ObstacleTrigger.HorizontalCut;
+        if (gateTakes > 0) game.Main.DeSpawnBall(gateTakes);
+        int least = int.MaxValue;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            game.Host.Step();
+            least = Math.Min(least, game.Registry.GetCount());
+        }
+        Assert.Equal(1, least);
+        Assert.Equal(1, game.Registry.GetCount());
+        Assert.Equal(1, game.Spawner.Staying);
+        Assert.False(OwnMeshShown(game.Registry.activeBalls[0]), "the ball that stays never burst");
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

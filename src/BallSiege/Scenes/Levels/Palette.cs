@@ -95,4 +95,7 @@ public sealed class Palette
 
     /// <summary>The dots that show a held bomb's flight.</summary>
     public Color AimDot { get; set; } = Color.FromHex("#FFFFFF");
+
+    /// <summary>Danger: a wall's number while the crowd cannot break it, and the fail panel's accent.</summary>
+    public Color Danger { get; set; } = Color.FromHex("#FF3B3B");
 }
