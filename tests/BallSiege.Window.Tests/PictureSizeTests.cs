@@ -53,6 +53,8 @@ public sealed class PictureSizeTests(WindowFixture w) : IDisposable
         var scene = w.NewScene(_ => { });
         Raylib.SetWindowSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         for (int i = 0; i < 10 && Raylib.GetScreenWidth() != WindowHost.DefaultWidth; i++) w.Host.DrawFrame(scene, 1f / 60f);
+        // One more frame, so that the picture and the game's screen are the default window's again.
+        w.Host.DrawFrame(scene, 1f / 60f);
         w.Services.Renderer = null;
     }
 }
