@@ -470,7 +470,8 @@ public sealed class WindowHost : IDisposable
         if (!fills) UsePicture(_box);
         // A debug view shows the texture alone: no UI and no toasts; the pause menu still shows when open.
         bool debugView = _pipeline.ShowedTexture;
-        if (!debugView) _ui.Draw(scene, view);
+        // The stick held when the game paused stays where it was: the menu covers it, so it is not drawn.
+        if (!debugView) _ui.Draw(scene, view, joystick: !_menu.IsOpen);
         _overlay.Draw(_menu, debugView ? NoToast : Services.Toast, w, h);
         if (_profiler is { } profiler) ProfilerOverlay.Draw(profiler);
         Rlgl.DrawRenderBatchActive();

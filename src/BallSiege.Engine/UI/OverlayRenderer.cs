@@ -42,19 +42,21 @@ internal sealed class OverlayRenderer(UiFont font)
 
     private void DrawToast(string text, float opacity, int width, int height)
     {
+        var area = Toast.Area(width, height);
         float s = PauseMenu.Scale(width, height);
         float size = 44 * s;
-        // A long path is shown whole: the line shrinks to the picture's width.
+        float padX = 36 * s;
+        // A long path is shown whole: the line shrinks to the band's width.
         var measured = font.Measure(text, size);
-        float room = width - 80 * s;
+        float room = area.Width - 2 * padX;
         if (measured.X > room && measured.X > 0)
         {
             size *= room / measured.X;
             measured = font.Measure(text, size);
         }
-        var pad = new Vector2(36 * s, 18 * s);
-        var centre = new Vector2(width * 0.5f, height - 260 * s);
-        var pill = new Rectangle(centre - measured * 0.5f - pad, measured + pad * 2);
+        var centre = new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.5f);
+        float pillWidth = MathF.Min(area.Width, measured.X + 2 * padX);
+        var pill = new Rectangle(centre.X - pillWidth * 0.5f, area.Y, pillWidth, area.Height);
         Raylib.DrawRectangleRounded(pill, 1f, 12, new RlColor(27, 31, 42, (int)(210 * opacity)));
         font.Draw(text, centre - measured * 0.5f, size, new RlColor(255, 255, 255, (int)(255 * opacity)));
     }

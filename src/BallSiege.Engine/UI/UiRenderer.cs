@@ -23,8 +23,9 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The font.</summary>
     public UiFont Font => _font;
 
-    /// <summary>Draws the canvases and joystick of <paramref name="scene"/> over the world.</summary>
-    public void Draw(Scene scene, in ViewState view)
+    /// <summary>Draws the canvases of <paramref name="scene"/> over the world, then its joystick unless
+    /// <paramref name="joystick"/> is false (the host's pause menu is over the game).</summary>
+    public void Draw(Scene scene, in ViewState view, bool joystick = true)
     {
         SortCanvases(scene);
         foreach (var canvas in _canvases)
@@ -32,7 +33,7 @@ internal sealed class UiRenderer : IDisposable
             if (!canvas.IsActiveAndEnabled) continue;
             DrawTree(canvas.Transform, canvas.ScaleFactor, scene.Services.Screen.Height);
         }
-        DrawJoystick(scene.Input.Joystick);
+        if (joystick) DrawJoystick(scene.Input.Joystick);
     }
 
     private void SortCanvases(Scene scene)

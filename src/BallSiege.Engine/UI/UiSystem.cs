@@ -2,11 +2,12 @@ using BallSiege.Engine.Core;
 
 namespace BallSiege.Engine.UI;
 
-/// <summary>The UI's share of the input step: presses on buttons are the UI's, and a release on the pressed
-/// button clicks it.</summary>
+/// <summary>The UI's share of the input step: presses on buttons are the UI's, as is every press while a
+/// <see cref="Panel"/> is shown, and a release on the pressed button clicks it.</summary>
 public static class UiSystem
 {
-    /// <summary>Frame step 1, after input: claims presses that land on a button and clicks on release.</summary>
+    /// <summary>Frame step 1, after input: claims presses that land on a button or come while a panel is shown, and
+    /// clicks on release.</summary>
     public static void HandlePointer(Scene scene)
     {
         var input = scene.Input;
@@ -24,6 +25,10 @@ public static class UiSystem
                 input.ClaimPointer();
             }
         }
+        // A panel holds the screen: no gameplay press and no joystick over it, whether the press began before it
+        // showed or lands beside its buttons.
+        if (scene.Registry<Panel>().Count > 0 && (input.RawPointerHeld || input.RawPointerDown) && !input.PointerClaimed)
+            input.ClaimPointer();
         if (input.RawPointerUp && !releaseFirst) Release(buttons, input.PointerPosition);
         input.EndUiStep();
         if (input.DevicePressDown)

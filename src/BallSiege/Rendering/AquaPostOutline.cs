@@ -10,7 +10,8 @@ public sealed class AquaPostOutline : VolumeComponent, IPostProcessComponent
     /// <summary>Switches the outline on.</summary>
     public BoolParameter enable = new(false);
 
-    /// <summary>Distance in pixels between the samples that find an edge: the line's thickness.</summary>
+    /// <summary>Distance in pixels between the samples that find an edge (the line's thickness) in a picture 960 pixels
+    /// high; the shader scales it with the picture's height, never below one pixel.</summary>
     public FloatParameter scale = new(1f);
 
     /// <summary>The line colour.</summary>

@@ -98,6 +98,7 @@ public static class StartScreenBuilder
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
         var panel = Rect(scene, "NextUI", root, centre, new Vector2(0, -450), new Vector2(900, 760));
+        panel.GameObject.Add<Panel>();
         var card = Image(panel, Color.White, 0.18f, p.Ink.WithAlpha(0.25f), 8);
         card.Shadow = p.Ink.WithAlpha(0.3f);
         card.ShadowOffset = 18f;

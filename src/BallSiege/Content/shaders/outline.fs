@@ -1,7 +1,10 @@
 #version 330
 // Screen-space outline over the camera colour. Edges come from "_CameraDepthNormalsTexture" (see depth_normals.fs):
-// four samples in a cross _Scale pixels wide; a depth edge when the depth differences exceed a threshold that grows
-// with depth and on surfaces seen at a grazing angle, a normal edge when the normals differ enough.
+// four samples in a cross; a depth edge when the depth differences exceed a threshold that grows with depth and on
+// surfaces seen at a grazing angle, a normal edge when the normals differ enough.
+// _Scale is the cross's width at a picture ReferenceHeight pixels high; it follows the picture's height, so a smaller
+// window shows the same lines, thinner. Below one pixel the cross stays one pixel wide and the differences it measures
+// are scaled down to what the narrower cross would have seen, so a small picture is not covered in edges.
 in vec2 fragTexCoord;
 
 uniform sampler2D _MainTex;
@@ -17,6 +20,8 @@ uniform float _DepthNormalThresholdScale;
 uniform float _NormalThreshold;
 
 out vec4 finalColor;
+
+const float ReferenceHeight = 960.0;
 
 // Linear depth as a fraction of the far plane.
 float depthOf(vec4 s)
@@ -34,8 +39,11 @@ void main()
 {
     vec4 original = texture(_MainTex, fragTexCoord);
     vec2 texel = 1.0 / _ScreenParams.xy;
-    float halfFloor = floor(_Scale * 0.5);
-    float halfCeil = ceil(_Scale * 0.5);
+    float wanted = _Scale * _ScreenParams.y / ReferenceHeight;
+    float width = max(1.0, floor(wanted + 0.5));
+    float reach = min(1.0, wanted / width);
+    float halfFloor = floor(width * 0.5);
+    float halfCeil = ceil(width * 0.5);
     vec2 bottomLeft = fragTexCoord - texel * halfFloor;
     vec2 topRight = fragTexCoord + texel * halfCeil;
     vec2 bottomRight = fragTexCoord + vec2(texel.x * halfCeil, -texel.y * halfFloor);
@@ -54,10 +62,10 @@ void main()
     float grazing = clamp((nDotV - _DepthNormalThreshold) / (1.0 - _DepthNormalThreshold), 0.0, 1.0);
     float depthThreshold = _DepthThreshold * d0 * (grazing * _DepthNormalThresholdScale + 1.0);
 
-    float edgeDepth = sqrt((d1 - d0) * (d1 - d0) + (d3 - d2) * (d3 - d2)) * 100.0;
+    float edgeDepth = sqrt((d1 - d0) * (d1 - d0) + (d3 - d2) * (d3 - d2)) * 100.0 * reach;
     edgeDepth = edgeDepth > depthThreshold ? 1.0 : 0.0;
     vec3 dn0 = n1 - n0, dn1 = n3 - n2;
-    float edgeNormal = sqrt(dot(dn0, dn0) + dot(dn1, dn1));
+    float edgeNormal = sqrt(dot(dn0, dn0) + dot(dn1, dn1)) * reach;
     edgeNormal = edgeNormal > _NormalThreshold ? 1.0 : 0.0;
     float edge = max(edgeDepth, edgeNormal) * _Color.a;
 
