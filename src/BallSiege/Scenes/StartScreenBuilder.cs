@@ -145,6 +145,7 @@ public static class StartScreenBuilder
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
         var holder = Stretch(scene, "FailUI", root);
+        holder.GameObject.Add<Panel>(); // the whole dimmed picture is the panel's: no press there steers
         var dim = Image(Stretch(scene, "Dim", holder.Transform), p.Ink.WithAlpha(0f));
         var panel = Rect(scene, "Card", holder.Transform, centre, new Vector2(0, -400), new Vector2(900, 640));
         var card = Image(panel, Color.White, 0.18f, p.Danger, 8);

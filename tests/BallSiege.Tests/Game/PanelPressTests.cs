@@ -63,6 +63,23 @@ public sealed class PanelPressTests
     }
 
     [Fact]
+    public void A_press_on_the_dimmed_picture_behind_the_fail_panel_opens_no_joystick()
+    {
+        using var game = TestGame.With(("Level", 2), ("CountLv", 1), ("IncomeLv", 1));
+        game.Host.RunFrames(1);
+        Tap(game, game.Scene.Find(StartScreenBuilder.StartControl)!.Get<RectTransform>()!);
+        game.Host.RunFrames(10);
+        game.Main.Fail(12);
+        game.Host.RunFor(1f);
+        game.Host.PointerDown(270, 200);
+        game.Host.RunFrames(2);
+        Assert.False(game.Scene.Input.Joystick.Active, "no stick over the fail panel");
+        Assert.False(game.Scene.Input.PointerHeld, "the gameplay saw the press");
+        game.Host.PointerUp();
+        game.Host.RunFrames(1);
+    }
+
+    [Fact]
     public void The_end_panel_button_still_clicks()
     {
         using var game = TestGame.With(("Level", 2), ("CountLv", 1), ("IncomeLv", 1));
