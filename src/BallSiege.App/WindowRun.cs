@@ -68,9 +68,18 @@ internal static class WindowRun
             }
             else if (options.Frames is null && player is null)
             {
-                var attract = new AttractMode(host);
+                var attract = new AttractMode(loop);
+                int inputs = host.InputCount;
                 host.ScriptOwnsPointer = () => attract.Playing;
-                beforeFrame = attract.BeforeFrame;
+                beforeFrame = (_, scene) =>
+                {
+                    bool input = host.InputCount != inputs;
+                    inputs = host.InputCount;
+                    bool playing = attract.Playing;
+                    attract.BeforeFrame(scene, input);
+                    // The press that ended the demo is not the game's until it is let go.
+                    if (playing && !attract.Playing) host.HoldBackPresses();
+                };
             }
             else beforeFrame = null;
             bool saved = host.Run(loop, options.Frames, options.Screenshot, beforeFrame);

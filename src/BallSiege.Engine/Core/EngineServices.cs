@@ -24,8 +24,9 @@ public sealed class EngineServices
     /// <summary>This frame's input.</summary>
     public InputState Input { get; } = new();
 
-    /// <summary>The persistent store of progress.</summary>
-    public StoredSettings Settings { get; }
+    /// <summary>The store of progress the game plays over: the persistent one, or a copy in memory while the game
+    /// plays over one (<see cref="Hosting.GameLoop.PlayOnCopy"/>).</summary>
+    public StoredSettings Settings { get; internal set; }
 
     /// <summary>Sound effects by name; silent until the window host gives it a sound device.</summary>
     public AudioService Audio { get; }

@@ -1,4 +1,5 @@
 using BallSiege.Engine.Core;
+using BallSiege.Engine.Storage;
 using BallSiege.Engine.UI;
 
 namespace BallSiege.Engine.Hosting;
@@ -18,6 +19,8 @@ public sealed class GameLoop
     private float _physicsAccumulator;
     private bool _inFrame;
     private int _hostMutes;
+    private bool? _hostStore;
+    private StoredSettings? _ownStore;
 
     /// <summary>A loop that loads scene 0 from <paramref name="factory"/>.</summary>
     public GameLoop(EngineServices services, ISceneFactory factory, int firstScene = 0)
@@ -55,8 +58,9 @@ public sealed class GameLoop
         if (Replay is { } replay) realSeconds = replay.Apply(this);
         // Game code asks for a scene load during a frame and the frame's end carries it out, so one waiting now was
         // the host's (the pause menu's restart): like a mute from the menu, it goes into the recording.
-        Recorder?.Capture(Services, realSeconds, Scene.PendingLoad, _hostMutes);
+        Recorder?.Capture(Services, realSeconds, Scene.PendingLoad, _hostMutes, _hostStore);
         _hostMutes = 0;
+        _hostStore = null;
         _inFrame = true;
         var clock = Services.Clock;
         clock.Advance(realSeconds);
@@ -112,6 +116,43 @@ public sealed class GameLoop
     {
         if (!_inFrame) _hostMutes++;
         Services.Toast.Show(Services.Audio.ToggleMute() ? "Sound off (M)" : "Sound on");
+    }
+
+    /// <summary>True while the game plays over an in-memory copy of its store (<see cref="PlayOnCopy"/>).</summary>
+    public bool OnCopy => _ownStore is not null;
+
+    /// <summary>Host, between frames: from now on the game plays over an in-memory copy of its store as it is now,
+    /// and the scene is built afresh over it at once. Nothing the game does then reaches the store, until
+    /// <see cref="BackToOwnStore"/>. Goes into the recording.</summary>
+    public void PlayOnCopy()
+    {
+        if (_inFrame) throw new InvalidOperationException("the store is switched between frames");
+        if (_ownStore is not null) return;
+        _ownStore = Services.Settings;
+        Services.Settings = _ownStore.CopyInMemory();
+        _hostStore = true;
+        Reload();
+    }
+
+    /// <summary>Host, between frames: the copy is dropped, the game plays over its own store again, and the scene is
+    /// built afresh over it at once, as the store left it. Goes into the recording.</summary>
+    public void BackToOwnStore()
+    {
+        if (_inFrame) throw new InvalidOperationException("the store is switched between frames");
+        if (_ownStore is not { } own) return;
+        var copy = Services.Settings;
+        Services.Settings = own;
+        _ownStore = null;
+        _hostStore = false;
+        Reload();
+        copy.Dispose();
+    }
+
+    private void Reload()
+    {
+        int index = Scene.Index;
+        Scene.Unload();
+        Scene = LoadScene(index);
     }
 
     private Scene LoadScene(int index)

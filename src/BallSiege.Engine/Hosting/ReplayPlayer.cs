@@ -37,7 +37,7 @@ public sealed class ReplayPlayer
     }
 
     /// <summary>Replaces the next frame's raw input and screen size with the recorded ones and does what the host did
-    /// before it (a scene load, sound off or on); returns its duration.</summary>
+    /// before it (a scene load, sound off or on, a switch of store); returns its duration.</summary>
     public float Apply(GameLoop loop)
     {
         if (Finished) throw new InvalidOperationException("the replay has no frames left");
@@ -45,9 +45,15 @@ public sealed class ReplayPlayer
         var services = loop.Services;
         services.Screen = frame.Screen;
         for (int i = 0; i < frame.Mutes; i++) loop.ToggleMute();
+        if (frame.Store is { } copy)
+        {
+            if (copy) loop.PlayOnCopy();
+            else loop.BackToOwnStore();
+        }
         if (frame.Load is { } load) loop.Scene.LoadScene(load);
         var input = services.Input;
-        input.ReplaceRaw(frame.Down, frame.Up, frame.Held, frame.Position, frame.DevicePress, frame.DeviceStick);
+        input.ReplaceRaw(frame.Down, frame.Up, frame.Held, frame.Position, frame.DevicePress, frame.DeviceStick,
+            frame.DeviceDown, frame.DeviceUp);
         if (frame.Keys is { } keys)
             foreach (var key in keys) input.PressKey(key);
         input.Joystick.Override = frame.Stick;

@@ -63,7 +63,7 @@ public sealed class ReplayRecorder : IDisposable
 
     /// <summary>Records the frame about to run: its duration and the raw input gathered for it. Called by the game
     /// loop before the input step.</summary>
-    public void Capture(EngineServices services, float dt, int? hostLoad = null, int hostMutes = 0)
+    public void Capture(EngineServices services, float dt, int? hostLoad = null, int hostMutes = 0, bool? hostStore = null)
     {
         if (_finished) return;
         var input = services.Input;
@@ -73,6 +73,7 @@ public sealed class ReplayRecorder : IDisposable
         var screen = services.Screen;
         int keys = input.PendingKeyCount;
         bool devicePress = input.RawDevicePress;
+        bool deviceDown = input.PendingDevicePressDown, deviceUp = input.PendingDevicePressUp;
         var deviceStick = input.RawDeviceStick;
         _length = 0;
         Append(_frames);
@@ -91,10 +92,13 @@ public sealed class ReplayRecorder : IDisposable
             Append(' ');
             Append(position.Y);
         }
-        if (devicePress != _last.DevicePress || deviceStick != _last.DeviceStick)
+        if (deviceDown || deviceUp || devicePress != _last.DevicePress || deviceStick != _last.DeviceStick)
         {
             Append(" dev ");
-            Append(devicePress ? "p" : "-");
+            if (devicePress) Append("p");
+            if (deviceDown) Append("d");
+            if (deviceUp) Append("u");
+            if (!devicePress && !deviceDown && !deviceUp) Append("-");
             Append(' ');
             Append(deviceStick.X);
             Append(' ');
@@ -127,6 +131,7 @@ public sealed class ReplayRecorder : IDisposable
             Append(load);
         }
         for (int i = 0; i < hostMutes; i++) Append(" mute");
+        if (hostStore is { } copy) Append(copy ? " store-copy" : " store-own");
         bool changed = _length > head;
         _last = new ReplayFrame(dt, false, false, held, position, stick, null, screen, devicePress, deviceStick);
         _frames++;

@@ -15,10 +15,11 @@ namespace BallSiege.Engine.Hosting;
 /// <c>frames</c>, then one line per frame whose input or duration changed, and last
 /// <c>end COUNT FINGERPRINT SHA256</c>, the hash over every byte before its last word. A frame line is the frame's
 /// index followed by what changed since the frame before: <c>dt S</c>, <c>ptr FLAGS X Y</c> (FLAGS: <c>h</c> held,
-/// <c>d</c> went down, <c>u</c> went up, or <c>-</c>), <c>dev P X Y</c> (keys and gamepad: <c>p</c> press held or
-/// <c>-</c>, and the stick), <c>stick H V</c> or <c>stick off</c> (the scripted stick), <c>key K</c> (once per key),
-/// <c>screen W H</c>, and what the host did before the frame: <c>load N</c> (a scene load it asked for) and
-/// <c>mute</c> (sound off or on, once per toggle). Frames with no line repeat the one before with no edges, keys,
+/// <c>d</c> went down, <c>u</c> went up, or <c>-</c>), <c>dev P X Y</c> (keys and gamepad: P is <c>p</c> press held,
+/// <c>d</c> went down, <c>u</c> went up, or <c>-</c>, and the stick), <c>stick H V</c> or <c>stick off</c> (the scripted stick), <c>key K</c> (once per key),
+/// <c>screen W H</c>, and what the host did before the frame: <c>load N</c> (a scene load it asked for),
+/// <c>mute</c> (sound off or on, once per toggle), <c>store-copy</c> (the game goes on over an in-memory copy of its
+/// store, the idle demo) and <c>store-own</c> (back to its own store). Frames with no line repeat the one before with no edges, keys,
 /// loads or mutes.</remarks>
 public sealed class ReplayRecording
 {
@@ -151,7 +152,7 @@ public sealed class ReplayRecording
             var w = line.Split(' ');
             if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int at) || at < index || at >= count)
                 throw Bad($"line {n + 1}: frame index out of order");
-            current = current with { Down = false, Up = false, Keys = null, Load = null, Mutes = 0 };
+            current = current with { Down = false, Up = false, DeviceDown = false, DeviceUp = false, Keys = null, Load = null, Mutes = 0, Store = null };
             for (; index < at; index++) frames[index] = current;
             List<string>? keys = null;
             for (int i = 1; i < w.Length;)
@@ -176,10 +177,10 @@ public sealed class ReplayRecording
                         break;
                     case "dev":
                         string press = Next();
-                        if (press is not ("p" or "-")) throw Bad($"line {n + 1}: bad device press '{press}'");
+                        if (press.Trim('p', 'd', 'u').Length != 0 && press != "-") throw Bad($"line {n + 1}: bad device press '{press}'");
                         current = current with
                         {
-                            DevicePress = press == "p",
+                            DevicePress = press.Contains('p'), DeviceDown = press.Contains('d'), DeviceUp = press.Contains('u'),
                             DeviceStick = new Vector2(ParseFloat(Next(), n + 1, Bad), ParseFloat(Next(), n + 1, Bad)),
                         };
                         break;
@@ -191,6 +192,10 @@ public sealed class ReplayRecording
                         break;
                     case "mute":
                         current = current with { Mutes = current.Mutes + 1 };
+                        break;
+                    case "store-copy":
+                    case "store-own":
+                        current = current with { Store = word == "store-copy" };
                         break;
                     case "stick":
                         string h = Next();

@@ -45,6 +45,13 @@ public sealed class WindowHost : IDisposable
     private readonly Raylib_cs.Color _clear;
     private bool _disposed;
     private double _lastDeviceInput;
+    private int _inputCount;
+    // What the devices did since the last frame, read once a frame: keys that went down (raylib's queue, so a tap
+    // inside one frame is there too) and the left button's edges in order (empty when the callback is missing).
+    private readonly List<KeyboardKey> _frameKeys = new();
+    private readonly List<bool> _frameEdges = new();
+    private readonly Input.KeyStick _keyStick = new();
+    private float _frameSeconds = FixedFrameTime;
     private volatile bool _stopRequested;
     private FrameProfiler? _profiler;
 
@@ -105,6 +112,7 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         UpdateLetterbox();
+        if (!MouseButtonEvents.Install()) services.Log("mouse clicks shorter than a frame may be missed on this system");
         services.CaptureScreenshot = RequestScreenshot;
         if (RaylibAudioOutput.TryOpen() is { } audio) services.Audio.Attach(audio);
         else services.Log("no audio device: playing without sound");
@@ -170,8 +178,20 @@ public sealed class WindowHost : IDisposable
     /// handler), so that a run stopped from outside still finishes what it writes.</summary>
     public void RequestStop() => _stopRequested = true;
 
-    /// <summary>Real seconds since the player last touched a device (mouse, touch, key or gamepad).</summary>
+    /// <summary>Real seconds since the player last touched a device (mouse, touch, key or gamepad) or chose on the
+    /// pause menu.</summary>
     public double IdleSeconds => Raylib.GetTime() - _lastDeviceInput;
+
+    /// <summary>Grows by one for each frame in which the player touched a device or chose on the pause menu.</summary>
+    public int InputCount => _inputCount;
+
+    /// <summary>The pointer and the device press held now are not the game's until they are let go (the press that
+    /// chose on the pause menu, or that ended the demo).</summary>
+    public void HoldBackPresses()
+    {
+        _menuPointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        _menuPressHeld = true;
+    }
 
     /// <summary>Asked each frame when <c>beforeFrame</c> is given to <see cref="Run"/>: true while it drives the
     /// pointer (the mouse is not read), false to let the player's devices drive it. Unset, it always drives it.</summary>
@@ -195,6 +215,8 @@ public sealed class WindowHost : IDisposable
             if (frames is null) ApplyFrameRate();
             profiler.BeginFrame();
             UpdateLetterbox();
+            _frameSeconds = frames is null ? Raylib.GetFrameTime() : FixedFrameTime;
+            GatherEvents();
             HandleWindowKeys(loop);
             if (_menu.IsOpen)
             {
@@ -232,30 +254,70 @@ public sealed class WindowHost : IDisposable
     /// pixels); keys that went down are passed by lower-case name; the arrow keys or a gamepad's left stick are the
     /// device stick, and Space or the gamepad's south button its press. With <paramref name="pointer"/> false the
     /// mouse and the device are not read (a script holds them).</summary>
+    /// <remarks>Both edges of a click or a key tap inside one frame reach the input, in order. Called on its own (tests),
+    /// it reads what the devices did since the last call.</remarks>
     public void PollInput(bool pointer = true)
     {
+        if (!_gathered) GatherEvents();
+        _gathered = false;
         var input = Services.Input;
         var origin = new Vector2(_box.X, _box.Y);
         if (PointerOverride is { } o) input.SetPointer(o.Held, o.Position);
         else if (!pointer) { }
-        else if (Raylib.GetTouchPointCount() > 0) input.SetPointer(true, Raylib.GetTouchPosition(0) - origin);
+        else if (Raylib.GetTouchPointCount() > 0) input.SetPointer(!_menuPointerHeld, Raylib.GetTouchPosition(0) - origin);
         else PollMouse(input, origin);
         if (pointer)
         {
             // A press that chose on the pause menu is still held when the game goes on: it is not the game's.
-            bool press = DevicePress();
-            if (!press) _menuPressHeld = false;
-            input.SetDevice(press && !_menuPressHeld, DeviceStick());
+            bool held = DeviceHeld();
+            if (!held) _menuPressHeld = false;
+            if (!_menuPressHeld)
+            {
+                var stick = DeviceStick();
+                // Space let go within the frame: the press and its release both reach the input.
+                if (!held && !input.RawDevicePress && _frameKeys.Contains(KeyboardKey.Space)) input.SetDevice(true, stick);
+                input.SetDevice(held, stick);
+            }
+            else input.SetDevice(false, DeviceStick());
         }
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            _lastDeviceInput = Raylib.GetTime();
-            if (KeyName((KeyboardKey)key) is { } name) input.PressKey(name);
-        }
+        for (int i = 0; i < _frameKeys.Count; i++)
+            if (KeyName(_frameKeys[i]) is { } name) input.PressKey(name);
         // The overlay is the host's, not the game's: F3 never reaches the game's input (nor a recording).
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ProfilerOverlay.Toggle();
+        if (Pressed(KeyboardKey.F3)) ProfilerOverlay.Toggle();
         // Nor do the debug views.
-        if (Raylib.IsKeyPressed(ViewKey)) CycleView();
+        if (Pressed(ViewKey)) CycleView();
+        _frameKeys.Clear();
+        _frameEdges.Clear();
+    }
+
+    private bool _gathered;
+
+    // Once a frame: what the devices did since the last one.
+    private void GatherEvents()
+    {
+        _frameKeys.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _frameKeys.Add((KeyboardKey)key);
+        _frameEdges.Clear();
+        for (int i = 0; i < MouseButtonEvents.Count; i++) _frameEdges.Add(MouseButtonEvents.Edge(i));
+        MouseButtonEvents.Clear();
+        _gathered = true;
+        if (_frameKeys.Count > 0 || _frameEdges.Count > 0) NoteInput();
+    }
+
+    private void NoteInput()
+    {
+        _inputCount++;
+        _lastDeviceInput = Raylib.GetTime();
+    }
+
+    // This frame's keys that went down, taps inside the frame included.
+    private bool Pressed(KeyboardKey key) => _frameKeys.Contains(key);
+
+    // What this frame's events and the menu leave for nobody: the menu took them.
+    private void DropEvents()
+    {
+        _frameKeys.Clear();
+        _frameEdges.Clear();
     }
 
     // Anything the player does with a device counts, a mere mouse move included; the key queue is left for PollInput.
@@ -263,33 +325,43 @@ public sealed class WindowHost : IDisposable
     {
         bool any = Raylib.GetMouseDelta() != Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
             || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
-            || Raylib.GetTouchPointCount() > 0 || DevicePress() || DeviceStick() != Vector2.Zero
+            || Raylib.GetTouchPointCount() > 0 || DeviceHeld() || KeysHeld() || PadStick() != Vector2.Zero
             || (Raylib.IsGamepadAvailable(0) && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown);
-        if (any) _lastDeviceInput = Raylib.GetTime();
+        if (any) NoteInput();
     }
 
-    private static bool DevicePress() =>
+    private static bool DeviceHeld() =>
         Raylib.IsKeyDown(KeyboardKey.Space) || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
 
-    private static Vector2 DeviceStick()
+    private static bool KeysHeld() => Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.Right)
+        || Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.Down);
+
+    // The arrow keys move a stick that springs back (see KeyStick); an arrow tapped within the frame counts as held
+    // for it. The gamepad's stick is read as it is, when no key stick is pushed.
+    private Vector2 DeviceStick()
     {
-        var keys = new Vector2(
-            (Raylib.IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1f : 0f),
-            (Raylib.IsKeyDown(KeyboardKey.Up) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1f : 0f));
-        if (!Raylib.IsGamepadAvailable(0)) return keys;
+        var keys = _keyStick.Update(Arrow(KeyboardKey.Left), Arrow(KeyboardKey.Right), Arrow(KeyboardKey.Up),
+            Arrow(KeyboardKey.Down), _frameSeconds);
+        return keys == Vector2.Zero ? PadStick() : keys;
+    }
+
+    private bool Arrow(KeyboardKey key) => Raylib.IsKeyDown(key) || Pressed(key);
+
+    private static Vector2 PadStick()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return Vector2.Zero;
         // The pad's y grows downwards; the game's up is positive.
         var pad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        if (pad.Length() < PadDeadZone) pad = Vector2.Zero;
-        return keys == Vector2.Zero ? pad : keys;
+        return pad.Length() < PadDeadZone ? Vector2.Zero : pad;
     }
 
     // Keys that belong to the window rather than the game: full screen, screenshot, pause.
     private void HandleWindowKeys(GameLoop loop)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot();
-        bool pauseKey = Raylib.IsKeyPressed(KeyboardKey.Escape)
+        if (Pressed(KeyboardKey.F11) || (alt && Pressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Pressed(KeyboardKey.F12)) TakeScreenshot();
+        bool pauseKey = Pressed(KeyboardKey.Escape)
             || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
         if (!pauseKey) return;
         if (_menu.IsOpen) Choose(PauseMenu.Choice.Resume, loop);
@@ -301,9 +373,10 @@ public sealed class WindowHost : IDisposable
     {
         if (_menu.IsOpen) return;
         _menu.Open();
-        // What is held now must not reach the game as a press when it goes on.
+        // What is held now must not reach the game as a press when it goes on, nor what opened the menu.
         Services.Input.SetPointer(false, Services.Input.RawPointerPosition);
         Services.Input.SetDevice(false, Vector2.Zero);
+        DropEvents();
     }
 
     /// <summary>Carries out a choice of the pause menu: resume, restart the level from its start, or quit (the run
@@ -311,9 +384,11 @@ public sealed class WindowHost : IDisposable
     public void Choose(PauseMenu.Choice choice, GameLoop loop)
     {
         _menu.Close();
-        // Keys pressed on the menu stay on the menu.
-        while (Raylib.GetKeyPressed() != 0) { }
-        _menuPressHeld = true;
+        // The click or key that chose stays on the menu: this frame's events are the menu's, and what is still held is
+        // not the game's until it is let go. A choice is input: the idle demo waits afresh.
+        DropEvents();
+        HoldBackPresses();
+        NoteInput();
         switch (choice)
         {
             case PauseMenu.Choice.Restart:
@@ -327,6 +402,7 @@ public sealed class WindowHost : IDisposable
 
     private bool _menuPointerWasDown;
     private bool _menuPressHeld;
+    private bool _menuPointerHeld;
 
     private void HandlePauseMenu(GameLoop loop)
     {
@@ -334,27 +410,46 @@ public sealed class WindowHost : IDisposable
         var mouse = Raylib.GetMousePosition() - new Vector2(_box.X, _box.Y);
         var hover = PauseMenu.RowAt(mouse, w, h);
         if (Raylib.GetMouseDelta() != Vector2.Zero && hover is { } over) _menu.Selected = over;
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // A row is chosen when the press that went down on it is let go on it.
-        if (_menuPointerWasDown && !down && hover is { } released && released == _menu.Selected)
+        // A row is chosen when the press that went down on it is let go on it; a click inside one frame is both edges.
+        if (MouseButtonEvents.Installed)
         {
-            _menuPointerWasDown = false;
-            Choose(released, loop);
-            return;
+            for (int i = 0; i < _frameEdges.Count; i++)
+                if (MenuEdge(_frameEdges[i], hover, loop)) return;
         }
-        if (down && !_menuPointerWasDown && hover is { } pressed) _menu.Selected = pressed;
-        _menuPointerWasDown = down;
+        else
+        {
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (down != _menuPointerWasDown && MenuEdge(down, hover, loop)) return;
+        }
         bool pad = Raylib.IsGamepadAvailable(0);
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) _menu.Move(-1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) _menu.Move(1);
-        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        if (Pressed(KeyboardKey.Up) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) _menu.Move(-1);
+        if (Pressed(KeyboardKey.Down) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) _menu.Move(1);
+        if (Pressed(KeyboardKey.M))
         {
             if (loop.Replay is null) loop.ToggleMute();
             else Services.Toast.Show(ReplayUnchanged);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space)
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.Space)
             || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
             Choose(_menu.Selected, loop);
+        // Whatever else happened in this frame was the menu's.
+        DropEvents();
+    }
+
+    // One edge of the left button on the open menu; true when it chose a row.
+    private bool MenuEdge(bool down, PauseMenu.Choice? hover, GameLoop loop)
+    {
+        if (down)
+        {
+            _menuPointerWasDown = true;
+            if (hover is { } pressed) _menu.Selected = pressed;
+            return false;
+        }
+        bool wasDown = _menuPointerWasDown;
+        _menuPointerWasDown = false;
+        if (!wasDown || hover is not { } released || released != _menu.Selected) return false;
+        Choose(released, loop);
+        return true;
     }
 
     /// <summary>The screenshot key: the next drawn frame is saved beside the stored progress, and the player is told
@@ -386,15 +481,28 @@ public sealed class WindowHost : IDisposable
         Services.Screen = new ScreenSize(_box.Width, _box.Height);
     }
 
-    // Raylib keeps the button's state of now and of the last edge, so a click shorter than a frame (press and release
-    // between two polls) reads as released-this-frame while not down, and a release and new press as pressed while
-    // down. Both edges are passed on in the order they happened, so the frame's input holds them both.
-    private static void PollMouse(Input.InputState input, Vector2 origin)
+    // The button's edges since the last frame, in the order they happened, then its state now, so that a click
+    // shorter than a frame is a press and a release in the frame's input. Without the callback, raylib's pressed and
+    // released state is the best guess.
+    private void PollMouse(Input.InputState input, Vector2 origin)
     {
         var position = Raylib.GetMousePosition() - origin;
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (!down && !input.RawPointerHeld && Raylib.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(true, position);
-        if (down && input.RawPointerHeld && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(false, position);
+        if (!down) _menuPointerHeld = false;
+        if (_menuPointerHeld)
+        {
+            input.SetPointer(false, position);
+            return;
+        }
+        if (MouseButtonEvents.Installed)
+        {
+            for (int i = 0; i < _frameEdges.Count; i++) input.SetPointer(_frameEdges[i], position);
+        }
+        else
+        {
+            if (!down && !input.RawPointerHeld && Raylib.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(true, position);
+            if (down && input.RawPointerHeld && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(false, position);
+        }
         input.SetPointer(down, position);
     }
 

@@ -23,7 +23,9 @@ public sealed class InputState
     // keys, the pad's left stick). Held, either one is a held pointer to the game.
     private bool _devicePress;
     private Vector2 _deviceStick;
-    private bool _devicePressWas;
+    private bool _pendingDeviceDown;
+    private bool _pendingDeviceUp;
+    private bool _deviceTap;
     private bool _devicePressClaimed;
     private bool _deviceWasActive;
     private bool _deviceActive;
@@ -71,8 +73,12 @@ public sealed class InputState
 
     /// <summary>Host: the keys' and gamepad's state now: the press button held, and the stick's axes in [-1, 1]
     /// (right and up positive).</summary>
+    /// <remarks>Like the pointer's, the press's edges between two frames all count: a press and release set before
+    /// the same frame are a tap (down and up in that frame).</remarks>
     public void SetDevice(bool pressHeld, Vector2 stick)
     {
+        if (pressHeld && !_devicePress) _pendingDeviceDown = true;
+        if (!pressHeld && _devicePress) _pendingDeviceUp = true;
         _devicePress = pressHeld;
         _deviceStick = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
     }
@@ -98,6 +104,12 @@ public sealed class InputState
     /// <summary>The <paramref name="index"/>-th key that went down since the last frame.</summary>
     public string PendingKey(int index) => _pendingKeys[index];
 
+    /// <summary>Raw state gathered since the last frame: the device's press button went down.</summary>
+    public bool PendingDevicePressDown => _pendingDeviceDown;
+
+    /// <summary>Raw state gathered since the last frame: the device's press button went up.</summary>
+    public bool PendingDevicePressUp => _pendingDeviceUp;
+
     /// <summary>Raw keys-and-gamepad state as the host last set it: the press button is held.</summary>
     public bool RawDevicePress => _devicePress;
 
@@ -106,7 +118,8 @@ public sealed class InputState
 
     /// <summary>Replay: replaces everything the host gathered since the last frame with a recorded frame's raw
     /// pointer and device and no keys (the replay presses its keys after this).</summary>
-    public void ReplaceRaw(bool down, bool up, bool held, Vector2 position, bool devicePress, Vector2 deviceStick)
+    public void ReplaceRaw(bool down, bool up, bool held, Vector2 position, bool devicePress, Vector2 deviceStick,
+        bool deviceDown = false, bool deviceUp = false)
     {
         _pendingDown = down;
         _pendingUp = up;
@@ -114,6 +127,8 @@ public sealed class InputState
         _rawPosition = position;
         _pendingKeyCount = 0;
         SetDevice(devicePress, deviceStick);
+        _pendingDeviceDown = deviceDown;
+        _pendingDeviceUp = deviceUp;
     }
 
     /// <summary>Frame step 1: this frame's edges from the raw state gathered since the last frame.</summary>
@@ -137,9 +152,11 @@ public sealed class InputState
         _pendingKeyCount = 0;
         Joystick.Update(_pDown, _pHeld, PointerPosition, screenHeight);
 
-        DevicePressDown = _devicePress && !_devicePressWas;
-        _devicePressWas = _devicePress;
-        if (!_devicePress) _devicePressClaimed = false;
+        DevicePressDown = _pendingDeviceDown;
+        // Down and up since the last frame with the button let go now: a tap, one press that ends in this frame.
+        _deviceTap = _pendingDeviceDown && _pendingDeviceUp && !_devicePress;
+        _pendingDeviceDown = _pendingDeviceUp = false;
+        if (!_devicePress && !_deviceTap) _devicePressClaimed = false;
         _wasHeld = PointerHeld;
         _deviceWasActive = _deviceActive;
         Combine();
@@ -163,11 +180,13 @@ public sealed class InputState
     }
 
     // This frame's gameplay edges from the pointer's and the device's. With no device in play the pointer's stand as
-    // they are; otherwise a press starts when the first of the two goes down and ends when the last lets go.
+    // they are; otherwise a press starts when the first of the two goes down and ends when the last lets go. A tap of
+    // the device's button that no control took is a press that starts and ends in this frame.
     private void Combine()
     {
         _deviceActive = (_devicePress && !_devicePressClaimed) || _deviceStick != Vector2.Zero;
-        if (!_deviceActive && !_deviceWasActive)
+        bool tap = _deviceTap && !_devicePressClaimed;
+        if (!_deviceActive && !_deviceWasActive && !tap)
         {
             PointerDown = _pDown;
             PointerUp = _pUp;
@@ -176,8 +195,8 @@ public sealed class InputState
         else
         {
             PointerHeld = _pHeld || _deviceActive;
-            PointerDown = (_pDown || (_deviceActive && !_deviceWasActive)) && !_wasHeld;
-            PointerUp = (_pUp || (!_deviceActive && _deviceWasActive)) && !PointerHeld;
+            PointerDown = (_pDown || ((_deviceActive || tap) && !_deviceWasActive)) && !_wasHeld;
+            PointerUp = (_pUp || (!_deviceActive && (_deviceWasActive || tap))) && !PointerHeld;
         }
         Joystick.UseDevice(_deviceActive ? _deviceStick : Vector2.Zero);
     }

@@ -79,6 +79,17 @@ public sealed class StoredSettings : IDisposable
         return new StoredSettings(connection, null, null);
     }
 
+    /// <summary>A store in memory holding every key and value of this one as it is now (an SQLite backup); changes to
+    /// either one never reach the other, and the copy touches no file.</summary>
+    public StoredSettings CopyInMemory()
+    {
+        ThrowIfDisposed();
+        var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        _connection.BackupDatabase(connection);
+        return new StoredSettings(connection, null, null) { UnreadableNoticeGiven = UnreadableNoticeGiven };
+    }
+
     /// <summary>Null, or a message for the player when the old file had to be set aside.</summary>
     public string? RecoveryMessage { get; }
 

@@ -244,4 +244,37 @@ public sealed class InputTests : IDisposable
         Assert.Equal("DH-", Edges());
         Assert.Equal(1, _clicks);
     }
+
+    [Fact]
+    public void A_tap_of_the_device_press_inside_one_frame_is_a_press_and_a_release_or_one_click()
+    {
+        // Space down and up before the same frame: the game sees one press that ends in that frame.
+        Input.SetDevice(true, Vector2.Zero);
+        Input.SetDevice(false, Vector2.Zero);
+        _host.Step();
+        Assert.Equal("D-U", Edges());
+        _host.Step();
+        Assert.Equal("---", Edges());
+
+        // With the default control shown, the same tap clicks it once and the game sees nothing.
+        _button.IsDefault = true;
+        Input.SetDevice(true, Vector2.Zero);
+        Input.SetDevice(false, Vector2.Zero);
+        _host.Step();
+        Assert.Equal((1, "---"), (_clicks, Edges()));
+        _host.Step();
+        Assert.Equal((1, "---"), (_clicks, Edges()));
+    }
+
+    [Fact]
+    public void A_pointer_tap_inside_one_frame_is_the_games_press_and_release_off_the_buttons()
+    {
+        _host.PointerDown(OffButton.X, OffButton.Y);
+        _host.PointerUp();
+        _host.Step();
+        Assert.Equal("D-U", Edges());
+        Assert.False(Input.Joystick.Active);
+        _host.Step();
+        Assert.Equal("---", Edges());
+    }
 }

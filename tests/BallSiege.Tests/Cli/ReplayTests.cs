@@ -70,6 +70,10 @@ public sealed class ReplayTests
                     if (i == 240) host.Services.Input.SetDevice(false, new Vector2(0.7f, 0f));
                     if (i == 300) host.Services.Input.SetDevice(false, Vector2.Zero);
                     if (i == 400) host.Loop.ToggleMute();
+                    // Space pressed and let go within one frame; the idle demo's switch onto a copy of the store and back.
+                    if (i == 450) { host.Services.Input.SetDevice(true, Vector2.Zero); host.Services.Input.SetDevice(false, Vector2.Zero); }
+                    if (i == 3) host.Loop.PlayOnCopy();
+                    if (i == 6) host.Loop.BackToOwnStore();
                     // A played window: every frame takes what it takes.
                     if (varyingFrameTimes) host.Loop.Frame(0.011f + i % 7 * 0.0021f);
                     else host.Step();
@@ -84,6 +88,8 @@ public sealed class ReplayTests
             Assert.Equal(seed, recording.Seed);
             Assert.Equal(10, recording.Frames.ToList().FindIndex(f => f.Load is not null));
             Assert.Equal(400, recording.Frames.ToList().FindIndex(f => f.Mutes == 1));
+            Assert.Equal(450, recording.Frames.ToList().FindIndex(f => f.DeviceDown && f.DeviceUp && !f.DevicePress));
+            Assert.Equal((3, 6), (recording.Frames.ToList().FindIndex(f => f.Store == true), recording.Frames.ToList().FindIndex(f => f.Store == false)));
             Assert.Equal((new Vector2(0.7f, 0f), Vector2.Zero), (recording.Frames[299].DeviceStick, recording.Frames[300].DeviceStick));
             Assert.Contains("\"Sound.Muted\":1", recordedReport, StringComparison.Ordinal);
             Assert.Equal(Frames, recording.Frames.Count);
