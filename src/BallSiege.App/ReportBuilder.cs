@@ -28,6 +28,7 @@ internal sealed class ReportBuilder
         .Add("building", scene => scene.Settings.GetInt(BuildingManager.BuildingKey))
         .Add("disabledParts", scene => scene.Settings.GetString(BuildingManager.DisabledPartsKey))
         .Add("fallen", scene => scene.Single<BuildingManager>()?.ShownParts?.FallenThisLevel ?? 0)
+        .Add("stars", scene => scene.Single<EndPanel>()?.ShownStars ?? 0)
         .Add("bombs", BombsPickedUp)
         .Add("bombsFired", BombsFired);
 

@@ -156,7 +156,7 @@ public sealed class LookTests(WindowFixture w)
 
         var before = Frame.Draw(w, scene);
         main.EndingFunctions();
-        for (int i = 0; i < 60; i++) loop.Frame(1f / 60f); // past the pop-in
+        for (int i = 0; i < 90; i++) loop.Frame(1f / 60f); // past the wait for the collapse and the pop-in
         Frame.Draw(w, scene); // a window resized by an earlier test settles first
         var after = Frame.Draw(w, scene);
         Assert.Equal((540, 960), (after.Width, after.Height));
@@ -164,7 +164,7 @@ public sealed class LookTests(WindowFixture w)
         var (x0, y0, x1, y1) = Box();
         int area = (x1 - x0) * (y1 - y0);
         Assert.True(area > 20000, $"the control is large: {x1 - x0} × {y1 - y0} px");
-        Assert.True(after.Count(x0, y0, x1, y1, Orange) > area / 3, $"the next-level control is drawn: {after.Count(x0, y0, x1, y1, Orange)} of {area} px orange at ({x0}, {y0})-({x1}, {y1})"); // the rest is its label
+        Assert.True(after.Count(x0, y0, x1, y1, Orange) > area / 5, $"the next-level control is drawn: {after.Count(x0, y0, x1, y1, Orange)} of {area} px orange at ({x0}, {y0})-({x1}, {y1})"); // the rest is its label, rim and round ends
         Assert.True(before.Count(x0, y0, x1, y1, Orange) < area / 10, "and was not before");
         Assert.Equal("Level 3 complete", scene.Single<EndPanel>()!.title.Text);
     }

@@ -51,8 +51,13 @@ public sealed class RigidBody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             World?.OnKinematicChanged(this);
+            KinematicChanged?.Invoke(this);
         }
     }
+
+    /// <summary>Raised after <see cref="IsKinematic"/> has switched, in the same call (so inside a physics step when
+    /// the switch is made there); a handler may switch other bodies.</summary>
+    public event Action<RigidBody>? KinematicChanged;
 
     /// <summary>Whether gravity acts on the body.</summary>
     public bool UseGravity
@@ -204,6 +209,7 @@ public sealed class RigidBody : Component
         MassDirty = true;
         PendingForce = Vector3.Zero;
         ContactBeganImmediate = null;
+        KinematicChanged = null;
     }
 
     internal static MotionType MotionFor(bool kinematic) => kinematic ? MotionType.Kinematic : MotionType.Dynamic;

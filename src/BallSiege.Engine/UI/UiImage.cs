@@ -2,7 +2,8 @@ using BallSiege.Engine.Core;
 
 namespace BallSiege.Engine.UI;
 
-/// <summary>A filled (optionally rounded) rectangle on the canvas, or a circle when <see cref="Circle"/> is set.</summary>
+/// <summary>A filled (optionally rounded) rectangle on the canvas, or a circle when <see cref="Circle"/> is set, or a
+/// five-pointed star when <see cref="Star"/> is.</summary>
 public sealed class UiImage : Component
 {
     /// <summary>Fill colour.</summary>
@@ -13,6 +14,9 @@ public sealed class UiImage : Component
 
     /// <summary>Draw as an ellipse filling the rectangle.</summary>
     public bool Circle { get; set; }
+
+    /// <summary>Draw as a five-pointed star, point up, as large as fits the rectangle.</summary>
+    public bool Star { get; set; }
 
     /// <summary>Optional outline colour (alpha 0 for none).</summary>
     public Color Border { get; set; } = Color.Clear;

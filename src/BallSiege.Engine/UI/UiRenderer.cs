@@ -73,26 +73,27 @@ internal sealed class UiRenderer : IDisposable
         if (image.Shadow.A > 0)
         {
             var s = rect with { Y = rect.Y + image.ShadowOffset * scale };
-            Shape(s, image.Roundness, image.Circle, SceneRenderer.ToRl(image.Shadow));
+            Shape(s, image, image.Roundness, SceneRenderer.ToRl(image.Shadow));
         }
         float bw = image.BorderWidth * scale;
         if (image.Border.A > 0 && bw > 0)
         {
-            Shape(rect, image.Roundness, image.Circle, SceneRenderer.ToRl(image.Border));
+            Shape(rect, image, image.Roundness, SceneRenderer.ToRl(image.Border));
             var inner = new Rectangle(rect.X + bw, rect.Y + bw, rect.Width - 2 * bw, rect.Height - 2 * bw);
             if (inner.Width <= 0 || inner.Height <= 0) return;
             // Keep the inner corner radius concentric with the outer one.
             float outerRadius = image.Roundness * MathF.Min(rect.Width, rect.Height) * 0.5f;
             float innerRound = Math.Clamp((outerRadius - bw) * 2f / MathF.Min(inner.Width, inner.Height), 0f, 1f);
-            Shape(inner, innerRound, image.Circle, SceneRenderer.ToRl(image.Color));
+            Shape(inner, image, innerRound, SceneRenderer.ToRl(image.Color));
         }
-        else Shape(rect, image.Roundness, image.Circle, SceneRenderer.ToRl(image.Color));
+        else Shape(rect, image, image.Roundness, SceneRenderer.ToRl(image.Color));
     }
 
-    private static void Shape(Rectangle rect, float roundness, bool circle, RlColor color)
+    private static void Shape(Rectangle rect, UiImage image, float roundness, RlColor color)
     {
         if (color.A == 0) return;
-        if (circle)
+        if (image.Star) Star(rect, color);
+        else if (image.Circle)
         {
             var c = rect.Center;
             float rx = rect.Width * 0.5f, ry = rect.Height * 0.5f;
@@ -101,6 +102,28 @@ internal sealed class UiRenderer : IDisposable
         }
         else if (roundness > 0) Raylib.DrawRectangleRounded(rect, Math.Clamp(roundness, 0f, 1f), CornerSegments, color);
         else Raylib.DrawRectangleRec(rect, color);
+    }
+
+    // Ten triangles about the centre, alternating outer points and inner corners, wound as raylib wants them.
+    private static void Star(Rectangle rect, RlColor color)
+    {
+        var c = rect.Center;
+        float outer = MathF.Min(rect.Width, rect.Height) * 0.5f, inner = outer * StarInner;
+        // Drop the star a little so that its points, not its box, sit in the middle of the rectangle.
+        c.Y += outer * 0.1f;
+        for (int i = 0; i < 10; i++)
+        {
+            Vector2 a = StarPoint(c, i, i % 2 == 0 ? outer : inner), b = StarPoint(c, i + 1, i % 2 == 0 ? inner : outer);
+            Raylib.DrawTriangle(c, b, a, color);
+        }
+    }
+
+    private const float StarInner = 0.45f;
+
+    private static Vector2 StarPoint(Vector2 c, int i, float r)
+    {
+        float angle = -MathF.PI * 0.5f + i * MathF.PI / 5f;
+        return c + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
     }
 
     private void DrawText(UiText text, Rectangle rect, float scale)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
@@ -11,7 +12,12 @@ namespace BallSiege.Destructibles;
 /// building once more than 90 % have fallen.</summary>
 /// <remarks>"DisabledParts" holds part numbers, each followed by a comma ("3,7,"). A check counts every fallen part
 /// once and appends only parts not yet recorded in this scene, so checking again (the end of the level, then leaving
-/// it) neither counts a part twice nor stores it twice.</remarks>
+/// it) neither counts a part twice nor stores it twice.
+/// Nothing hangs in the air: the parts' <see cref="SupportGraph"/> is worked out when the building is first shown,
+/// and when a part is knocked loose every standing part that has lost its hold is knocked loose with it, in the same
+/// call (so in the same physics step). Those parts fall, and the check records them as any other. When the building
+/// is shown, a part left on nothing by the stored damage (a store written before parts fell with their holds) is
+/// taken away with the stored parts: it counts as down, and nothing is written for it.</remarks>
 public sealed class BuildingParts : Component
 {
     /// <summary>Share of fallen parts, in percent, that a building must exceed to count as complete.</summary>
@@ -26,6 +32,11 @@ public sealed class BuildingParts : Component
     private int _counter;
     private bool[] _recorded = [];
     private bool _complete;
+    private SupportGraph? _supports;
+    private bool[] _standing = [];
+    private bool[] _reached = [];
+    private bool _releasing;
+    private Action<RigidBody> _partSwitched = null!;
 
     /// <summary>Parts counted as fallen by the last check.</summary>
     public int Counter => _counter;
@@ -48,7 +59,11 @@ public sealed class BuildingParts : Component
         }
     }
 
-    /// <summary>Parts taken away when the building was shown (fallen in earlier levels).</summary>
+    /// <summary>Which parts hold which up; built when the building is first shown.</summary>
+    public SupportGraph? Supports => _supports;
+
+    /// <summary>Parts taken away when the building was shown (fallen in earlier levels, or left on nothing by
+    /// them).</summary>
     public int Removed
     {
         get
@@ -60,12 +75,35 @@ public sealed class BuildingParts : Component
         }
     }
 
+    protected override void OnCreate()
+    {
+        int n = buildingRigidBodies.Count;
+        var centres = new Vector3[n];
+        var sizes = new Vector3[n];
+        for (int k = 0; k < n; k++)
+        {
+            var t = buildingRigidBodies[k].Transform;
+            (centres[k], sizes[k]) = (t.LocalPosition, t.LocalScale);
+        }
+        _supports = SupportGraph.Build(centres, sizes);
+        _standing = new bool[n];
+        _reached = new bool[n];
+        _partSwitched = PartSwitched;
+        for (int k = 0; k < n; k++) buildingRigidBodies[k].KinematicChanged += _partSwitched;
+    }
+
     protected override void OnEnable()
     {
         ReadStored(Scene.Settings.GetString(BuildingManager.DisabledPartsKey) ?? "", implemented);
         for (int k = 0; k < buildingRigidBodies.Count; k++)
             for (int j = 0; j < implemented.Count; j++)
                 if (implemented[j] == k) buildingRigidBodies[k].GameObject.SetActive(false);
+        ReleaseUnheld(takeAway: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        for (int k = 0; k < buildingRigidBodies.Count; k++) buildingRigidBodies[k].KinematicChanged -= _partSwitched;
     }
 
     protected override void OnFrame()
@@ -116,6 +154,38 @@ public sealed class BuildingParts : Component
         finally
         {
             tx?.Dispose();
+        }
+    }
+
+    private void PartSwitched(RigidBody part)
+    {
+        if (!part.IsKinematic && !_releasing) ReleaseUnheld(takeAway: false);
+    }
+
+    // Every standing part (shown and still kinematic) that no chain of standing parts links to the platform is
+    // knocked loose, or, as the building is shown, taken away.
+    private void ReleaseUnheld(bool takeAway)
+    {
+        if (_supports is null || _supports.Count != buildingRigidBodies.Count) return;
+        _releasing = true;
+        try
+        {
+            for (int k = 0; k < _standing.Length; k++)
+            {
+                var part = buildingRigidBodies[k];
+                _standing[k] = part.GameObject.ActiveSelf && part.IsKinematic;
+            }
+            _supports.Reach(_standing, _reached);
+            for (int k = 0; k < _standing.Length; k++)
+            {
+                if (!_standing[k] || _reached[k]) continue;
+                if (takeAway) buildingRigidBodies[k].GameObject.SetActive(false);
+                else buildingRigidBodies[k].IsKinematic = false;
+            }
+        }
+        finally
+        {
+            _releasing = false;
         }
     }
 

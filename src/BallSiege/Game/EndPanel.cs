@@ -1,15 +1,17 @@
 using System.Globalization;
 using System.Numerics;
+using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Tweening;
 using BallSiege.Engine.UI;
 
 namespace BallSiege.Game;
 
-/// <summary>The content of the end-of-level panel: "Level N complete", the money earned this level counting up from
-/// nothing after the panel has popped in, and the share of the building knocked down with a bar.</summary>
+/// <summary>The content of the end-of-level panel: "Level N complete", one to three stars by the share of the
+/// building this level knocked down, the money earned this level counting up from nothing after the panel has popped
+/// in, the parts knocked down in this level, and the share of the building now down with a bar.</summary>
 /// <remarks>It lives on the panel, so it starts when the game manager shows the panel. Water keeps paying while parts
-/// fall after the panel is shown: the count and the share follow the late gains and falls.</remarks>
+/// settle after the panel is shown: the count, the parts and the share follow the late gains and falls.</remarks>
 public sealed class EndPanel : Component
 {
     /// <summary>The game manager, which notes the balance when the run starts.</summary>
@@ -33,8 +35,26 @@ public sealed class EndPanel : Component
     /// <summary>Width of <see cref="shareFill"/> at 100 %, canvas units.</summary>
     public float shareWidth = 600f;
 
-    /// <summary>The share of the building's parts down, 0 to 1; none shows 0 %.</summary>
-    public Func<float>? knockedDown;
+    /// <summary>"N parts knocked down" in this level.</summary>
+    public UiText? parts;
+
+    /// <summary>The three stars, left to right; those not earned are shown in <see cref="starOff"/>.</summary>
+    public List<UiImage> stars = new();
+
+    /// <summary>Colour of an earned star.</summary>
+    public Color starOn = Color.White;
+
+    /// <summary>Colour of a star not earned.</summary>
+    public Color starOff = Color.Clear;
+
+    /// <summary>Share of the building's parts this level must knock down for two stars (0 to 1).</summary>
+    public float twoStarShare = 0.12f;
+
+    /// <summary>Share of the building's parts this level must knock down for three stars (0 to 1).</summary>
+    public float threeStarShare = 0.3f;
+
+    /// <summary>The building manager; none shows nothing down.</summary>
+    public BuildingManager? buildings;
 
     /// <summary>Seconds after the panel appears before the count starts (the pop-in plays first).</summary>
     public float countDelay = 0.35f;
@@ -45,12 +65,24 @@ public sealed class EndPanel : Component
     private float _shownAt;
     private int _shownMoney = -1;
     private int _shownShare = -1;
+    private int _shownParts = -1;
+    private int _shownStars;
 
     /// <summary>The amount the count shows now.</summary>
     public int ShownEarned => _shownMoney;
 
     /// <summary>The share in percent shown now.</summary>
     public int ShownShare => _shownShare;
+
+    /// <summary>The parts knocked down in this level, as shown now.</summary>
+    public int ShownParts => _shownParts;
+
+    /// <summary>The stars shown now (1 to 3 once the panel is up, 0 before).</summary>
+    public int ShownStars => _shownStars;
+
+    /// <summary>Stars for a level that knocked down <paramref name="share"/> of the building: one for any finished
+    /// level, two from <paramref name="two"/>, three from <paramref name="three"/>.</summary>
+    public static int Stars(float share, float two, float three) => share >= three ? 3 : share >= two ? 2 : 1;
 
     /// <summary>Money earned since the run started.</summary>
     public int Earned => Math.Max(0, money.Money - main.MoneyAtStart);
@@ -61,7 +93,8 @@ public sealed class EndPanel : Component
         _shownAt = Scene.Clock.Time;
         long level = Math.Max(0, Scene.Settings.GetInt("Level")) + 1L;
         title.Text = string.Format(CultureInfo.InvariantCulture, "Level {0} complete", level.ToString(CultureInfo.InvariantCulture));
-        _shownMoney = _shownShare = -1;
+        _shownMoney = _shownShare = _shownParts = -1;
+        _shownStars = 0;
         Refresh();
     }
 
@@ -77,7 +110,23 @@ public sealed class EndPanel : Component
             _shownMoney = value;
             earned.Text = "+" + value.ToString(CultureInfo.InvariantCulture);
         }
-        int pct = (int)MathF.Round(Math.Clamp(knockedDown?.Invoke() ?? 0f, 0f, 1f) * 100f);
+        var building = buildings?.ShownParts;
+        int n = building?.buildingRigidBodies.Count ?? 0;
+        int thisLevel = n > 0 ? building!.FallenThisLevel : 0;
+        int down = n > 0 ? building!.Removed + thisLevel : 0;
+        if (thisLevel != _shownParts)
+        {
+            _shownParts = thisLevel;
+            if (parts is not null)
+                parts.Text = thisLevel.ToString(CultureInfo.InvariantCulture) + (thisLevel == 1 ? " part" : " parts") + " knocked down";
+            int earnedStars = Stars(n > 0 ? thisLevel / (float)n : 0f, twoStarShare, threeStarShare);
+            if (earnedStars != _shownStars)
+            {
+                _shownStars = earnedStars;
+                for (int i = 0; i < stars.Count; i++) stars[i].Color = i < earnedStars ? starOn : starOff;
+            }
+        }
+        int pct = n > 0 ? (int)MathF.Round(Math.Clamp(down / (float)n, 0f, 1f) * 100f) : 0;
         if (pct == _shownShare) return;
         _shownShare = pct;
         share.Text = pct.ToString(CultureInfo.InvariantCulture) + "% of the building down";

@@ -159,8 +159,16 @@ public sealed class Main : Component
         if (_level >= 0 && _level < endingCameras.Count) endingCameras[_level].SetActive(true);
     }
 
-    /// <summary>The cannon has finished: the end-of-level panel pops in and the building's damage is recorded.</summary>
+    /// <summary>The cannon has finished: once the collapse has played (<see cref="CollapseWait"/>), the end-of-level
+    /// panel pops in and the building's damage is recorded.</summary>
     public void EndingFunctions()
+    {
+        if (Scene.Single<CollapseWait>() is { } wait) wait.Begin();
+        else ShowEndPanel();
+    }
+
+    /// <summary>The end-of-level panel pops in and the building's damage is recorded.</summary>
+    public void ShowEndPanel()
     {
         nextUI.SetActive(true);
         nextUI.Get<BounceTween>()?.FunctionStart();

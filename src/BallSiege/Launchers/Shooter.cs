@@ -86,6 +86,12 @@ public sealed class Shooter : Component
     /// <summary>Balls launched so far.</summary>
     public int Launched { get; private set; }
 
+    /// <summary>True from the first press until the last ball of the stream has left the muzzle.</summary>
+    public bool Loading => _once && Launched < _tempCount;
+
+    /// <summary>The bodies of the balls launched so far, in launch order (the end of the level watches them settle).</summary>
+    public List<RigidBody> Fired { get; } = new();
+
     protected override void OnEnable()
     {
         Instance = this;
@@ -193,6 +199,7 @@ public sealed class Shooter : Component
         {
             body.IsKinematic = false;
             body.AddImpulseAtPosition(ImpulseOf(muzzle, target, forceMultiplier), muzzle);
+            Fired.Add(body);
         }
         ball.GameObject.Get<BallStatus>()?.radiusEnable?.Open();
         ball.SetParent(null, true);

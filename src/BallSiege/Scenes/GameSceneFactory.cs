@@ -47,7 +47,7 @@ public sealed class GameSceneFactory : ISceneFactory
         var ui = StartScreenBuilder.Build(scene, config, main);
         HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette);
         ProgressBuilder.Build(scene, ui.Canvas.Transform, config.Palette, main, world.Leader.Transform);
-        ui.NextUI.Get<EndPanel>()!.knockedDown = () => KnockedDown(scene);
+        ui.NextUI.Get<EndPanel>()!.buildings = world.BuildingManager;
 
         var game = scene.CreateObject("Game");
         game.Add<FpsLock>().targetFrameRate = config.FrameRate.TargetFrameRate;
@@ -66,14 +66,12 @@ public sealed class GameSceneFactory : ISceneFactory
         main.levelUI = ui.LevelLabel;
         main.countUI = world.CountUI;
         game.Add(main);
+        if (world.BuildingManager is { } buildings)
+        {
+            var wait = game.Add<CollapseWait>();
+            wait.main = main;
+            wait.buildings = buildings;
+        }
         return scene;
-    }
-
-    // Share of the shown building's parts that are down: taken away in earlier levels or knocked loose in this one.
-    private static float KnockedDown(Scene scene)
-    {
-        var parts = scene.Single<BuildingManager>()?.ShownParts;
-        int n = parts?.buildingRigidBodies.Count ?? 0;
-        return n == 0 ? 0f : (parts!.Removed + parts.FallenThisLevel) / (float)n;
     }
 }

@@ -73,9 +73,9 @@ public static class StartScreenBuilder
         var money = BuildMoney(scene, root.Transform, config);
         values.money = money;
 
-        // End-of-level panel, on top of everything, popping in from nothing; it sits below the middle, so the
-        // building above stays in sight while it falls.
-        var panel = BuildEndPanel(scene, p, root.Transform, main, money);
+        // End-of-level panel, on top of everything, popping in from nothing once the collapse has played; it sits at
+        // the foot of the picture, so the building above stays in sight.
+        var panel = BuildEndPanel(scene, p, root.Transform, main, money, config.EndPanel);
         var bounce = panel.GameObject.Add<BounceTween>();
         bounce.duration = config.EndPanel.Duration;
         bounce.vibrato = config.EndPanel.Vibrato;
@@ -91,39 +91,52 @@ public static class StartScreenBuilder
         };
     }
 
-    private const float ShareBarWidth = 640f;
+    private const float ShareBarWidth = 600f;
 
-    private static RectTransform BuildEndPanel(Scene scene, Palette p, Transform root, Main main, MoneySystem money)
+    // The panel stands at the foot of the picture, under the platform: the ending camera shows every building (up
+    // to seven blocks high) above about 60 % of the picture's height, so the collapse stays in sight.
+    private static RectTransform BuildEndPanel(Scene scene, Palette p, Transform root, Main main, MoneySystem money, EndPanelConfig config)
     {
         var top = new Vector2(0.5f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
         var centre = new Vector2(0.5f, 0.5f);
-        var panel = Rect(scene, "NextUI", root, centre, new Vector2(0, -450), new Vector2(900, 760));
+        var panel = Rect(scene, "NextUI", root, bottom, new Vector2(0, 24), new Vector2(960, 630), bottom);
         panel.GameObject.Add<Panel>();
         var card = Image(panel, Color.White, 0.18f, p.Ink.WithAlpha(0.25f), 8);
         card.Shadow = p.Ink.WithAlpha(0.3f);
         card.ShadowOffset = 18f;
-        var title = Text(Rect(scene, "Title", panel.Transform, top, new Vector2(0, -60), new Vector2(840, 120), top),
-            "Level 1 complete", 84, p.Ink, outline: false);
+        var title = Text(Rect(scene, "Title", panel.Transform, top, new Vector2(0, -28), new Vector2(900, 96), top),
+            "Level 1 complete", 72, p.Ink, outline: false);
 
-        // The money earned: a coin and the counting amount, side by side.
-        var row = Rect(scene, "Earned", panel.Transform, top, new Vector2(0, -180), new Vector2(700, 150), top);
-        Coin(Rect(scene, "Coin", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(-130, 0), new Vector2(112, 112)), p);
-        var earned = Text(Rect(scene, "Amount", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(130, 0), new Vector2(300, 150)),
-            "+0", 120, p.Action, outline: false, align: TextAlign.Left);
+        // The stars on the left, the money earned (a coin and the counting amount) on the right.
+        var row = Rect(scene, "Result", panel.Transform, top, new Vector2(0, -130), new Vector2(900, 130), top);
+        var stars = new List<UiImage>();
+        for (int i = 0; i < 3; i++)
+        {
+            float size = i == 1 ? 124 : 104;
+            var star = Image(Rect(scene, "Star", row.Transform, centre, new Vector2(-230 + (i - 1) * 120, i == 1 ? 8 : 0),
+                new Vector2(size, size)), p.Ink.WithAlpha(0.12f));
+            star.Star = true;
+            stars.Add(star);
+        }
+        Coin(Rect(scene, "Coin", row.Transform, centre, new Vector2(80, 0), new Vector2(100, 100)), p);
+        var earned = Text(Rect(scene, "Amount", row.Transform, centre, new Vector2(280, 0), new Vector2(280, 130)),
+            "+0", 104, p.Action, outline: false, align: TextAlign.Left);
 
-        // The share of the building down, with a bar.
-        var share = Text(Rect(scene, "Share", panel.Transform, top, new Vector2(0, -335), new Vector2(840, 70), top),
-            "0% of the building down", 50, p.Ink.WithAlpha(0.75f), outline: false);
-        var bar = Rect(scene, "ShareBar", panel.Transform, top, new Vector2(0, -420), new Vector2(ShareBarWidth, 36), top);
+        // What this level knocked down, then the share of the building now down, with a bar.
+        var parts = Text(Rect(scene, "Parts", panel.Transform, top, new Vector2(0, -272), new Vector2(900, 60), top),
+            "0 parts knocked down", 46, p.Ink, outline: false);
+        var share = Text(Rect(scene, "Share", panel.Transform, top, new Vector2(0, -334), new Vector2(900, 54), top),
+            "0% of the building down", 40, p.Ink.WithAlpha(0.7f), outline: false);
+        var bar = Rect(scene, "ShareBar", panel.Transform, top, new Vector2(0, -396), new Vector2(ShareBarWidth, 30), top);
         Image(bar, p.Ink.WithAlpha(0.12f), 1);
         var left = new Vector2(0f, 0.5f);
-        var fill = Rect(scene, "Fill", bar.Transform, left, Vector2.Zero, new Vector2(36, 36), left);
+        var fill = Rect(scene, "Fill", bar.Transform, left, Vector2.Zero, new Vector2(30, 30), left);
         Image(fill, p.Price, 1);
 
-        var next = Rect(scene, NextControl, panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 55), new Vector2(720, 200),
-            new Vector2(0.5f, 0f));
+        var next = Rect(scene, NextControl, panel.Transform, bottom, new Vector2(0, 34), new Vector2(660, 150), bottom);
         Image(next, p.Action, 1, Color.White, 8).Shadow = p.Ink.WithAlpha(0.25f);
-        Text(Stretch(scene, "Label", next.Transform), "Next Level", 104, Color.White);
+        Text(Stretch(scene, "Label", next.Transform), "Next Level", 90, Color.White);
         Button(next, main.LevelEnd).IsDefault = true;
 
         var content = panel.GameObject.Add<EndPanel>();
@@ -131,9 +144,15 @@ public static class StartScreenBuilder
         content.money = money;
         content.title = title;
         content.earned = earned;
+        content.parts = parts;
         content.share = share;
         content.shareFill = fill;
         content.shareWidth = ShareBarWidth;
+        content.stars = stars;
+        content.starOn = p.Coin;
+        content.starOff = p.Ink.WithAlpha(0.12f);
+        content.twoStarShare = config.TwoStarShare;
+        content.threeStarShare = config.ThreeStarShare;
         return panel;
     }
 

@@ -33,7 +33,7 @@ public sealed class BombRunTests
         // Each run starts from the same store until one reaches the end panel, which records the fallen parts.
         int afterBomb = (int)cli.Headless(22 * 60, Script)["fallen"]!;
         Assert.True(afterBomb > 0, "the bomb knocked parts loose");
-        var end = cli.Headless(32 * 60, Script);
+        var end = cli.Headless(35 * 60, Script);
         Assert.Equal("endPanel", (string)end["state"]!);
         Assert.Equal(1, (int)end["bombsFired"]!);
         Assert.True((int)end["fallen"]! > afterBomb, $"the crowd knocked more loose: {end["fallen"]} after {afterBomb} from the bomb");

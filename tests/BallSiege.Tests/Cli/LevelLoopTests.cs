@@ -20,16 +20,17 @@ public sealed class LevelLoopTests
     public void Level_zero_played_to_the_end_panel_and_next_stores_level_1_the_money_and_the_fallen_parts()
     {
         using var panel = new CliRun();
-        var atPanel = panel.Headless(21 * 60, Play);
+        var atPanel = panel.Headless(23 * 60, Play);
         Assert.Equal("endPanel", (string?)atPanel["state"]);
         int fallen = (int)atPanel["fallen"]!;
         Assert.True(fallen >= 1, "the cannon knocks parts loose");
-        // The end of the firing records what has fallen so far; the last balls knock more loose after it.
+        Assert.InRange((int)atPanel["stars"]!, 1, 3);
+        // The panel records what has fallen once the collapse has played; parts still settling may follow.
         var recorded = Parts((string?)atPanel["disabledParts"]);
         Assert.InRange(recorded.Length, 1, fallen);
 
         using var next = new CliRun();
-        var after = next.Headless(23 * 60, Play + "\n21 click next\n");
+        var after = next.Headless(25 * 60, Play + "\n23 click next\n");
         var stored = after["stored"]!.AsObject();
         Assert.Equal(1, (int)stored["Level"]!);
         Assert.True((int)stored["Core.Money"]! > 0, "the wall and the water paid");

@@ -14,14 +14,14 @@ public sealed class BuildingTests
     /// building 1 of 5 parts; each one's next is the other.</summary>
     private sealed class Fixture : IDisposable
     {
-        private sealed class Factory(int parts) : ISceneFactory
+        private sealed class Factory(BuildingFile first) : ISceneFactory
         {
             public Scene Build(int index, EngineServices services)
             {
                 var scene = new Scene(services, index);
                 var root = scene.CreateObject("Buildings");
                 var manager = root.Add<BuildingManager>();
-                manager.buildings.Add(WorldBuilder.BuildBuilding(scene, root.Transform, Row("first", parts, 1), 0));
+                manager.buildings.Add(WorldBuilder.BuildBuilding(scene, root.Transform, first, 0));
                 manager.buildings.Add(WorldBuilder.BuildBuilding(scene, root.Transform, Row("second", 5, 0), 1));
                 return scene;
             }
@@ -34,10 +34,20 @@ public sealed class BuildingTests
             return new BuildingFile { FileName = name, Name = name, Next = next, Blocks = blocks };
         }
 
-        public Fixture(int parts, StoredSettings? settings = null)
+        public Fixture(int parts, StoredSettings? settings = null) : this(Row("first", parts, 1), settings) { }
+
+        /// <summary>Building 0 made of these blocks (centres above the platform, full sizes).</summary>
+        public Fixture(StoredSettings? settings, params (Vector3 Centre, Vector3 Size)[] blocks)
+            : this(new BuildingFile
+            {
+                FileName = "blocks", Next = 1,
+                Blocks = blocks.Select(b => new BlockData(b.Centre, b.Size, Color.White)).ToList(),
+            }, settings) { }
+
+        private Fixture(BuildingFile first, StoredSettings? settings)
         {
             Settings = settings ?? StoredSettings.InMemory();
-            Host = new HeadlessHost(new Factory(parts), Settings);
+            Host = new HeadlessHost(new Factory(first), Settings);
             Host.Step();
         }
 
@@ -171,5 +181,69 @@ public sealed class BuildingTests
         f.Host.Key("a");
         f.Host.Step();
         Assert.Equal("4,", f.Settings.GetString("DisabledParts"));
+    }
+
+    // Blocks of the shipped size, 0.04 apart, as the building files lay them.
+    private static readonly Vector3 Block = new(0.96f);
+
+    private static (Vector3, Vector3) At(float x, float row) => (new Vector3(x, 0.5f + row, 0f), Block);
+
+    [Fact]
+    public void Knocking_the_foot_of_a_stack_of_three_frees_the_two_above_it_at_once_and_they_fall()
+    {
+        using var f = new Fixture(null, At(0, 0), At(0, 1), At(0, 2), At(2, 0));
+        var parts = f.Parts(0).buildingRigidBodies;
+        float topY = parts[2].Transform.Position.Y;
+        f.Knock(0);
+        // In the same call, before any physics step: nothing is left standing on the freed foot.
+        Assert.Equal(new[] { false, false, false, true }, parts.Select(b => b.IsKinematic).ToArray());
+        f.Host.RunFor(1f);
+        Assert.True(parts[2].Transform.Position.Y < topY - 0.5f, $"the top block fell: y {parts[2].Transform.Position.Y}");
+        f.Manager.Check();
+        Assert.Equal("0,1,2,", f.Settings.GetString("DisabledParts"));
+    }
+
+    [Fact]
+    public void A_block_on_two_supports_stands_while_one_remains()
+    {
+        // A lintel across two columns of two, and a block on the lintel.
+        using var f = new Fixture(null, At(-0.5f, 0), At(-0.5f, 1), At(0.5f, 0), At(0.5f, 1),
+            (new Vector3(0f, 2.5f, 0f), new Vector3(1.96f, 0.96f, 0.96f)), At(0, 3));
+        var parts = f.Parts(0).buildingRigidBodies;
+        f.Knock(0);
+        Assert.Equal(new[] { false, false, true, true, true, true }, parts.Select(b => b.IsKinematic).ToArray());
+        f.Knock(3);
+        Assert.Equal(new[] { false, false, true, false, false, false }, parts.Select(b => b.IsKinematic).ToArray());
+    }
+
+    // Two columns of two with a row of four across their tops: the two middle blocks have nothing under them, so
+    // they stand as a span between the row's two ends; a block sits on the span.
+    private static (Vector3, Vector3)[] Arch() =>
+        [At(0, 0), At(0, 1), At(3, 0), At(3, 1), At(0, 2), At(1, 2), At(2, 2), At(3, 2), At(1, 3)];
+
+    [Theory]
+    [InlineData(0, "FFTTFFFTF")] // a column's foot: the column, its end of the row, the span and what rests on it
+    [InlineData(5, "TTTTTFFTF")] // one block of the span: the rest of the span and what rests on it
+    [InlineData(8, "TTTTTTTTF")] // the block on top: nothing else
+    public void A_span_stands_whole_and_while_both_its_ends_stand(int knocked, string standing)
+    {
+        using var f = new Fixture(null, Arch());
+        var parts = f.Parts(0).buildingRigidBodies;
+        Assert.All(parts, b => Assert.True(b.IsKinematic)); // the whole building stands as designed
+        f.Knock(knocked);
+        Assert.Equal(standing, string.Concat(parts.Select(b => b.IsKinematic ? 'T' : 'F')));
+    }
+
+    [Fact]
+    public void A_block_left_on_nothing_by_the_stored_damage_is_taken_away_with_it_and_nothing_is_written()
+    {
+        var store = StoredSettings.InMemory();
+        store.SetString("DisabledParts", "0,"); // a store from before blocks fell with their holds
+        using var f = new Fixture(store, At(0, 0), At(0, 1), At(0, 2), At(2, 0));
+        var parts = f.Parts(0);
+        Assert.Equal(new[] { false, false, false, true }, parts.buildingRigidBodies.Select(b => b.GameObject.ActiveSelf).ToArray());
+        Assert.Equal((3, 0), (parts.Removed, parts.FallenThisLevel));
+        f.Manager.Check();
+        Assert.Equal((3, "0,"), (parts.Counter, store.GetString("DisabledParts")));
     }
 }

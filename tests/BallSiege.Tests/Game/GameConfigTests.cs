@@ -44,6 +44,8 @@ public sealed class GameConfigTests : IDisposable
     [InlineData("""{ "window": { "font": "../x.ttf" } }""", "$.window.font")]
     [InlineData("""{ "cannon": { "clampX": { "x": 5, "y": -5 } } }""", "$.cannon")]
     [InlineData("""{ "camera": { "rate": 0 } }""", "$.camera")]
+    [InlineData("""{ "endPanel": { "twoStarShare": 0 } }""", "$.endPanel.twoStarShare")]
+    [InlineData("""{ "endPanel": { "twoStarShare": 0.5, "threeStarShare": 0.4 } }""", "$.endPanel.threeStarShare")]
     [InlineData("""{ "lader": { } }""", "lader")]
     public void A_bad_value_is_refused_with_its_place_in_the_file(string json, string where)
     {

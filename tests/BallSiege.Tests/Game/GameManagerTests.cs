@@ -160,7 +160,7 @@ public sealed class GameManagerTests
         Assert.True(main.endingCameras[2].ActiveSelf);
 
         var checks = game.Scene.Single<BuildingManager>()!.Checks;
-        main.EndingFunctions();
+        main.ShowEndPanel();
         Assert.Equal(LevelState.EndPanel, main.State);
         Assert.Equal(0f, main.nextUI.Transform.LocalScale.X); // the pop-in starts from nothing in the frame of the call
         Assert.Equal(checks + 1, game.Scene.Single<BuildingManager>()!.Checks);

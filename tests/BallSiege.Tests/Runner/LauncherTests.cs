@@ -47,7 +47,7 @@ public sealed class LauncherTests
         {
             game.Host.Step();
             if (labels[^1] != cannon.text.Text) labels.Add(cannon.text.Text);
-            if (ended < 0 && game.Main.State == LevelState.EndPanel) ended = game.Host.Services.Clock.Time;
+            if (ended < 0 && LevelEnded(game)) ended = game.Host.Services.Clock.Time;
         }
         Assert.Equal(["3", "2", "1", "0"], labels);
         RunnerGame.Near(0.525f, ended - pressed, 0.05f, "end of the level after the press");
@@ -64,9 +64,13 @@ public sealed class LauncherTests
         var cannon = Loaded(game, 0);
         Assert.Equal("0", cannon.text!.Text);
         Press(game);
-        Assert.Equal(LevelState.EndPanel, game.Main.State);
+        Assert.True(LevelEnded(game));
         Assert.Equal(0, cannon.fire!.PlayCount);
     }
+
+    // The cannon has ended the level: the end panel waits for the collapse, or is up already.
+    private static bool LevelEnded(RunnerGame game) =>
+        game.Scene.Single<CollapseWait>()!.Waiting || game.Main.State == LevelState.EndPanel;
 
     [Theory]
     [InlineData(false, false)]

@@ -16,4 +16,11 @@ public sealed class EndPanelConfig
 
     /// <summary>Ease of the pop-in.</summary>
     public Ease Ease { get; set; } = Ease.OutBack;
+
+    /// <summary>Share of the building's parts a level must knock down for two stars, 0 to 1 (any finished level has
+    /// one).</summary>
+    public float TwoStarShare { get; set; } = 0.12f;
+
+    /// <summary>Share of the building's parts a level must knock down for three stars, 0 to 1.</summary>
+    public float ThreeStarShare { get; set; } = 0.3f;
 }

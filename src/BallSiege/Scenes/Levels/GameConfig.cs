@@ -92,6 +92,9 @@ public sealed class GameConfig
             "$.money.maxRandomDuration", "the flight durations must be above 0, the largest not below the smallest");
         Require(Money.Delay >= 0, "$.money.delay", "must not be negative");
         Require(EndPanel.Duration > 0, "$.endPanel.duration", "must be above 0");
+        Require(EndPanel.TwoStarShare is > 0 and <= 1, "$.endPanel.twoStarShare", "must lie in (0, 1]");
+        Require(EndPanel.ThreeStarShare is > 0 and <= 1 && EndPanel.ThreeStarShare >= EndPanel.TwoStarShare,
+            "$.endPanel.threeStarShare", "must lie in (0, 1] and not below twoStarShare");
         Require(!string.IsNullOrWhiteSpace(Window.Title), "$.window.title", "must not be empty");
         Require(!string.IsNullOrWhiteSpace(Window.Font) && Path.GetFileName(Window.Font) == Window.Font, "$.window.font",
             "must be a file name in the content folder's fonts/");
