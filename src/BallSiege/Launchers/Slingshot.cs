@@ -12,6 +12,8 @@ namespace BallSiege.Launchers;
 /// <summary>The slingshot: holds the bombs from the pouch and, once readied, fires one per press and release. A press
 /// grabs the front bomb, holding keeps it pulled back while the joystick moves the aim (linear 0.5 s moves, no dead
 /// zone), the release fires it toward the aim; 500 ms after each shot the launcher controller checks again.</summary>
+/// <remarks>The drag is a pull on the band: dragging down (back toward the player) raises the aim and so sends the
+/// bomb farther, dragging up lowers it and drops the bomb short; sideways the bomb goes the way of the drag.</remarks>
 /// <remarks>Input is taken only while enabled; <see cref="AddBalls"/>, <see cref="GetCount"/> and
 /// <see cref="StartShooter"/> work in either state.</remarks>
 public sealed class Slingshot : Component, ISlingshot
@@ -156,11 +158,19 @@ public sealed class Slingshot : Component, ISlingshot
         }
     }
 
+    /// <summary>The aim point's world x and y for the stick at (<paramref name="horizontal"/>,
+    /// <paramref name="vertical"/>): each axis maps [−1, 1] onto its range, the vertical one reversed, so that a pull
+    /// down (vertical −1) aims at the top of <see cref="clampY"/> and throws farthest.</summary>
+    public Vector2 AimOf(float horizontal, float vertical) => new(
+        clampX.X + (horizontal + 1f) * (clampX.Y - clampX.X) * 0.5f,
+        clampY.X + (1f - vertical) * (clampY.Y - clampY.X) * 0.5f);
+
     // No dead zone: the stick at rest aims at the middle of both ranges.
     private void Control(float horizontal, float vertical)
     {
-        float x = clampX.X + (horizontal + 1f) * (clampX.Y - clampX.X) * 0.5f;
-        float y = clampY.X + (vertical + 1f) * (clampY.Y - clampY.X) * 0.5f;
+        var aim = AimOf(horizontal, vertical);
+        float x = aim.X;
+        float y = aim.Y;
         if (!_aimXTween.IsActive || x != _aimXGoal)
         {
             _aimXTween.Kill();

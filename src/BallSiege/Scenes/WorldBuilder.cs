@@ -49,6 +49,14 @@ public static class WorldBuilder
         Shape(scene.CreateObject("Band", visual.Transform), Primitives.Cylinder(), p.LeaderAccent, new Vector3(0f, 0.05f, 0f), new Vector3(1.05f, 0.16f, 1.05f));
         Shape(scene.CreateObject("Visor", visual.Transform), Primitives.Box(), p.LeaderAccent, new Vector3(0f, 0.18f, 0.4f), new Vector3(0.5f, 0.16f, 0.2f));
 
+        // A ring over the leader, high enough that the rows trailing toward the camera never hide it: the player
+        // always sees what they steer, however large the crowd.
+        var marker = scene.CreateObject("LeaderMarker", leader.Transform);
+        marker.Transform.LocalPosition = new Vector3(0f, LeaderMarkerHeight, 0f);
+        var ring = marker.Add<MeshRenderer>();
+        ring.Mesh = MarkerMesh.Ring(0.4f, 0.14f, p.LeaderAccent);
+        ring.Material = Primitives.Lit(Color.White);
+
         var crowdRoot = scene.CreateObject("Crowd", world.Transform);
         var activeParent = scene.CreateObject("Balls", crowdRoot.Transform);
         var pool = scene.CreateObject("Pool", world.Transform);
@@ -510,6 +518,9 @@ public static class WorldBuilder
 
     private const float BarrelTilt = 0.9f;
 
+    /// <summary>Height of the leader's marker ring above the leader's middle.</summary>
+    public const float LeaderMarkerHeight = 1.25f;
+
     private static Shooter BuildCannon(Scene scene, Palette p, CannonConfig cannon, Transform level, LevelFile file, int index, ShooterController controller)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Cannon {index}"), level);
@@ -540,16 +551,7 @@ public static class WorldBuilder
         text.ScreenShare = 0.05f; // the crowd's count, as readable as it was above the crowd
         text.Color = Color.White;
         text.Background = p.Pill;
-        var hint = scene.CreateObject("Hint", go.Transform);
-        hint.Transform.LocalPosition = new Vector3(0f, 0.15f, -2.8f);
-        var hintText = hint.Add<Text3D>();
-        hintText.Text = "TAP TO FIRE!";
-        hintText.WorldSize = 0.42f;
-        hintText.OnTop = true; // the balls waiting at the cannon's foot must not hide the prompt
-        hintText.Color = p.HazardStripe;
-        hintText.Background = p.Pill;
         label.SetActive(false);
-        hint.SetActive(false);
         var shooter = go.Add<Shooter>();
         shooter.shootingPosition = muzzle.Transform;
         shooter.targetPos = target.Transform;
@@ -560,7 +562,6 @@ public static class WorldBuilder
         shooter.clampX = cannon.ClampX;
         shooter.clampY = cannon.ClampY;
         shooter.popups.Add(label);
-        shooter.popups.Add(hint);
         var fire = muzzle.Add<ParticleEffect>();
         fire.Count = 16;
         fire.Speed = 3.5f;
