@@ -43,6 +43,13 @@ public static class WorldBuilder
         leader.Transform.Position = new Vector3(0f, 0.5f, 0f);
         leader.Add<RigidBody>().IsKinematic = true;
         leader.Add<SphereCollider>().Radius = 0.5f;
+        // The leader's bomb trigger reaches farther than its body, so that a leader steered for a bomb takes it from a
+        // lane whose crowd clears the blades beside it.
+        var reach = scene.CreateObject("BombReach", leader.Transform);
+        reach.Tag = Bomb.ReachTag;
+        var reachZone = reach.Add<SphereCollider>();
+        reachZone.IsTrigger = true;
+        reachZone.Radius = BombReach;
         var visual = scene.CreateObject("Body", leader.Transform);
         RoundBall(Shape(visual, Primitives.Sphere(), p.Leader, Vector3.Zero, new Vector3(0.95f)), p.Leader);
         visual.Add<BlobShadow>().Radius = 0.65f;
@@ -517,6 +524,10 @@ public static class WorldBuilder
     }
 
     private const float BarrelTilt = 0.9f;
+
+    /// <summary>Radius of the leader's bomb trigger: a bomb (0.9 across) is picked up while its middle is within about
+    /// 1.45 of the leader's across the track.</summary>
+    public const float BombReach = 1f;
 
     /// <summary>Height of the leader's marker ring above the leader's middle.</summary>
     public const float LeaderMarkerHeight = 1.25f;
