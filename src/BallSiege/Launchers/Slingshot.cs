@@ -39,8 +39,12 @@ public sealed class Slingshot : Component, ISlingshot
     /// <summary>Its local z is pulsed at each shot (the sling's pad snapping forward).</summary>
     public Transform deformer = null!;
 
-    /// <summary>Where the grabbed bomb is held while the pointer is down.</summary>
+    /// <summary>Where the grabbed bomb is held while the pointer is down and the stick pulled fully back.</summary>
     public Transform holdingPosition = null!;
+
+    /// <summary>How far short of <see cref="holdingPosition"/>, toward the muzzle, the held bomb stays with the stick
+    /// pushed fully forward (world units); the band is drawn back in proportion to the pull.</summary>
+    public float slack;
 
     /// <summary>The base of the stack of bombs in the sling.</summary>
     public Transform bombInsidePosition = null!;
@@ -147,7 +151,7 @@ public sealed class Slingshot : Component, ISlingshot
         if (_started)
         {
             var bomb = shooterBalls[0];
-            var hold = holdingPosition.Position;
+            var hold = HoldOf(input.GetAxis("Vertical"));
             if (!_holdTween.IsActive || _holdTween.Target != bomb || hold != _holdGoal)
             {
                 _holdTween.Kill();
@@ -164,6 +168,16 @@ public sealed class Slingshot : Component, ISlingshot
     public Vector2 AimOf(float horizontal, float vertical) => new(
         clampX.X + (horizontal + 1f) * (clampX.Y - clampX.X) * 0.5f,
         clampY.X + (1f - vertical) * (clampY.Y - clampY.X) * 0.5f);
+
+    // The farther the pull back (vertical −1), the nearer the held bomb comes to the holding position.
+    private Vector3 HoldOf(float vertical)
+    {
+        var full = holdingPosition.Position;
+        var toMuzzle = shootingPosition.Position - full;
+        float length = toMuzzle.Length();
+        if (slack <= 0f || length < 0.0001f) return full;
+        return full + toMuzzle / length * (slack * (1f + vertical) * 0.5f);
+    }
 
     // No dead zone: the stick at rest aims at the middle of both ranges.
     private void Control(float horizontal, float vertical)

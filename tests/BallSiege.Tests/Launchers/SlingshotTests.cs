@@ -117,7 +117,9 @@ public sealed class SlingshotTests
         var centre = new Vector2((s.clampX.X + s.clampX.Y) * 0.5f, (s.clampY.X + s.clampY.Y) * 0.5f);
         Assert.Equal(centre.X, target.Position.X, 2);
         Assert.Equal(centre.Y, target.Position.Y, 2);
-        SlingshotGame.Near(s.holdingPosition.Position, g.Bombs[0].Transform.Position, 0.05f, "held bomb");
+        // Held with the stick at rest, the bomb draws the band half of its slack short of a full pull.
+        var toMuzzle = Vector3.Normalize(s.shootingPosition.Position - s.holdingPosition.Position);
+        SlingshotGame.Near(s.holdingPosition.Position + toMuzzle * (s.slack * 0.5f), g.Bombs[0].Transform.Position, 0.05f, "held bomb");
         Assert.Equal(0, s.Fired);
     }
 
@@ -154,6 +156,8 @@ public sealed class SlingshotTests
             (-80f, s.clampY.X, "pushed forward (drag up)"),
         ];
         var lengths = new List<float>();
+        var bandPulls = new List<float>();
+        var band = s.GameObject.Get<SlingBand>()!;
         for (int j = 0; j < pulls.Length; j++)
         {
             var (drag, aimY, what) = pulls[j];
@@ -162,6 +166,7 @@ public sealed class SlingshotTests
             g.Host.PointerMove(270, 700 + drag);
             g.Seconds(0.6f);
             Assert.Equal(aimY, s.targetPos.Position.Y, 2);
+            bandPulls.Add(band.Pull);
             g.Host.PointerUp();
             g.Host.Step();
             g.Seconds(0.12f);
@@ -172,6 +177,7 @@ public sealed class SlingshotTests
         }
         Assert.True(lengths[0] > lengths[1] + 1f && lengths[1] > lengths[2] + 1f,
             $"throw lengths {string.Join(", ", lengths)} for {string.Join(", ", Array.ConvertAll(pulls, p => p.What))}");
+        Assert.True(bandPulls[0] > bandPulls[1] && bandPulls[1] > bandPulls[2], $"band drawn {string.Join(", ", bandPulls)}");
     }
 
     // The world z where a body now in flight comes down to the ground (y 0).
