@@ -347,9 +347,10 @@ public sealed class AutoPlayer
                     _shotsStarted++;
                     return;
                 }
-                // The aim alternates a little from shot to shot so the bombs spread over the building.
+                // The aim alternates a little from shot to shot so the bombs spread over the building; a small push
+                // up (the band eased a little forward) drops the bomb a touch below the building's middle.
                 float side = (_shotsStarted % 3 - 1) * 0.3f;
-                Hold(scene, side, -0.1f);
+                Hold(scene, side, 0.1f);
                 if (now - _phaseStart > SlingHold)
                 {
                     Release(scene);

@@ -7,8 +7,13 @@ namespace BallSiege.Launchers;
 /// <summary>A bomb on the track: touched by the leader it rises, slides to its lane and glides forward on its own
 /// until the "Finish" zone by the pouch takes it in; fired from the slingshot, it explodes on the first building part
 /// it hits.</summary>
+/// <remarks>The leader picks a bomb up with its body (tagged "Player") or with its wider bomb trigger (tagged
+/// <see cref="ReachTag"/>), whichever touches first; a second touch changes nothing.</remarks>
 public sealed class Bomb : Component
 {
+    /// <summary>Tag of the leader's bomb trigger, which reaches beyond the leader's body.</summary>
+    public const string ReachTag = "BombReach";
+
     private const float PickupSeconds = 0.5f;
     private const float GlideLoopSeconds = 8f;
 
@@ -39,7 +44,7 @@ public sealed class Bomb : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.CompareTag("Player"))
+        if (!_pickedUp && (go.CompareTag("Player") || go.CompareTag(ReachTag)))
         {
             _pickedUp = true;
             Scene.Tweens.MoveAxis(Transform, 1, yValue, PickupSeconds);

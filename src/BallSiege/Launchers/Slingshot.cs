@@ -12,6 +12,8 @@ namespace BallSiege.Launchers;
 /// <summary>The slingshot: holds the bombs from the pouch and, once readied, fires one per press and release. A press
 /// grabs the front bomb, holding keeps it pulled back while the joystick moves the aim (linear 0.5 s moves, no dead
 /// zone), the release fires it toward the aim; 500 ms after each shot the launcher controller checks again.</summary>
+/// <remarks>The drag is a pull on the band: dragging down (back toward the player) raises the aim and so sends the
+/// bomb farther, dragging up lowers it and drops the bomb short; sideways the bomb goes the way of the drag.</remarks>
 /// <remarks>Input is taken only while enabled; <see cref="AddBalls"/>, <see cref="GetCount"/> and
 /// <see cref="StartShooter"/> work in either state.</remarks>
 public sealed class Slingshot : Component, ISlingshot
@@ -37,8 +39,12 @@ public sealed class Slingshot : Component, ISlingshot
     /// <summary>Its local z is pulsed at each shot (the sling's pad snapping forward).</summary>
     public Transform deformer = null!;
 
-    /// <summary>Where the grabbed bomb is held while the pointer is down.</summary>
+    /// <summary>Where the grabbed bomb is held while the pointer is down and the stick pulled fully back.</summary>
     public Transform holdingPosition = null!;
+
+    /// <summary>How far short of <see cref="holdingPosition"/>, toward the muzzle, the held bomb stays with the stick
+    /// pushed fully forward (world units); the band is drawn back in proportion to the pull.</summary>
+    public float slack;
 
     /// <summary>The base of the stack of bombs in the sling.</summary>
     public Transform bombInsidePosition = null!;
@@ -145,7 +151,7 @@ public sealed class Slingshot : Component, ISlingshot
         if (_started)
         {
             var bomb = shooterBalls[0];
-            var hold = holdingPosition.Position;
+            var hold = HoldOf(input.GetAxis("Vertical"));
             if (!_holdTween.IsActive || _holdTween.Target != bomb || hold != _holdGoal)
             {
                 _holdTween.Kill();
@@ -156,11 +162,29 @@ public sealed class Slingshot : Component, ISlingshot
         }
     }
 
+    /// <summary>The aim point's world x and y for the stick at (<paramref name="horizontal"/>,
+    /// <paramref name="vertical"/>): each axis maps [−1, 1] onto its range, the vertical one reversed, so that a pull
+    /// down (vertical −1) aims at the top of <see cref="clampY"/> and throws farthest.</summary>
+    public Vector2 AimOf(float horizontal, float vertical) => new(
+        clampX.X + (horizontal + 1f) * (clampX.Y - clampX.X) * 0.5f,
+        clampY.X + (1f - vertical) * (clampY.Y - clampY.X) * 0.5f);
+
+    // The farther the pull back (vertical −1), the nearer the held bomb comes to the holding position.
+    private Vector3 HoldOf(float vertical)
+    {
+        var full = holdingPosition.Position;
+        var toMuzzle = shootingPosition.Position - full;
+        float length = toMuzzle.Length();
+        if (slack <= 0f || length < 0.0001f) return full;
+        return full + toMuzzle / length * (slack * (1f + vertical) * 0.5f);
+    }
+
     // No dead zone: the stick at rest aims at the middle of both ranges.
     private void Control(float horizontal, float vertical)
     {
-        float x = clampX.X + (horizontal + 1f) * (clampX.Y - clampX.X) * 0.5f;
-        float y = clampY.X + (vertical + 1f) * (clampY.Y - clampY.X) * 0.5f;
+        var aim = AimOf(horizontal, vertical);
+        float x = aim.X;
+        float y = aim.Y;
         if (!_aimXTween.IsActive || x != _aimXGoal)
         {
             _aimXTween.Kill();

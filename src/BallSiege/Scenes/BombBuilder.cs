@@ -187,6 +187,7 @@ public static class BombBuilder
         slingshot.targetPos = target;
         slingshot.deformer = pad.Transform;
         slingshot.holdingPosition = holding;
+        slingshot.slack = PullDepth * 0.5f;
         slingshot.bombInsidePosition = inside;
         slingshot.forceMultiplier = SlingForce;
         slingshot.clampX = new Vector2(aimX - 4f, aimX + 4f);

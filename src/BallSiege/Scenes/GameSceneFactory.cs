@@ -46,6 +46,7 @@ public sealed class GameSceneFactory : ISceneFactory
         var main = new Main();
         var ui = StartScreenBuilder.Build(scene, config, main);
         HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette);
+        PromptBuilder.Build(scene, ui.Canvas.Transform, config.Palette, world.ShooterController);
         ProgressBuilder.Build(scene, ui.Canvas.Transform, config.Palette, main, world.Leader.Transform);
         ui.NextUI.Get<EndPanel>()!.buildings = world.BuildingManager;
 

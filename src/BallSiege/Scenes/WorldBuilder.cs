@@ -43,11 +43,26 @@ public static class WorldBuilder
         leader.Transform.Position = new Vector3(0f, 0.5f, 0f);
         leader.Add<RigidBody>().IsKinematic = true;
         leader.Add<SphereCollider>().Radius = 0.5f;
+        // The leader's bomb trigger reaches farther than its body, so that a leader steered for a bomb takes it from a
+        // lane whose crowd clears the blades beside it.
+        var reach = scene.CreateObject("BombReach", leader.Transform);
+        reach.Tag = Bomb.ReachTag;
+        var reachZone = reach.Add<SphereCollider>();
+        reachZone.IsTrigger = true;
+        reachZone.Radius = BombReach;
         var visual = scene.CreateObject("Body", leader.Transform);
         RoundBall(Shape(visual, Primitives.Sphere(), p.Leader, Vector3.Zero, new Vector3(0.95f)), p.Leader);
         visual.Add<BlobShadow>().Radius = 0.65f;
         Shape(scene.CreateObject("Band", visual.Transform), Primitives.Cylinder(), p.LeaderAccent, new Vector3(0f, 0.05f, 0f), new Vector3(1.05f, 0.16f, 1.05f));
         Shape(scene.CreateObject("Visor", visual.Transform), Primitives.Box(), p.LeaderAccent, new Vector3(0f, 0.18f, 0.4f), new Vector3(0.5f, 0.16f, 0.2f));
+
+        // A ring over the leader, high enough that the rows trailing toward the camera never hide it: the player
+        // always sees what they steer, however large the crowd.
+        var marker = scene.CreateObject("LeaderMarker", leader.Transform);
+        marker.Transform.LocalPosition = new Vector3(0f, LeaderMarkerHeight, 0f);
+        var ring = marker.Add<MeshRenderer>();
+        ring.Mesh = MarkerMesh.Ring(0.4f, 0.14f, p.LeaderAccent);
+        ring.Material = Primitives.Lit(Color.White);
 
         var crowdRoot = scene.CreateObject("Crowd", world.Transform);
         var activeParent = scene.CreateObject("Balls", crowdRoot.Transform);
@@ -512,6 +527,13 @@ public static class WorldBuilder
 
     private const float BarrelTilt = 0.9f;
 
+    /// <summary>Radius of the leader's bomb trigger: a bomb (0.9 across) is picked up while its middle is within about
+    /// 1.45 of the leader's across the track.</summary>
+    public const float BombReach = 1f;
+
+    /// <summary>Height of the leader's marker ring above the leader's middle.</summary>
+    public const float LeaderMarkerHeight = 1.25f;
+
     private static Shooter BuildCannon(Scene scene, Palette p, CannonConfig cannon, Transform level, LevelFile file, int index, ShooterController controller)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Cannon {index}"), level);
@@ -542,16 +564,7 @@ public static class WorldBuilder
         text.ScreenShare = 0.05f; // the crowd's count, as readable as it was above the crowd
         text.Color = Color.White;
         text.Background = p.Pill;
-        var hint = scene.CreateObject("Hint", go.Transform);
-        hint.Transform.LocalPosition = new Vector3(0f, 0.15f, -2.8f);
-        var hintText = hint.Add<Text3D>();
-        hintText.Text = "TAP TO FIRE!";
-        hintText.WorldSize = 0.42f;
-        hintText.OnTop = true; // the balls waiting at the cannon's foot must not hide the prompt
-        hintText.Color = p.HazardStripe;
-        hintText.Background = p.Pill;
         label.SetActive(false);
-        hint.SetActive(false);
         var shooter = go.Add<Shooter>();
         shooter.shootingPosition = muzzle.Transform;
         shooter.targetPos = target.Transform;
@@ -562,7 +575,6 @@ public static class WorldBuilder
         shooter.clampX = cannon.ClampX;
         shooter.clampY = cannon.ClampY;
         shooter.popups.Add(label);
-        shooter.popups.Add(hint);
         var fire = muzzle.Add<ParticleEffect>();
         fire.Count = 16;
         fire.Speed = 3.5f;

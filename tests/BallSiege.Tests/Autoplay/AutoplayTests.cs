@@ -71,6 +71,22 @@ public sealed class AutoplayTests(TenLevels run) : IClassFixture<TenLevels>
         Assert.True(fallen > 10 * 20, $"{fallen} building parts knocked down in ten levels");
     }
 
+    // Bombs lie where a leader steering for them takes them: played from a fresh store, at least four in five of the
+    // bombs of levels 2 to 9 are picked up.
+    [Fact]
+    public void Most_bombs_of_levels_2_to_9_are_picked_up()
+    {
+        var files = BallSiege.Scenes.Levels.LevelLoader.LoadAll(Path.Combine(AppContext.BaseDirectory, "Content", "levels"));
+        int lying = 0, picked = 0;
+        for (int level = 2; level <= 9; level++)
+        {
+            lying += files[level].Bombs.Count;
+            picked += run.Player.Levels[level].bombs;
+        }
+        Assert.True(lying > 0);
+        Assert.True(picked * 5 >= lying * 4, $"{picked} of {lying} bombs picked up");
+    }
+
     [Fact]
     public void A_recorded_autoplay_run_replays_to_the_same_report()
     {

@@ -2,13 +2,14 @@ namespace BallSiege.Tests.Cli;
 
 public sealed class BombRunTests
 {
-    // The third level: steer right onto the bomb and past the blades, left past the last blade, then press, pull and
-    // release the sling, and press once more for the cannon.
+    // The third level: steer left past the first blade onto the bomb, right past the saws, left past the last blade,
+    // then press, pull and release the sling, and press once more for the cannon.
     private const string Script = """
         0.5 click start
         3.6 press 270 700
-        3.6 stick 0.9 0
-        13.5 stick -0.5 0
+        3.6 stick -1 0
+        8.2 stick 0.4 0
+        12.8 stick -0.4 0
         15.5 release
         15.5 stick 0 0
         19.0 press 270 700
@@ -33,7 +34,9 @@ public sealed class BombRunTests
         // Each run starts from the same store until one reaches the end panel, which records the fallen parts.
         int afterBomb = (int)cli.Headless(22 * 60, Script)["fallen"]!;
         Assert.True(afterBomb > 0, "the bomb knocked parts loose");
-        var end = cli.Headless(35 * 60, Script);
+        // The crowd of this route (about 77 balls) leaves the cannon 175 ms apart from the press at 23 s, and the end
+        // panel waits for the collapse to settle.
+        var end = cli.Headless(45 * 60, Script);
         Assert.Equal("endPanel", (string)end["state"]!);
         Assert.Equal(1, (int)end["bombsFired"]!);
         Assert.True((int)end["fallen"]! > afterBomb, $"the crowd knocked more loose: {end["fallen"]} after {afterBomb} from the bomb");

@@ -1,3 +1,7 @@
+using System.Numerics;
+using BallSiege.Common;
+using BallSiege.Launchers;
+using BallSiege.Runner;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Tests.Launchers;
@@ -20,6 +24,51 @@ public sealed class BombLevelTests
             if (i < 2) Assert.Empty(levels[i].Bombs);
             else Assert.InRange(levels[i].Bombs.Count, 1, LevelLoader.PouchPlaces);
         }
+    }
+
+    // A leader steered onto a bomb keeps its crowd, three columns wide, clear of every obstacle that the crowd passes
+    // around the bomb: from a crowd's length of rows before it (still passing behind the leader) to a little past it
+    // (before the leader turns away). A swinging obstacle counts over its whole swing.
+    [Fact]
+    public void Every_shipped_bomb_can_be_steered_onto_without_the_crowd_touching_an_obstacle()
+    {
+        const float CrowdHalfWidth = BallSpawner.RightColumn + 0.5f;
+        const float RowsBehind = 8f, Past = 6f;
+        var levels = LevelLoader.LoadAll(ShippedLevels);
+        var faults = new List<string>();
+        for (int i = 0; i < levels.Length; i++)
+            foreach (var bomb in levels[i].Bombs)
+                foreach (var o in levels[i].Obstacles)
+                {
+                    if (o.Z < bomb.Z - RowsBehind || o.Z > bomb.Z + Past) continue;
+                    float half = o.Width * 0.5f + (o.Swing ? BackAndForth.Reach : 0f);
+                    float gap = MathF.Abs(o.X - bomb.X) - half - CrowdHalfWidth;
+                    if (gap < 0f) faults.Add($"level {i}: bomb at z {bomb.Z} x {bomb.X}, obstacle at z {o.Z} x {o.X}: {gap:F2}");
+                }
+        Assert.Empty(faults);
+    }
+
+    // The leader's bomb trigger reaches 1 beyond its middle, and a bomb is 0.9 across: a leader a little more than a
+    // column's width off a bomb still takes it, one farther off runs past.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1.35f, true)]
+    [InlineData(1.7f, false)]
+    public void The_leader_picks_up_a_bomb_within_its_reach(float offset, bool picked)
+    {
+        using var game = TestGame.With(("Level", 2), ("CountLv", 3), ("IncomeLv", 1));
+        game.Host.Step();
+        game.Main.StartGame();
+        var leader = game.Scene.Single<Movement>()!.Transform;
+        var bombs = new List<Bomb>();
+        game.Main.levels[2].GetAllInChildren(bombs, includeInactive: true);
+        var bomb = bombs[0];
+        float z = bomb.Transform.Position.Z;
+        float x = bomb.Transform.Position.X + (bomb.Transform.Position.X < 0 ? offset : -offset);
+        leader.Position = new Vector3(x, leader.Position.Y, leader.Position.Z);
+        game.Host.RunUntil(() => leader.Position.Z > z + 2f, 10f, "the leader passing the bomb");
+        Assert.Equal(x, leader.Position.X, 3);
+        Assert.Equal(picked, bomb.PickedUp);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BallSiege.Engine.Physics;
+using BallSiege.Launchers;
 
 namespace BallSiege.Tests.Launchers;
 
@@ -116,7 +117,9 @@ public sealed class SlingshotTests
         var centre = new Vector2((s.clampX.X + s.clampX.Y) * 0.5f, (s.clampY.X + s.clampY.Y) * 0.5f);
         Assert.Equal(centre.X, target.Position.X, 2);
         Assert.Equal(centre.Y, target.Position.Y, 2);
-        SlingshotGame.Near(s.holdingPosition.Position, g.Bombs[0].Transform.Position, 0.05f, "held bomb");
+        // Held with the stick at rest, the bomb draws the band half of its slack short of a full pull.
+        var toMuzzle = Vector3.Normalize(s.shootingPosition.Position - s.holdingPosition.Position);
+        SlingshotGame.Near(s.holdingPosition.Position + toMuzzle * (s.slack * 0.5f), g.Bombs[0].Transform.Position, 0.05f, "held bomb");
         Assert.Equal(0, s.Fired);
     }
 
@@ -134,5 +137,92 @@ public sealed class SlingshotTests
         Assert.Equal(1, g.Slingshot.GetCount());
         Assert.True(g.Bombs[0].GameObject.Get<RigidBody>()!.IsKinematic);
         Assert.False(g.Slingshot.Enabled);
+    }
+
+    // A drag from the press, in pixels of the 540 × 960 window (down positive), past the stick's full reach; the
+    // throw's length is where its flight, as launched, comes down to the ground, measured from the slingshot.
+    [Fact]
+    public void Pulling_back_throws_farther_than_pushing_forward_over_the_same_aim_range()
+    {
+        using var g = new SlingshotGame(ThreeBombLevel);
+        g.Load(3);
+        g.EndRun();
+        g.Seconds(1.6f);
+        var s = g.Slingshot;
+        (float Drag, float AimY, string What)[] pulls =
+        [
+            (80f, s.clampY.Y, "pulled back (drag down)"),
+            (0f, (s.clampY.X + s.clampY.Y) * 0.5f, "held still"),
+            (-80f, s.clampY.X, "pushed forward (drag up)"),
+        ];
+        var lengths = new List<float>();
+        var bandPulls = new List<float>();
+        var band = s.GameObject.Get<SlingBand>()!;
+        for (int j = 0; j < pulls.Length; j++)
+        {
+            var (drag, aimY, what) = pulls[j];
+            g.Host.PointerDown(270, 700);
+            g.Host.Step();
+            g.Host.PointerMove(270, 700 + drag);
+            g.Seconds(0.6f);
+            Assert.Equal(aimY, s.targetPos.Position.Y, 2);
+            bandPulls.Add(band.Pull);
+            g.Host.PointerUp();
+            g.Host.Step();
+            g.Seconds(0.12f);
+            var bomb = g.Bombs[j];
+            Assert.False(bomb.GameObject.Get<RigidBody>()!.IsKinematic, $"{what}: not launched");
+            lengths.Add(Landing(bomb, g.Scene.Physics.Gravity.Y) - s.Transform.Position.Z);
+            g.Seconds(0.6f);
+        }
+        Assert.True(lengths[0] > lengths[1] + 1f && lengths[1] > lengths[2] + 1f,
+            $"throw lengths {string.Join(", ", lengths)} for {string.Join(", ", Array.ConvertAll(pulls, p => p.What))}");
+        Assert.True(bandPulls[0] > bandPulls[1] && bandPulls[1] > bandPulls[2], $"band drawn {string.Join(", ", bandPulls)}");
+    }
+
+    // The world z where a body now in flight comes down to the ground (y 0).
+    private static float Landing(Bomb bomb, float gravityY)
+    {
+        var p = bomb.Transform.Position;
+        var v = bomb.GameObject.Get<RigidBody>()!.Velocity;
+        float a = 0.5f * gravityY;
+        float t = (-v.Y - MathF.Sqrt(v.Y * v.Y - 4f * a * p.Y)) / (2f * a);
+        return p.Z + v.Z * t;
+    }
+
+    [Fact]
+    public void Each_prompt_shows_while_its_launcher_waits_and_leaves_when_the_player_acts()
+    {
+        using var g = new SlingshotGame(OneBombLevel);
+        var prompts = g.Scene.Single<LauncherPrompts>()!;
+        g.Load(1);
+        g.EndRun();
+        g.Seconds(1.3f);
+        Assert.False(prompts.pullBack.ActiveSelf, "pull prompt before the slingshot takes input");
+        g.Seconds(0.3f);
+        Assert.True(prompts.PullBackShown && prompts.pullBack.ActiveSelf);
+        g.Host.PointerDown(270, 700);
+        g.Host.Step();
+        g.Host.Step();
+        Assert.False(prompts.PullBackShown, "pull prompt while the bomb is held");
+        g.Host.PointerUp();
+        g.Host.Step();
+        g.Seconds(0.3f);
+        Assert.False(prompts.pullBack.ActiveSelf, "pull prompt after the last bomb");
+
+        g.Seconds(1.5f);
+        Assert.True(g.Cannon.IsReady);
+        Assert.True(prompts.TapToFireShown && prompts.tapToFire.ActiveSelf);
+        Assert.False(prompts.PullBackShown);
+        g.Host.PointerDown(270, 700);
+        g.Host.Step();
+        g.Host.Step();
+        Assert.True(g.Cannon.Firing);
+        Assert.False(prompts.TapToFireShown, "fire prompt once firing started");
+        g.Seconds(0.3f);
+        Assert.False(prompts.tapToFire.ActiveSelf, "fire prompt gone");
+        g.Host.PointerUp();
+        g.Seconds(0.5f);
+        Assert.False(prompts.tapToFire.ActiveSelf, "fire prompt back while the balls are fired");
     }
 }
