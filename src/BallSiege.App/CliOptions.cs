@@ -51,19 +51,42 @@ internal sealed record CliOptions
     /// <summary>The store file inside the data folder.</summary>
     public string StorePath => Path.Combine(DataDir, "progress.db");
 
-    /// <summary>Where progress lives when --data is not given.</summary>
-    public static string DefaultDataDir =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "BallSiege");
+    /// <summary>Where progress lives when --data is not given: BallSiege in the platform's folder for a user's
+    /// application data ($XDG_DATA_HOME, else ~/.local/share, on Linux), or null when the platform names none that
+    /// is a full path. Never a folder relative to the current one.</summary>
+    public static string? DefaultDataDir
+    {
+        get
+        {
+            string root;
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            {
+                var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+                // The base-directory rules ignore a relative XDG_DATA_HOME.
+                if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) root = xdg;
+                else
+                {
+                    var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+                    root = string.IsNullOrEmpty(home) ? "" : Path.Combine(home, ".local", "share");
+                }
+            }
+            else root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            return Path.IsPathFullyQualified(root) ? Path.Combine(root, "BallSiege") : null;
+        }
+    }
 
-    /// <summary>The options of a parse result; an empty --data is refused.</summary>
+    /// <summary>The options of a parse result; an empty --data or --content is refused.</summary>
     public static CliOptions From(ParseResult r, CliSymbols o, string? contentOverride = null)
     {
         var data = r.GetValue(o.Data);
-        if (string.IsNullOrWhiteSpace(data)) throw CliFailure.Input("--data needs a folder, not an empty path");
+        if (string.IsNullOrWhiteSpace(data))
+            throw CliFailure.Input(r.GetResult(o.Data) is { Implicit: false }
+                ? "--data needs a folder, not an empty path"
+                : "no folder for the progress: neither XDG_DATA_HOME nor HOME names one; give --data DIR");
         return new CliOptions
         {
             DataDir = Path.GetFullPath(data),
-            ContentDir = contentOverride ?? r.GetValue(o.Content),
+            ContentDir = contentOverride ?? Content(r, o),
             Headless = r.GetValue(o.Headless),
             Frames = r.GetValue(o.Frames),
             Screenshot = r.GetValue(o.Screenshot),
@@ -77,5 +100,13 @@ internal sealed record CliOptions
             Profile = r.GetValue(o.Profile),
             View = r.GetValue(o.View) ?? "final",
         };
+    }
+
+    /// <summary>The --content folder given, null when none is; an empty one is refused, by every command alike.</summary>
+    public static string? Content(ParseResult r, CliSymbols o)
+    {
+        var content = r.GetValue(o.Content);
+        if (content is not null && string.IsNullOrWhiteSpace(content)) throw CliFailure.Input("--content needs a folder, not an empty path");
+        return content;
     }
 }

@@ -13,7 +13,7 @@ internal sealed class CliSymbols
         Description = "Folder of the stored progress (progress.db)",
         HelpName = "DIR",
         Recursive = true,
-        DefaultValueFactory = _ => CliOptions.DefaultDataDir,
+        DefaultValueFactory = _ => CliOptions.DefaultDataDir ?? "",
     };
 
     /// <summary>--content DIR (recursive).</summary>
@@ -33,7 +33,7 @@ internal sealed class CliSymbols
         CustomParser = r =>
         {
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return n;
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= 0) return n;
             r.AddError($"--frames takes a whole number of frames (0 or more), not '{text}'");
             return null;
         },
@@ -59,7 +59,7 @@ internal sealed class CliSymbols
         CustomParser = r =>
         {
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
             r.AddError($"--levels takes a whole number of levels (1 or more), not '{text}'");
             return null;
         },

@@ -13,8 +13,9 @@ internal static class HeadlessRun
     private const long MaxFramesPerLevel = 180 * 60;
 
     // Memory as a level is left, so that a long run shows whether anything builds up from level to level.
-    private static void Measure(AutoplayLevel level)
+    private static void Measure(AutoplayLevel level, StoredSettings settings)
     {
+        settings.Checkpoint();
         level.heapBytes = GC.GetTotalMemory(forceFullCollection: true);
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         level.residentBytes = self.WorkingSet64;
@@ -52,7 +53,7 @@ internal static class HeadlessRun
             {
                 if (autoplay is not null)
                 {
-                    if (autoplay.LevelsCompleted > measured) Measure(autoplay.Levels[measured++]);
+                    if (autoplay.LevelsCompleted > measured) Measure(autoplay.Levels[measured++], settings);
                     if (autoplay.Done) break;
                     if ((stuck = autoplay.Stuck(MaxFramesPerLevel)) is not null) break;
                     autoplay.BeforeFrame(host.Scene);

@@ -13,7 +13,7 @@ internal static class LevelsCommand
     public static Command Create(CliSymbols o, string? contentOverride)
     {
         var levels = new Command("levels", "Check and edit the level files of the content folder");
-        string Content(ParseResult r) => ContentDir(contentOverride ?? r.GetValue(o.Content));
+        string Content(ParseResult r) => ContentDir(contentOverride ?? CliOptions.Content(r, o));
 
         var check = new Command("check", "Check every content file: levels, buildings, renderer.json, game.json (exit 2 with one line per fault)");
         check.SetAction(r =>

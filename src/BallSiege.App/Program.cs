@@ -22,8 +22,10 @@ internal static class Program
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
-            // The first fault is the one to mend; the rest often follow from it.
-            error.WriteLine($"{Name}: {Describe(parse.Errors[0])}; see {Name} --help");
+            // The first fault is the one to mend; the rest often follow from it. A mistyped word comes first, as a
+            // missing command is often the same fault.
+            var first = parse.Errors.FirstOrDefault(e => e.Message.StartsWith("Unrecognized", StringComparison.Ordinal)) ?? parse.Errors[0];
+            error.WriteLine($"{Name}: {Describe(parse, first)}; see {Name} --help");
             return CliFailure.BadInput;
         }
         var config = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
@@ -52,7 +54,7 @@ internal static class Program
                 error.WriteLine($"{Name}: {StoreAccess.OneLine(bad.Message)}");
                 return CliFailure.BadInput;
             case StoreInUseException inUse:
-                error.WriteLine($"{Name}: {inUse.Message}");
+                error.WriteLine($"{Name}: {StoreAccess.OneLine(inUse.Message)}");
                 return CliFailure.RunFailed;
             case System.Data.Common.DbException db:
                 error.WriteLine($"{Name}: the progress could not be stored ({StoreAccess.OneLine(db.Message)})");
@@ -66,12 +68,18 @@ internal static class Program
         }
     }
 
-    private static string Describe(System.CommandLine.Parsing.ParseError error)
+    private static string Describe(ParseResult parse, System.CommandLine.Parsing.ParseError error)
     {
         var message = error.Message.TrimEnd('.');
-        const string unrecognized = "Unrecognized command or argument ";
-        if (message.StartsWith(unrecognized, StringComparison.Ordinal))
-            return "unknown option or argument " + message[unrecognized.Length..];
+        const string unrecognized = "Unrecognized command or argument '";
+        if (message.StartsWith(unrecognized, StringComparison.Ordinal) && message.EndsWith('\''))
+        {
+            var word = message[unrecognized.Length..^1];
+            var nearest = CliWords.Nearest(word, CliWords.Known(parse.CommandResult.Command));
+            var hint = nearest is null ? "" : $" (did you mean {nearest}?)";
+            return $"unknown {(word.StartsWith('-') ? "option" : "command or argument")} '{StoreAccess.OneLine(word)}'{hint}";
+        }
+        if (CliWords.ParseFault(message, parse.CommandResult.Command) is { } words) return words;
         return StoreAccess.OneLine(message);
     }
 
@@ -107,10 +115,10 @@ internal static class Program
             // Everything given on the command line is checked before anything runs or the store is touched.
             if (Replays.Problem(options) is { } conflict) throw CliFailure.Input(conflict);
             var script = options.Script is null ? null : InputScript.Load(options.Script);
-            if (options.Report is not null) ReportBuilder.CheckTarget(options.Report, options.StorePath);
-            if (options.Screenshot is not null) ReportBuilder.CheckTarget(options.Screenshot, options.StorePath);
-            if (options.Record is not null) ReportBuilder.CheckTarget(options.Record, options.StorePath);
-            if (options.Profile is not null) ReportBuilder.CheckTarget(options.Profile, options.StorePath);
+            RunFiles.Check(options);
+            // The run takes only content that levels check passes, so no fault of a file shows first in mid-level.
+            var contentFaults = ContentCheck.CheckFolder(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content"));
+            if (contentFaults.Count > 0) throw new LevelFormatException(contentFaults);
             var recording = Replays.Load(options);
             var error = r.InvocationConfiguration.Error;
             return options.Headless

@@ -19,6 +19,18 @@ internal static class ProgressCommand
 
     private const string TextKey = "DisabledParts";
 
+    // A key the game would never read: blank, with control characters, or a game key in the wrong case.
+    private static string? KeyProblem(string key)
+    {
+        if (string.IsNullOrWhiteSpace(key)) return "a key needs a name, not an empty one";
+        foreach (var c in key)
+            if (char.IsControl(c)) return $"the key '{StoreAccess.OneLine(key)}' holds a control character";
+        foreach (var game in IntKeys.Keys.Append(TextKey))
+            if (game != key && string.Equals(game, key, StringComparison.OrdinalIgnoreCase))
+                return $"the game reads no key '{key}'; its key is '{game}' (keys differ by case)";
+        return null;
+    }
+
     /// <summary>Builds the command group.</summary>
     public static Command Create(CliSymbols o)
     {
@@ -29,7 +41,7 @@ internal static class ProgressCommand
         {
             using var settings = StoreAccess.OpenToRead(CliOptions.From(r, o), r.InvocationConfiguration.Error);
             var output = r.InvocationConfiguration.Output;
-            foreach (var (key, value) in settings.All()) output.WriteLine($"{key} = {value}");
+            foreach (var (key, value) in settings.All()) output.WriteLine($"{StoreAccess.OneLine(key)} = {StoreAccess.OneLine(value)}");
             return 0;
         });
 
@@ -41,6 +53,7 @@ internal static class ProgressCommand
             var options = CliOptions.From(r, o);
             var k = r.GetValue(key)!;
             var v = r.GetValue(value)!;
+            if (KeyProblem(k) is { } refused) throw CliFailure.Input(refused);
             bool isInt = int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n);
             if (IntKeys.TryGetValue(k, out var range))
             {
@@ -52,7 +65,9 @@ internal static class ProgressCommand
             using var settings = StoreAccess.Open(options, r.InvocationConfiguration.Error);
             if (k == TextKey || !isInt) settings.SetString(k, v);
             else settings.SetInt(k, n);
-            r.InvocationConfiguration.Output.WriteLine($"{k} = {v}");
+            r.InvocationConfiguration.Output.WriteLine(k == TextKey || !isInt
+                ? $"{StoreAccess.OneLine(k)} = {StoreAccess.OneLine(v)}"
+                : string.Create(CultureInfo.InvariantCulture, $"{StoreAccess.OneLine(k)} = {n}"));
             return 0;
         });
 

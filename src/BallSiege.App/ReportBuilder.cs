@@ -88,48 +88,6 @@ internal sealed class ReportBuilder
         return rows;
     }
 
-    /// <summary>Refuses, before a run starts, an output path that cannot take the file: an empty path, a missing or
-    /// read-only folder, a folder or special file in its place, or the store and its companion files.</summary>
-    public static void CheckTarget(string path, string storePath)
-    {
-        if (string.IsNullOrWhiteSpace(path)) throw CliFailure.Input("an output file needs a path, not an empty one");
-        var full = Path.GetFullPath(path);
-        var resolved = Resolve(full);
-        var store = Resolve(Path.GetFullPath(storePath));
-        foreach (var guarded in StoredSettings.CompanionPathsOf(store).Prepend(store))
-            if (string.Equals(resolved, guarded, StringComparison.Ordinal) || string.Equals(full, guarded, StringComparison.Ordinal))
-                throw CliFailure.Input($"{path}: is the progress store or one of its files; choose another output file");
-        switch (SafeFile.KindOf(full))
-        {
-            case SafeFile.Kind.Folder: throw CliFailure.Input($"{path}: is a folder, not a file");
-            case SafeFile.Kind.Special: throw CliFailure.Input($"{path}: is not a regular file");
-        }
-        var dir = Path.GetDirectoryName(full) ?? ".";
-        if (!Directory.Exists(dir)) throw CliFailure.Input($"{path}: the folder {dir} does not exist");
-        // The safe writer makes a temporary file beside the target: the folder itself must be writable.
-        var probe = Path.Combine(dir, $".ballsiege-probe-{Guid.NewGuid():N}");
-        try
-        {
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw CliFailure.Input($"{path}: the folder {dir} cannot be written ({StoreAccess.OneLine(e.Message)})");
-        }
-    }
-
-    private static string Resolve(string full)
-    {
-        try
-        {
-            return new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
-        }
-        catch (IOException)
-        {
-            return full;
-        }
-    }
-
     /// <summary>Every stored key with its value: integers as numbers, other values as text.</summary>
     public static JsonObject Stored(Scene scene)
     {

@@ -36,8 +36,12 @@ internal static class StoreAccess
 
     private static void MakeDataFolder(string dir)
     {
-        if (File.Exists(dir)) throw CliFailure.Input($"the data folder {dir} is a file, not a folder");
-        if (SafeFile.KindOf(dir) == SafeFile.Kind.DanglingLink) throw CliFailure.Input($"the data folder {dir} is a link to nothing");
+        // A link to a folder is the folder it names; a link to nothing is refused rather than guessed at.
+        switch (SafeFile.KindOf(dir))
+        {
+            case SafeFile.Kind.DanglingLink: throw CliFailure.Input($"the data folder {dir} is a link to nothing ({new FileInfo(dir).LinkTarget})");
+            case SafeFile.Kind.File or SafeFile.Kind.Special: throw CliFailure.Input($"the data folder {dir} is a file, not a folder");
+        }
         Directory.CreateDirectory(dir);
     }
 
@@ -57,6 +61,20 @@ internal static class StoreAccess
         }
     }
 
-    /// <summary>A message on one line.</summary>
-    public static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+    /// <summary>A message on one line that is safe to print: line breaks and tabs become spaces, and every other
+    /// control character (an escape sequence from a hostile file or argument) is shown as \xNN or \uNNNN.</summary>
+    public static string OneLine(string message)
+    {
+        var text = message.ReplaceLineEndings(" ").Replace('\t', ' ').Trim();
+        bool plain = true;
+        foreach (var c in text)
+            if (char.IsControl(c)) { plain = false; break; }
+        if (plain) return text;
+        var safe = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
+            if (!char.IsControl(c)) safe.Append(c);
+            else if (c < 0x100) safe.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\x{(int)c:X2}");
+            else safe.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+        return safe.ToString();
+    }
 }

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;
+using BallSiege.Engine.UI;
 using BallSiege.Scenes;
 
 namespace BallSiege.App;
@@ -16,8 +17,9 @@ internal static class WindowRun
     /// <see cref="CliFailure"/> or content exceptions for the one handler in <see cref="Program"/>.</summary>
     public static int Play(CliOptions options, InputScript? input, ReplayRecording? recording, TextWriter error)
     {
-        if (WindowHost.DisplayProblem() is { } problem) throw CliFailure.Running(problem);
+        if ((WindowHost.DisplayProblem() ?? DisplayProbe.Problem()) is { } problem) throw CliFailure.Running(problem);
         string contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content");
+        CheckNativeInputs(contentDir, new GameSceneFactory(contentDir).WindowOptions().FontFile);
         using var settings = recording is null ? StoreAccess.Open(options, error) : StoredSettings.InMemory();
         // A played window draws a fresh seed and says which, so that any session can be told apart and repeated.
         int seed = recording?.Seed ?? options.Seed ?? Random.Shared.Next();
@@ -90,6 +92,30 @@ internal static class WindowRun
             if (player is { Finished: true }) Replays.CheckEnd(recording!, loop.Scene);
         }
         return 0;
+    }
+
+    /// <summary>Largest shader file the window reads.</summary>
+    private const long MaxShaderBytes = 1 << 20;
+
+    // The font and the shaders go to native code that trusts them (a damaged font ends the process without a word),
+    // so each is read and checked first: a regular file under its limit, and for the font a sound table directory.
+    private static void CheckNativeInputs(string contentDir, string fontFile)
+    {
+        var font = Path.Combine(contentDir, "fonts", fontFile);
+        try
+        {
+            if (FontFile.Problem(SafeFile.ReadAllBytes(font, FontFile.MaxBytes)) is { } bad)
+                throw CliFailure.Running($"the font {font} cannot be used: {bad}");
+            var shaders = Path.Combine(contentDir, "shaders");
+            if (Directory.Exists(shaders))
+                foreach (var file in Directory.EnumerateFileSystemEntries(shaders))
+                    if (file.EndsWith(".vs", StringComparison.Ordinal) || file.EndsWith(".fs", StringComparison.Ordinal))
+                        _ = SafeFile.ReadAllBytes(file, MaxShaderBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw CliFailure.Running($"a content file cannot be read: {StoreAccess.OneLine(e.Message)}", e);
+        }
     }
 
     // Null where the platform cannot deliver the signal; the window's close button still works there.

@@ -1,3 +1,4 @@
+using BallSiege.Engine.Storage;
 using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
@@ -28,6 +29,9 @@ public sealed class ReplayRecording
 
     /// <summary>Most frames a replay may hold: two days at 60 frames per second.</summary>
     public const int MaxFrames = 60 * 60 * 60 * 48;
+
+    /// <summary>Largest replay file read (far above the longest recording a player makes in one sitting).</summary>
+    public const long MaxFileBytes = 512L << 20;
 
     /// <summary>The first word of every replay file.</summary>
     public const string Magic = "ballsiege-replay";
@@ -71,7 +75,7 @@ public sealed class ReplayRecording
     public static ReplayRecording Load(string path, string programVersion)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = SafeFile.ReadAllBytes(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new InvalidDataException($"cannot read the replay {path}: {e.Message}", e);

@@ -86,7 +86,7 @@ internal sealed class ShaderLibrary : IDisposable
             tags = new HashSet<string>(StringComparer.Ordinal);
             var fs = Path.Combine(_dir, name + ".fs");
             if (File.Exists(fs))
-                foreach (var line in File.ReadLines(fs))
+                foreach (var line in ReadShader(fs).Split('\n'))
                 {
                     var t = line.Trim();
                     if (!t.StartsWith("// tags:", StringComparison.Ordinal)) continue;
@@ -107,8 +107,8 @@ internal sealed class ShaderLibrary : IDisposable
         if (!File.Exists(fs)) _log($"shader '{name}' not found: {fs} is missing");
         else
         {
-            string fragment = File.ReadAllText(fs);
-            string? vertex = File.Exists(vs) ? File.ReadAllText(vs) : null;
+            string fragment = ReadShader(fs);
+            string? vertex = File.Exists(vs) ? ReadShader(vs) : null;
             if (Compiles(fs, fragment, "fragment") && (vertex is null || Compiles(vs, vertex, "vertex")))
             {
                 var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
@@ -188,12 +188,30 @@ internal sealed class ShaderLibrary : IDisposable
         if (p.InstancedTime >= 0) Raylib.SetShaderValue(p.Instanced.Shader, p.InstancedTime, _time, ShaderUniformDataType.Float);
     }
 
+    /// <summary>Largest shader file read.</summary>
+    public const long MaxShaderBytes = 1 << 20;
+
+    // Through the safe reader: a shader that is a pipe, a device or a huge file is refused at once, never waited on,
+    // and reads as an empty program, which does not compile and so falls back like a missing one.
+    private string ReadShader(string path)
+    {
+        try
+        {
+            return Storage.SafeFile.ReadAllText(path, MaxShaderBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"shader file cannot be read: {e.Message}");
+            return "";
+        }
+    }
+
     private unsafe Program? Load(string name)
     {
         string vs = Path.Combine(_dir, name + ".vs"), fs = Path.Combine(_dir, name + ".fs");
         string ivs = Path.Combine(_dir, name + "_instanced.vs");
         if (!File.Exists(vs) || !File.Exists(fs) || !File.Exists(ivs)) return null;
-        string fragment = File.ReadAllText(fs), vertex = File.ReadAllText(vs), instancedVertex = File.ReadAllText(ivs);
+        string fragment = ReadShader(fs), vertex = ReadShader(vs), instancedVertex = ReadShader(ivs);
         if (!Compiles(fs, fragment, "fragment") || !Compiles(vs, vertex, "vertex") || !Compiles(ivs, instancedVertex, "vertex"))
             return null;
         var single = Raylib.LoadShaderFromMemory(vertex, fragment);

@@ -38,7 +38,8 @@ public static class SafeFile
             FileSystemInfo? target;
             try { target = info.ResolveLinkTarget(returnFinalTarget: true); }
             catch (IOException) { return Kind.DanglingLink; }
-            if (target is null || !target.Exists) return Kind.DanglingLink;
+            // The target comes back as a file's info even when it is a folder, so both are asked for.
+            if (target is null || !(File.Exists(target.FullName) || Directory.Exists(target.FullName))) return Kind.DanglingLink;
         }
         if (Directory.Exists(path)) return Kind.Folder;
         if (!File.Exists(path)) return Kind.Absent;
@@ -50,6 +51,15 @@ public static class SafeFile
     /// <exception cref="IOException">Missing, not a regular file, or larger than the limit.</exception>
     public static string ReadAllText(string path, long maxBytes)
     {
+        var bytes = ReadAllBytes(path, maxBytes);
+        return new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes).TrimStart('\uFEFF');
+    }
+
+    /// <summary>The bytes of a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
+    /// <exception cref="IOException">Missing, not a regular file, or larger than the limit.</exception>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        // Checked before it is opened: opening a pipe blocks until a writer comes, and a device never ends.
         switch (KindOf(path))
         {
             case Kind.Absent: throw new FileNotFoundException($"{path}: no such file", path);
@@ -74,7 +84,7 @@ public static class SafeFile
             total += n;
         }
         if (total > maxBytes) throw TooLarge(path, maxBytes);
-        return new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(buffer, 0, total).TrimStart('\uFEFF');
+        return total == buffer.Length ? buffer : buffer[..total];
     }
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="text"/> (UTF-8): a temporary file in the same

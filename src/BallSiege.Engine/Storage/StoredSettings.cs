@@ -24,6 +24,12 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Layout version of the file (PRAGMA user_version).</summary>
     internal const int SchemaVersion = 1;
 
+    /// <summary>Pages of write-ahead log after which a commit folds the log back into the file.</summary>
+    internal const int AutoCheckpointPages = 64;
+
+    /// <summary>Size the write-ahead log is cut back to after a checkpoint.</summary>
+    internal const int LogSizeLimitBytes = 64 * 1024;
+
     /// <summary>Seconds a statement waits for another process's lock before it fails.</summary>
     internal const int BusyTimeoutSeconds = 5;
 
@@ -137,10 +143,44 @@ public sealed class StoredSettings : IDisposable
             MakeTable(empty);
             return new StoredSettings(empty, path, null, readOnly: true);
         }
-        if (Inspect(path, BusyTimeoutSeconds) is { } fault)
-            throw new IOException($"the progress file {path} cannot be read: {fault}");
-        var connection = Connect(path, SqliteOpenMode.ReadOnly, BusyTimeoutSeconds);
-        return new StoredSettings(connection, path, null, readOnly: true);
+        try
+        {
+            if (Inspect(path, BusyTimeoutSeconds) is { } fault)
+                throw new IOException($"the progress file {path} cannot be read: {fault}");
+            var connection = Connect(path, SqliteOpenMode.ReadOnly, BusyTimeoutSeconds);
+            return new StoredSettings(connection, path, null, readOnly: true);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 8 or 14) // SQLITE_READONLY, SQLITE_CANTOPEN
+        {
+            // A store in a folder this user cannot write: SQLite cannot make the log's shared-memory file beside it
+            // even to read. A copy of the file and its log, read in a temporary folder, holds the same values.
+            return ReadCopy(path);
+        }
+    }
+
+    private static StoredSettings ReadCopy(string path)
+    {
+        var dir = Directory.CreateTempSubdirectory("ballsiege-read-");
+        try
+        {
+            var copy = System.IO.Path.Combine(dir.FullName, "progress.db");
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal");
+            if (Inspect(copy, BusyTimeoutSeconds) is { } fault)
+                throw new IOException($"the progress file {path} cannot be read: {fault}");
+            var memory = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            memory.Open();
+            using (var source = Connect(copy, SqliteOpenMode.ReadOnly, BusyTimeoutSeconds)) source.BackupDatabase(memory);
+            return new StoredSettings(memory, path, null, readOnly: true);
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"the progress file {path} cannot be read: {e.Message}", e);
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>Starts a transaction: the sets, deletes and <see cref="StoredTransaction.Add"/>s made through it (and
@@ -307,6 +347,15 @@ public sealed class StoredSettings : IDisposable
         return list;
     }
 
+    /// <summary>Folds the write-ahead log back into the store file and empties it (a point such as a level's end, where
+    /// the next while writes little). Does nothing in memory or read-only.</summary>
+    public void Checkpoint()
+    {
+        ThrowIfDisposed();
+        if (Path is null || IsReadOnly || _transaction is not null) return;
+        Scalar(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+    }
+
     /// <inheritdoc />
     public void Dispose()
     {
@@ -378,17 +427,70 @@ public sealed class StoredSettings : IDisposable
     }
 
     // An exclusive advisory lock (flock on Unix, a share lock on Windows) held by an open handle: it goes with the
-    // process, so a killed game never leaves its store locked.
+    // process, so a killed game never leaves its store locked. The lock file holds nothing, so one that no game can
+    // be holding (a link to nothing, a file nobody can open) is replaced by a fresh one; a lock file that only cannot
+    // be written still locks, as the lock needs just a handle to it.
     private static FileStream TakeLock(string path)
     {
         var lockPath = LockPathOf(path);
+        switch (SafeFile.KindOf(lockPath))
+        {
+            case SafeFile.Kind.Folder: throw new IOException($"the lock file {lockPath} is a folder; remove it and start again");
+            case SafeFile.Kind.Special: throw new IOException($"the lock file {lockPath} is not a regular file; remove it and start again");
+            case SafeFile.Kind.DanglingLink: ReplaceLockFile(lockPath); break;
+        }
+        FileStream stream;
         try
         {
-            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            stream = OpenLock(lockPath, FileAccess.ReadWrite);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            try
+            {
+                stream = OpenLock(lockPath, FileAccess.Read);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                ReplaceLockFile(lockPath);
+                stream = OpenLock(lockPath, FileAccess.ReadWrite);
+            }
+        }
+        // Two starts that replaced the lock file at the same moment could each hold a file of their own: the one
+        // whose file is no longer the one under the lock's name gives way.
+        if (FileIdentity.Of(stream.SafeFileHandle) is { } held && FileIdentity.Of(lockPath) is { } named && held != named)
+        {
+            stream.Dispose();
+            throw new StoreInUseException(System.IO.Path.GetDirectoryName(path) ?? path);
+        }
+        return stream;
+    }
+
+    private static FileStream OpenLock(string lockPath, FileAccess access)
+    {
+        try
+        {
+            return new FileStream(lockPath, FileMode.OpenOrCreate, access, FileShare.None, 1, FileOptions.None);
         }
         catch (IOException e) when (!Directory.Exists(lockPath) && File.Exists(lockPath) && e is not PathTooLongException)
         {
-            throw new StoreInUseException(System.IO.Path.GetDirectoryName(path) ?? path, e);
+            throw new StoreInUseException(System.IO.Path.GetDirectoryName(lockPath) ?? lockPath, e);
+        }
+    }
+
+    // A fresh empty lock file renamed over the old name: the rename replaces a link itself, never what it points at.
+    private static void ReplaceLockFile(string lockPath)
+    {
+        var temp = $"{lockPath}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            File.Move(temp, lockPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw new IOException($"the lock file {lockPath} cannot be used and cannot be replaced: {e.Message}", e);
         }
     }
 
@@ -472,6 +574,10 @@ public sealed class StoredSettings : IDisposable
         // synchronous is per connection: FULL syncs the log on every commit, so a set survives a crash of the
         // machine too, not just of the process.
         Execute(connection, "PRAGMA synchronous = FULL");
+        // The log is folded back into the file every few pages and cut back to a small size when it is, so a long
+        // session never leaves a log of megabytes on a nearly full disk.
+        Execute(connection, $"PRAGMA wal_autocheckpoint = {AutoCheckpointPages}");
+        Execute(connection, $"PRAGMA journal_size_limit = {LogSizeLimitBytes}");
         if (Long(Scalar(connection, "SELECT count(*) FROM sqlite_schema")) == 0) MakeTable(connection);
     }
 

@@ -37,7 +37,8 @@ internal sealed unsafe class UiFont : IDisposable
     // sizes "÷2" reads as "+2".
     private static Font Load(string path, int[] codepoints)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = Storage.SafeFile.ReadAllBytes(path, FontFile.MaxBytes);
+        if (FontFile.Problem(bytes) is { } problem) throw new FileNotFoundException($"font file cannot be read: {path}: {problem}", path);
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Rendering.Pipeline;
 using BallSiege.Engine.Rendering.Volumes;
+using BallSiege.Engine.Storage;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Rendering;
@@ -99,14 +100,18 @@ public sealed class RendererConfig
     /// <summary>The content folder's renderer, or null when it has no renderer.json (every camera then draws the plain
     /// scene, with no features).</summary>
     public static RendererConfig? LoadIfPresent(string contentDir) =>
-        File.Exists(Path.Combine(contentDir, FileName)) ? Load(contentDir) : null;
+        Present(Path.Combine(contentDir, FileName)) ? Load(contentDir) : null;
+
+    // Anything under the name counts as there, so that a folder or a link to nothing is refused as levels check
+    // refuses it rather than passed over.
+    private static bool Present(string path) => SafeFile.KindOf(path) != SafeFile.Kind.Absent;
 
     /// <summary>Reads and checks renderer.json in <paramref name="contentDir"/>; a bad file is refused with a
     /// <see cref="LevelFormatException"/> listing every fault.</summary>
     public static RendererConfig Load(string contentDir)
     {
         var path = Path.Combine(contentDir, FileName);
-        if (!File.Exists(path)) throw new FileNotFoundException($"content file is missing: {path}", path);
+        if (!Present(path)) throw new FileNotFoundException($"content file is missing: {path}", path);
         var errors = new List<string>();
         var root = ContentReader.ParseFile(path, FileName, errors);
         var config = errors.Count == 0 ? Read(root, FileName, errors, Path.Combine(contentDir, "shaders")) : null;

@@ -7,9 +7,15 @@ namespace BallSiege.Scenes.Levels;
 /// <summary>Colours in game.json are "#RRGGBB" or "#RRGGBBAA" texts.</summary>
 internal sealed class ColorJsonConverter : JsonConverter<Color>
 {
+    private static readonly System.Buffers.SearchValues<char> HexDigits =
+        System.Buffers.SearchValues.Create("0123456789ABCDEFabcdef");
+
     public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+        // Hex digits only: the parser under FromHex would take "-1" as a byte.
+        if (text is not null && (text.Length is not (7 or 9) || text[0] != '#' || text.AsSpan(1).ContainsAnyExcept(HexDigits)))
+            throw new JsonException("a colour is a \"#RRGGBB\" or \"#RRGGBBAA\" text");
         try
         {
             return Color.FromHex(text ?? throw new FormatException("a colour is a \"#RRGGBB\" or \"#RRGGBBAA\" text"));

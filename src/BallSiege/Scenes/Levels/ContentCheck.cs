@@ -41,9 +41,10 @@ public static class ContentCheck
                     CheckFile(file, $"{BuildingsFolder}/{Path.GetFileName(file)}", BuildingsFolder + "/*.json", errors);
             errors.AddRange(BuildingLoader.CheckAll(buildings));
         }
+        else errors.Add($"{BuildingsFolder}: folder not found in {contentDir} (the game needs at least one building)");
 
         var renderer = Path.Combine(contentDir, RendererFile);
-        if (File.Exists(renderer) || Directory.Exists(renderer)) CheckFile(renderer, RendererFile, RendererFile, errors);
+        if (BallSiege.Engine.Storage.SafeFile.KindOf(renderer) != BallSiege.Engine.Storage.SafeFile.Kind.Absent) CheckFile(renderer, RendererFile, RendererFile, errors);
 
         var game = Path.Combine(contentDir, GameConfig.FileName);
         int before = errors.Count;
