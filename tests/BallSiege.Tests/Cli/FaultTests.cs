@@ -128,11 +128,11 @@ public sealed class FaultTests
         { "a store held by another copy", 1, "is in use by another ballsiege" },
         { "a script that is /dev/zero", 2, "/dev/zero: is not a regular file" },
         { "a script that is a pipe", 2, "is not a regular file" },
-        { "a report over the store", 2, "is the progress store or one of its files" },
+        { "a report over the store", 2, "is the progress store; choose another file" },
         { "a report in a missing folder", 2, "does not exist" },
         { "a bad level file", 2, "level-5.json: $.length: missing" },
         { "a number that is not a number", 2, "--frames takes a whole number of frames (0 or more), not 'abc'; see ballsiege --help" },
-        { "an unknown option", 2, "unknown option or argument '--fast'; see ballsiege --help" },
+        { "an unknown option", 2, "unknown option '--fast'; see ballsiege --help" },
         { "a game key of the wrong kind", 2, "Core.Money takes a whole number from 0 to 2147483647, not '99999999999'" },
     };
 
