@@ -21,6 +21,17 @@ internal static class HeadlessRun
         level.residentBytes = self.WorkingSet64;
     }
 
+    private static string Describe(Exception e) => e is System.Data.Common.DbException
+        ? $"the progress could not be stored ({StoreAccess.OneLine(e.Message)})"
+        : StoreAccess.OneLine(e.Message);
+
+    private static void WriteReport(string path, Engine.Core.Scene scene, IReadOnlyList<AutoplayLevel>? levels)
+    {
+        var report = ReportBuilder.Standard().Build(scene);
+        if (levels is not null) report["levels"] = ReportBuilder.LevelRows(levels);
+        ReportBuilder.Write(report, path);
+    }
+
     /// <summary>Runs the frames of <paramref name="options"/> over its store, or with <paramref name="recording"/> the
     /// recorded frames over the recorded store (in memory); returns the exit code.</summary>
     public static int Run(CliOptions options, InputScript? script, ReplayRecording? recording, TextWriter error)
@@ -30,8 +41,17 @@ internal static class HeadlessRun
         int seed = recording?.Seed ?? options.Seed ?? Replays.HeadlessSeed;
         // What the run starts from is copied before the first scene is built (building may store defaults).
         var stored = recording is null ? settings.All() : Replays.StoredAtStart(recording);
-        using var host = new HeadlessHost(new GameSceneFactory(options.ContentDir), settings, randomSeed: seed,
-            prepare: player is null ? null : player.Prepare);
+        HeadlessHost built;
+        try
+        {
+            built = new HeadlessHost(new GameSceneFactory(options.ContentDir), settings, randomSeed: seed,
+                prepare: player is null ? null : player.Prepare);
+        }
+        catch (Exception e) when (options.Report is not null && e is IOException or System.Data.Common.DbException)
+        {
+            throw CliFailure.Running($"{Describe(e)}; the run ended before its first frame, so no report was written", e);
+        }
+        using var host = built;
         host.Services.Log = m => error.WriteLine($"ballsiege: {StoreAccess.OneLine(m)}");
         using var recorder = options.Record is null
             ? null
@@ -42,37 +62,50 @@ internal static class HeadlessRun
         host.Loop.Replay = player;
         AutoplayLevel? stuck = null;
         IReadOnlyList<AutoplayLevel>? levels = null;
-        if (player is not null)
-            while (!player.Finished) host.Step();
-        else
+        AutoPlayer? autoplay = null;
+        try
         {
-            var autoplay = options.Autoplay ? new AutoPlayer(options.Levels) : null;
-            long frames = options.Frames ?? long.MaxValue;
-            int measured = 0;
-            for (long i = 0; i < frames; i++)
+            if (player is not null)
+                while (!player.Finished) host.Step();
+            else
             {
-                if (autoplay is not null)
+                autoplay = options.Autoplay ? new AutoPlayer(options.Levels) : null;
+                long frames = options.Frames ?? long.MaxValue;
+                int measured = 0;
+                for (long i = 0; i < frames; i++)
                 {
-                    if (autoplay.LevelsCompleted > measured) Measure(autoplay.Levels[measured++], settings);
-                    if (autoplay.Done) break;
-                    if ((stuck = autoplay.Stuck(MaxFramesPerLevel)) is not null) break;
-                    autoplay.BeforeFrame(host.Scene);
+                    if (autoplay is not null)
+                    {
+                        if (autoplay.LevelsCompleted > measured) Measure(autoplay.Levels[measured++], settings);
+                        if (autoplay.Done) break;
+                        if ((stuck = autoplay.Stuck(MaxFramesPerLevel)) is not null) break;
+                        autoplay.BeforeFrame(host.Scene);
+                    }
+                    script?.ApplyDue(host.Services.Clock.Time, host.Scene);
+                    host.Step();
                 }
-                script?.ApplyDue(host.Services.Clock.Time, host.Scene);
-                host.Step();
+                levels = autoplay?.Levels;
             }
-            levels = autoplay?.Levels;
+        }
+        catch (Exception e) when (options.Report is not null && e is IOException or System.Data.Common.DbException or CliFailure)
+        {
+            // A full disk or a lost store ends the run, but the rows of the levels played so far are written when
+            // the report still can be; the failure line says when they could not be.
+            try
+            {
+                WriteReport(options.Report, host.Scene, autoplay?.Levels);
+            }
+            catch (CliFailure lost)
+            {
+                throw CliFailure.Running($"{Describe(e)}; {lost.Message}: the report and its level rows are lost", e);
+            }
+            throw;
         }
         recorder?.Finish(Replays.Fingerprint(host.Scene));
         profile?.Dispose();
         if (script is not null)
             foreach (var missed in script.Missed) error.WriteLine($"ballsiege: control '{missed}' was not in the scene when its click came due");
-        if (options.Report is not null)
-        {
-            var report = ReportBuilder.Standard().Build(host.Scene);
-            if (levels is not null) report["levels"] = ReportBuilder.LevelRows(levels);
-            ReportBuilder.Write(report, options.Report);
-        }
+        if (options.Report is not null) WriteReport(options.Report, host.Scene, levels);
         if (recording is not null) Replays.CheckEnd(recording, host.Scene);
         // The report above still tells how far the stuck level got.
         if (stuck is not null)

@@ -23,7 +23,7 @@ internal static class LevelsCommand
             var errors = ContentCheck.CheckFolder(dir);
             if (errors.Count == 0)
             {
-                r.InvocationConfiguration.Output.WriteLine($"every content file is good ({dir})");
+                r.InvocationConfiguration.Output.WriteLine($"every content file is good ({StoreAccess.OneLine(dir)})");
                 return 0;
             }
             foreach (var e in errors) r.InvocationConfiguration.Error.WriteLine($"ballsiege: {StoreAccess.OneLine(e)}");

@@ -72,7 +72,7 @@ internal static class RunFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw CliFailure.Input($"{option} {path}: the folder {dir} cannot be written ({StoreAccess.OneLine(e.Message)})");
+            throw CliFailure.Input($"{option} {path}: the folder {dir} cannot be written ({Why(e)})");
         }
         if (File.Exists(full))
         {
@@ -82,10 +82,12 @@ internal static class RunFiles
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw CliFailure.Input($"{option} {path}: the file cannot be written ({StoreAccess.OneLine(e.Message)})");
+                throw CliFailure.Input($"{option} {path}: the file cannot be written ({Why(e)})");
             }
         }
     }
+
+    private static string Why(Exception e) => e is UnauthorizedAccessException ? "permission denied" : StoreAccess.OneLine(e.Message);
 
     // Every file the run must leave as it is, with how a message names it.
     private static List<(string What, FileIdentity Id)> Guarded(CliOptions options)

@@ -415,8 +415,14 @@ public sealed class StoredSettings : IDisposable
         {
             connection?.Dispose();
             lockFile.Dispose();
-            // Read-only files or folders, a full disk and the like: an I/O fault with SQLite's own words.
-            throw new IOException($"the progress file {path} cannot be used: {e.Message}", e);
+            // Read-only files or folders, a full disk and the like: an I/O fault in words, else SQLite's own.
+            var why = e.SqliteErrorCode switch
+            {
+                8 => "it or its folder cannot be written by this user", // SQLITE_READONLY
+                13 => "the disk is full", // SQLITE_FULL
+                _ => e.Message,
+            };
+            throw new IOException($"the progress file {path} cannot be used: {why}", e);
         }
         catch
         {
