@@ -86,7 +86,7 @@ internal sealed record CliOptions
         return new CliOptions
         {
             DataDir = Path.GetFullPath(data),
-            ContentDir = contentOverride ?? Content(r, o),
+            ContentDir = contentOverride ?? (Content(r, o) is { } content ? Path.GetFullPath(content) : null),
             Headless = r.GetValue(o.Headless),
             Frames = r.GetValue(o.Frames),
             Screenshot = r.GetValue(o.Screenshot),
