@@ -16,7 +16,7 @@ namespace BallSiege.Engine.Hosting;
 /// pauses with a small menu, F12 saves a screenshot beside the stored progress, and sound plays on the default device
 /// when there is one.</remarks>
 /// <remarks>Start-up: raylib allows one window per process and every call must come from the thread that opened it. Start-up
-/// problems (no display, no OpenGL 3.3, missing shaders or font) throw <see cref="PlatformNotSupportedException"/>
+/// problems (no display, no OpenGL 3.3, a missing font) throw <see cref="PlatformNotSupportedException"/>
 /// or <see cref="FileNotFoundException"/> with a one-line message, before anything native can crash.</remarks>
 public sealed class WindowHost : IDisposable
 {
@@ -67,8 +67,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Stick travel a gamepad must pass before it steers.</summary>
     public const float PadDeadZone = 0.2f;
 
-    /// <summary>Opens the window (hidden when <paramref name="hidden"/>) with the game's title, and loads shaders and
-    /// the game's font from <paramref name="contentDir"/>.</summary>
+    /// <summary>Opens the window (hidden when <paramref name="hidden"/>) with the game's title, and loads the game's
+    /// font and shaders from <paramref name="contentDir"/> (its shaders/ folder beside the engine's built-in ones).</summary>
     public WindowHost(EngineServices services, string contentDir, WindowOptions options, bool hidden = false,
         int width = DefaultWidth, int height = DefaultHeight)
     {
@@ -77,9 +77,7 @@ public sealed class WindowHost : IDisposable
         if (DisplayProblem() is { } problem) throw new PlatformNotSupportedException(problem);
         string shaderDir = Path.Combine(contentDir, "shaders");
         string fontPath = Path.Combine(contentDir, "fonts", options.FontFile);
-        foreach (var file in new[] { Path.Combine(shaderDir, "lit.vs"), Path.Combine(shaderDir, "lit.fs"),
-                     Path.Combine(shaderDir, "lit_instanced.vs"), fontPath })
-            if (!File.Exists(file)) throw new FileNotFoundException($"content file is missing: {file}", file);
+        if (!File.Exists(fontPath)) throw new FileNotFoundException($"content file is missing: {fontPath}", fontPath);
         if (_open) throw new InvalidOperationException("a window is already open in this process");
 
         // Raylib's info lines would bury the game's own messages; its errors still come through.
@@ -97,7 +95,7 @@ public sealed class WindowHost : IDisposable
                 throw new PlatformNotSupportedException("OpenGL 3.3 is not available on this display");
             Raylib.SetExitKey(KeyboardKey.Null);
             // Through the services at each call: the log may be replaced after the window opens.
-            _world = new SceneRenderer(shaderDir, m => services.Log(m));
+            _world = new SceneRenderer(Directory.Exists(shaderDir) ? shaderDir : null, m => services.Log(m));
             _device = new GlRenderDevice(_world);
             _pipeline = new RenderPipeline(_device, m => services.Log(m));
             _ui = new UiRenderer(fontPath);
