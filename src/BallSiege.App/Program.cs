@@ -52,7 +52,7 @@ internal static class Program
                 error.WriteLine($"{Name}: {StoreAccess.OneLine(bad.Message)}");
                 return CliFailure.BadInput;
             case StoreInUseException inUse:
-                error.WriteLine($"{Name}: {inUse.Message}");
+                error.WriteLine($"{Name}: {StoreAccess.InUse(inUse)}");
                 return CliFailure.RunFailed;
             case System.Data.Common.DbException db:
                 error.WriteLine($"{Name}: the progress could not be stored ({StoreAccess.OneLine(db.Message)})");

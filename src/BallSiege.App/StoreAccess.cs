@@ -49,7 +49,7 @@ internal static class StoreAccess
         }
         catch (StoreInUseException e)
         {
-            throw CliFailure.Running(e.Message, e);
+            throw CliFailure.Running(InUse(e), e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -59,4 +59,7 @@ internal static class StoreAccess
 
     /// <summary>A message on one line.</summary>
     public static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
+    /// <summary>What the player is told when another copy of the game holds the progress.</summary>
+    public static string InUse(StoreInUseException e) => $"the progress in {e.DataFolder} is in use by another {Program.Name}";
 }

@@ -115,7 +115,8 @@ public sealed class GameLoop
     public void ToggleMute()
     {
         if (!_inFrame) _hostMutes++;
-        Services.Toast.Show(Services.Audio.ToggleMute() ? "Sound off (M)" : "Sound on");
+        bool muted = Services.Audio.ToggleMute();
+        if (Services.Texts is { } texts) Services.Toast.Show(muted ? texts.SoundOff : texts.SoundOn);
     }
 
     /// <summary>True while the game plays over an in-memory copy of its store (<see cref="PlayOnCopy"/>).</summary>

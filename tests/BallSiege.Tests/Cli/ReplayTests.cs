@@ -58,7 +58,7 @@ public sealed class ReplayTests
             {
                 var stored = settings.All();
                 using var host = new HeadlessHost(new GameSceneFactory(), settings, randomSeed: seed);
-                using var recorder = new ReplayRecorder(path, "test", seed, varyingFrameTimes ? null : host.FrameTime,
+                using var recorder = new ReplayRecorder(path, BallSiege.App.Replays.Program with { Version = "test" }, seed, varyingFrameTimes ? null : host.FrameTime,
                     host.Services.Screen, stored);
                 host.Loop.Recorder = recorder;
                 var script = InputScript.FromText(Script);
@@ -84,7 +84,7 @@ public sealed class ReplayTests
                 Assert.NotEqual(BallSiege.Game.LevelState.Start, host.Scene.Single<BallSiege.Game.Main>()!.State);
             }
 
-            var recording = ReplayRecording.Load(path, "test");
+            var recording = ReplayRecording.Load(path, BallSiege.App.Replays.Program with { Version = "test" });
             Assert.Equal(seed, recording.Seed);
             Assert.Equal(10, recording.Frames.ToList().FindIndex(f => f.Load is not null));
             Assert.Equal(400, recording.Frames.ToList().FindIndex(f => f.Mutes == 1));
@@ -120,7 +120,7 @@ public sealed class ReplayTests
         var file = cli.Path2("run.replay");
         if (damage == "other version")
         {
-            using var recorder = new ReplayRecorder(file, "0.0.1-elsewhere", 1, 1f / 60f, new ScreenSize(540, 960), []);
+            using var recorder = new ReplayRecorder(file, BallSiege.App.Replays.Program with { Version = "0.0.1-elsewhere" }, 1, 1f / 60f, new ScreenSize(540, 960), []);
             recorder.Finish();
         }
         else
