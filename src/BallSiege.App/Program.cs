@@ -69,9 +69,9 @@ internal static class Program
     private static string Describe(System.CommandLine.Parsing.ParseError error)
     {
         var message = error.Message.TrimEnd('.');
-        const string unrecognized = "Unrecognized command or argument ";
-        if (message.StartsWith(unrecognized, StringComparison.Ordinal))
-            return "unknown option or argument " + message[unrecognized.Length..];
+        const string Unrecognized = "Unrecognized command or argument ";
+        if (message.StartsWith(Unrecognized, StringComparison.Ordinal))
+            return "unknown option or argument " + message[Unrecognized.Length..];
         return StoreAccess.OneLine(message);
     }
 

@@ -393,8 +393,8 @@ public sealed class Scene
     private static Hooks HooksOf(Type t)
     {
         if (HookCache.TryGetValue(t, out var h)) return h;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        bool Overrides(string name) => t.GetMethod(name, Flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
         h = new Hooks(Overrides(nameof(Component.OnFrame)), Overrides(nameof(Component.OnPhysicsStep)));
         HookCache[t] = h;
         return h;

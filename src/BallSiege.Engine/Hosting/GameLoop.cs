@@ -119,9 +119,6 @@ public sealed class GameLoop
         if (Services.Texts is { } texts) Services.Toast.Show(muted ? texts.SoundOff : texts.SoundOn);
     }
 
-    /// <summary>True while the game plays over an in-memory copy of its store (<see cref="PlayOnCopy"/>).</summary>
-    public bool OnCopy => _ownStore is not null;
-
     /// <summary>Host, between frames: from now on the game plays over an in-memory copy of its store as it is now,
     /// and the scene is built afresh over it at once. Nothing the game does then reaches the store, until
     /// <see cref="BackToOwnStore"/>. Goes into the recording.</summary>

@@ -88,8 +88,15 @@ public sealed class AudioServiceTests
         using var host = TestScenes.Host(_ => { });
         host.Services.Texts = new Engine.Hosting.HostTexts
         {
-            Paused = "p", Resume = "r", Restart = "again", Quit = "q", SoundOff = "quiet now", SoundOn = "loud again",
-            ReplayUnchanged = "u", ScreenshotSaved = "s {0}", ScreenshotFailed = "f",
+            Paused = "p",
+            Resume = "r",
+            Restart = "again",
+            Quit = "q",
+            SoundOff = "quiet now",
+            SoundOn = "loud again",
+            ReplayUnchanged = "u",
+            ScreenshotSaved = "s {0}",
+            ScreenshotFailed = "f",
         };
         host.Key("m");
         host.Step();

@@ -50,12 +50,12 @@ public sealed class UpgradeTests
     {
         string key = upgrade == "Income" ? "IncomeLv" : "CountLv";
         int level = overHighest >= 0 ? Highest(upgrade) + overHighest : overHighest + 1;
-        const int money = 1_000_000;
-        using var game = TestGame.With(("Level", 1), (key, level), ("Core.Money", money));
+        const int Plenty = 1_000_000;
+        using var game = TestGame.With(("Level", 1), (key, level), ("Core.Money", Plenty));
         game.Host.RunFrames(1);
         game.Main.InitialUpgrade(upgrade);
         Assert.Equal(boughtAsLevel1 ? 2 : level, game.Settings.GetInt(key));
-        int moneyAfter = boughtAsLevel1 ? money - Price(upgrade, 1) : money;
+        int moneyAfter = boughtAsLevel1 ? Plenty - Price(upgrade, 1) : Plenty;
         Assert.Equal(moneyAfter, game.Money.Money);
         Assert.Equal(moneyAfter, game.Settings.GetInt("Core.Money"));
     }
