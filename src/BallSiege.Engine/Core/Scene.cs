@@ -365,6 +365,8 @@ public sealed class Scene
     }
 
     /// <summary>Runs the design-time edit step of every component, active or not.</summary>
+    /// <remarks>For an editor of built scenes, after it changed tuned values; a running game never calls it. Content
+    /// kept in files is edited by tools that apply the same steps to the file's records.</remarks>
     public void RunEditSteps()
     {
         foreach (var go in _objects.ToArray())
