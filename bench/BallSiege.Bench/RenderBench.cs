@@ -55,12 +55,12 @@ internal static class RenderBench
             into?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         for (int i = 0; i < 20; i++) { Ours(null, null); Ours(renderer.Asset, null); DrawPlain(positions); }
-        const int rounds = 4;
-        for (int round = 0; round < rounds; round++)
+        const int Rounds = 4;
+        for (int round = 0; round < Rounds; round++)
         {
-            for (int i = 0; i < frames / rounds; i++) Ours(null, ours);
-            for (int i = 0; i < frames / rounds; i++) Ours(renderer.Asset, featured);
-            for (int i = 0; i < frames / rounds; i++)
+            for (int i = 0; i < frames / Rounds; i++) Ours(null, ours);
+            for (int i = 0; i < frames / Rounds; i++) Ours(renderer.Asset, featured);
+            for (int i = 0; i < frames / Rounds; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 DrawPlain(positions);

@@ -55,7 +55,7 @@ internal static class HeadlessRun
         host.Services.Log = m => error.WriteLine($"ballsiege: {StoreAccess.OneLine(m)}");
         using var recorder = options.Record is null
             ? null
-            : new ReplayRecorder(options.Record, Replays.ProgramVersion, seed,
+            : new ReplayRecorder(options.Record, Replays.Program, seed,
                 recording is null ? host.FrameTime : recording.FrameTime, host.Services.Screen, stored);
         using var profile = options.Profile is null ? null : new ProfileCsvWriter(host.Loop.Profiler, options.Profile);
         host.Loop.Recorder = recorder;

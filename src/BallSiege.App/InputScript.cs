@@ -21,9 +21,6 @@ internal sealed class InputScript
 
     private InputScript(List<ScriptAction> actions) => _actions = actions;
 
-    /// <summary>The actions in the order they are applied.</summary>
-    public IReadOnlyList<ScriptAction> Actions => _actions;
-
     /// <summary>Clicks whose control was not in the scene when they came due.</summary>
     public List<string> Missed { get; } = new();
 

@@ -54,7 +54,7 @@ internal static class Program
                 error.WriteLine($"{Name}: {StoreAccess.OneLine(bad.Message)}");
                 return CliFailure.BadInput;
             case StoreInUseException inUse:
-                error.WriteLine($"{Name}: {StoreAccess.OneLine(inUse.Message)}");
+                error.WriteLine($"{Name}: {StoreAccess.OneLine(StoreAccess.InUse(inUse))}");
                 return CliFailure.RunFailed;
             case System.Data.Common.DbException db:
                 error.WriteLine($"{Name}: the progress could not be stored ({StoreAccess.OneLine(db.Message)})");
@@ -71,10 +71,10 @@ internal static class Program
     private static string Describe(ParseResult parse, System.CommandLine.Parsing.ParseError error)
     {
         var message = error.Message.TrimEnd('.');
-        const string unrecognized = "Unrecognized command or argument '";
-        if (message.StartsWith(unrecognized, StringComparison.Ordinal) && message.EndsWith('\''))
+        const string Unrecognized = "Unrecognized command or argument '";
+        if (message.StartsWith(Unrecognized, StringComparison.Ordinal) && message.EndsWith('\''))
         {
-            var word = message[unrecognized.Length..^1];
+            var word = message[Unrecognized.Length..^1];
             var nearest = CliWords.Nearest(word, CliWords.Known(parse.CommandResult.Command));
             var hint = nearest is null ? "" : $" (did you mean {nearest}?)";
             return $"unknown {(word.StartsWith('-') ? "option" : "command or argument")} '{StoreAccess.OneLine(word)}'{hint}";

@@ -19,6 +19,9 @@ internal static class Replays
         typeof(Replays).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(Replays).Assembly.GetName().Version?.ToString() ?? "unknown";
 
+    /// <summary>This program as its replay files name it: "ballsiege-replay" files of this version.</summary>
+    public static ReplayProgram Program { get; } = new(BallSiege.App.Program.Name, "Ball Siege", ProgramVersion);
+
     /// <summary>What is wrong with the options of a replay, or null.</summary>
     public static string? Problem(CliOptions options)
     {
@@ -35,7 +38,7 @@ internal static class Replays
     /// <summary>Reads the file given to --replay, or null without one; a damaged file or one from another version
     /// throws <see cref="InvalidDataException"/> with a one-line message.</summary>
     public static ReplayRecording? Load(CliOptions options) =>
-        options.Replay is null ? null : ReplayRecording.Load(options.Replay, ProgramVersion);
+        options.Replay is null ? null : ReplayRecording.Load(options.Replay, Program);
 
     /// <summary>The store a replay starts from, as the recorder takes it: text, with integers as their digits.</summary>
     public static IEnumerable<KeyValuePair<string, string>> StoredAtStart(ReplayRecording recording)

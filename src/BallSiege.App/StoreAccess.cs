@@ -53,7 +53,7 @@ internal static class StoreAccess
         }
         catch (StoreInUseException e)
         {
-            throw CliFailure.Running(e.Message, e);
+            throw CliFailure.Running(InUse(e), e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -77,4 +77,7 @@ internal static class StoreAccess
             else safe.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
         return safe.ToString();
     }
+
+    /// <summary>What the player is told when another copy of the game holds the progress.</summary>
+    public static string InUse(StoreInUseException e) => $"the progress in {e.DataFolder} is in use by another {Program.Name}";
 }

@@ -49,7 +49,7 @@ internal static class WindowRun
                 : options.Frames is not null ? WindowHost.FixedFrameTime : null;
             using var recorder = options.Record is null
                 ? null
-                : new ReplayRecorder(options.Record, Replays.ProgramVersion, seed, frameTime, services.Screen, stored);
+                : new ReplayRecorder(options.Record, Replays.Program, seed, frameTime, services.Screen, stored);
             using var profile = options.Profile is null ? null : new ProfileCsvWriter(loop.Profiler, options.Profile);
             // Ctrl+C or a termination signal closes the window as its close button does: the recording and the
             // profile are finished, not cut short.

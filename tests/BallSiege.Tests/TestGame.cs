@@ -21,6 +21,13 @@ internal sealed class TestGame : IDisposable
     public static TestGame With(params (string Key, int Value)[] stored) =>
         new(s => { foreach (var (k, v) in stored) s.SetInt(k, v); });
 
+    /// <summary>The tuned values the game scene is built from (Content/game.json beside the tests), for tests that
+    /// work out prices and sizes instead of restating them.</summary>
+    public static Scenes.Levels.GameConfig Config { get; } = new GameSceneFactory().Config;
+
+    /// <summary>The upgrade configuration of <see cref="Config"/>: highest levels and prices.</summary>
+    public static NewBehaviourScript Upgrades => Config.Upgrades;
+
     public HeadlessHost Host { get; }
     public StoredSettings Settings { get; }
     public Scene Scene => Host.Scene;

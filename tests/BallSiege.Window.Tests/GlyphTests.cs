@@ -22,8 +22,9 @@ public sealed class GlyphTests(WindowFixture w)
         // What the game writes later: numbers, prices, levels, the frame rate, every kind of gate label.
         texts.Add("0123456789 $ Level FPS:");
         // The window's own overlays: the pause menu and its notices.
-        texts.AddRange(PauseMenu.Labels);
-        texts.Add("Paused Sound off Sound on");
+        var host = WindowFixture.Options.Texts;
+        texts.AddRange([host.Paused, host.Resume, host.Restart, host.Quit, host.SoundOff, host.SoundOn, host.ReplayUnchanged,
+            host.ScreenshotSaved, host.ScreenshotFailed]);
         texts.Add(GameConfigText(content));
         foreach (var status in new[] { true, false })
             foreach (var multiplier in new[] { true, false })

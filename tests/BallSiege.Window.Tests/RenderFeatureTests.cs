@@ -239,6 +239,18 @@ public sealed class RenderFeatureTests(WindowFixture w) : IDisposable
     }
 
     [Fact]
+    public void Every_built_in_and_shipped_shader_compiles_with_its_includes()
+    {
+        w.Services.Log = _log.Add;
+        var names = new SortedSet<string>(StringComparer.Ordinal) { "lit", "ball", "shadow" };
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "shaders")))
+            names.Add(Path.GetFileNameWithoutExtension(file).Replace("_instanced", "", StringComparison.Ordinal));
+        Assert.Contains("depth_normals_ball", names);
+        foreach (var name in names) Assert.True(w.Host.ShaderLoads(name), name);
+        Assert.DoesNotContain(_log, l => l.Contains("shader", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Glsl_compile_error_is_logged_with_its_file_and_line()
     {
         var file = Path.Combine(AppContext.BaseDirectory, "Content", "shaders", "broken_outline_test.fs");

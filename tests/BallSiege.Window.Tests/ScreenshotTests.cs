@@ -33,7 +33,7 @@ public sealed class ScreenshotTests(WindowFixture w) : IDisposable
     public void Missing_content_is_refused_with_the_file_named_before_a_window_opens()
     {
         var e = Assert.Throws<FileNotFoundException>(() => new Engine.Hosting.WindowHost(w.Services, _dir, WindowFixture.Options));
-        Assert.Contains(Path.Combine(_dir, "shaders"), e.Message);
+        Assert.Contains(Path.Combine(_dir, "fonts"), e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }
 

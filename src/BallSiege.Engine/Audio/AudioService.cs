@@ -47,9 +47,6 @@ public sealed class AudioService : IDisposable
     /// <summary>True while the player has the sound off.</summary>
     public bool Muted { get; private set; }
 
-    /// <summary>True when a sound device plays what is asked.</summary>
-    public bool HasOutput => _output is not null;
-
     /// <summary>Every ask so far (including muted and silent ones), for tests.</summary>
     public long Asked { get; private set; }
 

@@ -19,9 +19,6 @@ public sealed class Synth
         _buffer = new float[Math.Max(1, (int)(seconds * SampleRate))];
     }
 
-    /// <summary>The buffer as it stands, in [-1, 1] before <see cref="ToClip"/> limits it.</summary>
-    public ReadOnlySpan<float> Buffer => _buffer;
-
     /// <summary>Adds a tone from <paramref name="start"/> s for <paramref name="seconds"/> s, its pitch sweeping from
     /// <paramref name="fromHz"/> to <paramref name="toHz"/>, <paramref name="decay"/> the seconds to fall to about a
     /// third.</summary>

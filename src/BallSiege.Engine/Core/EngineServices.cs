@@ -34,6 +34,10 @@ public sealed class EngineServices
     /// <summary>The short line the window host shows the player.</summary>
     public Toast Toast { get; } = new();
 
+    /// <summary>The words the hosts show the player (the pause menu, the mute notice), from the game; set by the window
+    /// host from its options. With none, the hosts show no notice.</summary>
+    public Hosting.HostTexts? Texts { get; set; }
+
     /// <summary>Random numbers for game code.</summary>
     public GameRandom Random { get; }
 

@@ -365,6 +365,8 @@ public sealed class Scene
     }
 
     /// <summary>Runs the design-time edit step of every component, active or not.</summary>
+    /// <remarks>For an editor of built scenes, after it changed tuned values; a running game never calls it. Content
+    /// kept in files is edited by tools that apply the same steps to the file's records.</remarks>
     public void RunEditSteps()
     {
         foreach (var go in _objects.ToArray())
@@ -393,8 +395,8 @@ public sealed class Scene
     private static Hooks HooksOf(Type t)
     {
         if (HookCache.TryGetValue(t, out var h)) return h;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        bool Overrides(string name) => t.GetMethod(name, Flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
         h = new Hooks(Overrides(nameof(Component.OnFrame)), Overrides(nameof(Component.OnPhysicsStep)));
         HookCache[t] = h;
         return h;

@@ -115,11 +115,9 @@ public sealed class GameLoop
     public void ToggleMute()
     {
         if (!_inFrame) _hostMutes++;
-        Services.Toast.Show(Services.Audio.ToggleMute() ? "Sound off (M)" : "Sound on");
+        bool muted = Services.Audio.ToggleMute();
+        if (Services.Texts is { } texts) Services.Toast.Show(muted ? texts.SoundOff : texts.SoundOn);
     }
-
-    /// <summary>True while the game plays over an in-memory copy of its store (<see cref="PlayOnCopy"/>).</summary>
-    public bool OnCopy => _ownStore is not null;
 
     /// <summary>Host, between frames: from now on the game plays over an in-memory copy of its store as it is now,
     /// and the scene is built afresh over it at once. Nothing the game does then reaches the store, until

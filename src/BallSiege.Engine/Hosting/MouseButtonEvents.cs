@@ -41,10 +41,10 @@ internal static unsafe class MouseButtonEvents
             var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             var anchor = NativeLibrary.GetExport(library, "InitWindow");
             Dl_info info;
-            if (dladdr(anchor, &info) == 0 || info.dli_fname == 0) return false;
-            string file = Marshal.PtrToStringUTF8(info.dli_fname)!;
+            if (dladdr(anchor, &info) == 0 || info.FileName == 0) return false;
+            string file = Marshal.PtrToStringUTF8(info.FileName)!;
             if (ElfSymbol(file, "glfwSetMouseButtonCallback") is not { } offset) return false;
-            var set = (delegate* unmanaged<nint, nint, nint>)(info.dli_fbase + (nint)offset);
+            var set = (delegate* unmanaged<nint, nint, nint>)(info.FileBase + (nint)offset);
             var window = (nint)Raylib.GetWindowHandle();
             if (window == 0) return false;
             _raylibCallback = (delegate* unmanaged<nint, int, int, int, void>)set(window,
@@ -97,13 +97,14 @@ internal static unsafe class MouseButtonEvents
         return null;
     }
 
+    // dladdr's Dl_info: the fields in the C library's order (dli_fname, dli_fbase, dli_sname, dli_saddr).
     [StructLayout(LayoutKind.Sequential)]
     private struct Dl_info
     {
-        public nint dli_fname;
-        public nint dli_fbase;
-        public nint dli_sname;
-        public nint dli_saddr;
+        public nint FileName;
+        public nint FileBase;
+        public nint SymbolName;
+        public nint SymbolAddress;
     }
 
     [DllImport("libc", EntryPoint = "dladdr")]

@@ -30,16 +30,18 @@ public sealed class ReplayRecorder : IDisposable
 
     /// <summary>Creates <paramref name="path"/> (replacing it) and writes the header. <paramref name="frameTime"/> is
     /// the host's fixed frame time, or null when frames take what they take (a played window).</summary>
-    public ReplayRecorder(string path, string programVersion, int seed, float? frameTime, ScreenSize screen,
+    public ReplayRecorder(string path, ReplayProgram program, int seed, float? frameTime, ScreenSize screen,
         IEnumerable<KeyValuePair<string, string>> stored)
     {
-        if (programVersion.Contains('\n', StringComparison.Ordinal)) throw new ArgumentException("a version is one line", nameof(programVersion));
+        if (program.Version.Contains('\n', StringComparison.Ordinal) || program.Name.Contains(' ', StringComparison.Ordinal)
+            || program.Name.Contains('\n', StringComparison.Ordinal))
+            throw new ArgumentException("a version is one line and a name one word", nameof(program));
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
         _file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
         var header = new StringBuilder();
-        header.Append(ReplayRecording.Magic).Append(' ').Append(ReplayRecording.FormatVersion.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        header.Append("version ").Append(programVersion).Append('\n');
+        header.Append(program.Magic).Append(' ').Append(ReplayRecording.FormatVersion.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        header.Append("version ").Append(program.Version).Append('\n');
         header.Append("seed ").Append(seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         header.Append("frame-time ").Append(frameTime is { } f ? f.ToString(CultureInfo.InvariantCulture) : "varies").Append('\n');
         header.Append(CultureInfo.InvariantCulture, $"screen {screen.Width} {screen.Height}\n");

@@ -11,7 +11,7 @@ namespace BallSiege.Engine.Hosting;
 
 /// <summary>A recorded session read back from its file: what the run started from (program version, seed, screen,
 /// stored progress) and every frame's raw input and duration.</summary>
-/// <remarks>The file is text, one line each: <c>ballsiege-replay 1</c>, <c>version V</c>, <c>seed N</c>,
+/// <remarks>The file is text, one line each: <c>NAME-replay 1</c> (the program's name), <c>version V</c>, <c>seed N</c>,
 /// <c>frame-time S</c> (or <c>frame-time varies</c>), <c>screen W H</c>, any number of <c>store ["KEY", VALUE]</c>,
 /// <c>frames</c>, then one line per frame whose input or duration changed, and last
 /// <c>end COUNT FINGERPRINT SHA256</c>, the hash over every byte before its last word. A frame line is the frame's
@@ -32,9 +32,6 @@ public sealed class ReplayRecording
 
     /// <summary>Largest replay file read (far above the longest recording a player makes in one sitting).</summary>
     public const long MaxFileBytes = 512L << 20;
-
-    /// <summary>The first word of every replay file.</summary>
-    public const string Magic = "ballsiege-replay";
 
     private ReplayRecording(string programVersion, int seed, float? frameTime, ScreenSize screen,
         List<KeyValuePair<string, JsonNode>> store, ReplayFrame[] frames, string fingerprint)
@@ -70,9 +67,9 @@ public sealed class ReplayRecording
     public string Fingerprint { get; }
 
     /// <summary>Reads and checks a replay file; a file that is not a replay, is damaged or cut short, or was made by a
-    /// version other than <paramref name="programVersion"/> throws <see cref="InvalidDataException"/> with a one-line
+    /// program or version other than <paramref name="program"/> throws <see cref="InvalidDataException"/> with a one-line
     /// message that names the file.</summary>
-    public static ReplayRecording Load(string path, string programVersion)
+    public static ReplayRecording Load(string path, ReplayProgram program)
     {
         byte[] bytes;
         try { bytes = SafeFile.ReadAllBytes(path, MaxFileBytes); }
@@ -80,18 +77,18 @@ public sealed class ReplayRecording
         {
             throw new InvalidDataException($"cannot read the replay {path}: {e.Message}", e);
         }
-        return Parse(bytes, programVersion, path);
+        return Parse(bytes, program, path);
     }
 
     /// <summary>Reads and checks the bytes of a replay file; <paramref name="source"/> names it in messages.</summary>
-    public static ReplayRecording Parse(ReadOnlySpan<byte> bytes, string programVersion, string source = "replay")
+    public static ReplayRecording Parse(ReadOnlySpan<byte> bytes, ReplayProgram program, string source = "replay")
     {
         InvalidDataException Bad(string what) => new($"{source}: {what}");
 
         int firstEnd = bytes.IndexOf((byte)'\n');
         string first = Encoding.UTF8.GetString(firstEnd < 0 ? bytes : bytes[..firstEnd]).TrimEnd('\r');
         var magic = first.Split(' ');
-        if (magic.Length != 2 || magic[0] != Magic) throw Bad("not a Ball Siege replay");
+        if (magic.Length != 2 || magic[0] != program.Magic) throw Bad($"not a {program.Title} replay");
         if (magic[1] != FormatVersion.ToString(CultureInfo.InvariantCulture))
             throw Bad($"a replay of format {magic[1]}; this version reads format {FormatVersion}");
 
@@ -121,8 +118,8 @@ public sealed class ReplayRecording
         }
 
         string version = Line("version");
-        if (version != programVersion)
-            throw Bad($"recorded by version {version}; this is version {programVersion}");
+        if (version != program.Version)
+            throw Bad($"recorded by version {version}; this is version {program.Version}");
         if (!int.TryParse(Line("seed"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
             throw Bad($"line {n}: the seed is not a number");
         string ft = Line("frame-time");

@@ -16,7 +16,7 @@ namespace BallSiege.Engine.Hosting;
 /// pauses with a small menu, F12 saves a screenshot beside the stored progress, and sound plays on the default device
 /// when there is one.</remarks>
 /// <remarks>Start-up: raylib allows one window per process and every call must come from the thread that opened it. Start-up
-/// problems (no display, no OpenGL 3.3, missing shaders or font) throw <see cref="PlatformNotSupportedException"/>
+/// problems (no display, no OpenGL 3.3, a missing font) throw <see cref="PlatformNotSupportedException"/>
 /// or <see cref="FileNotFoundException"/> with a one-line message, before anything native can crash.</remarks>
 public sealed class WindowHost : IDisposable
 {
@@ -38,6 +38,7 @@ public sealed class WindowHost : IDisposable
     private readonly Queue<string> _pendingShots = new();
     private readonly OverlayRenderer _overlay;
     private readonly PauseMenu _menu = new();
+    private readonly string _screenshotPrefix;
     private Letterbox _box;
     private bool _quit;
     private string? _keyShot;
@@ -61,25 +62,22 @@ public sealed class WindowHost : IDisposable
     /// <summary>Smallest window, in pixels.</summary>
     public const int MinWidth = 180, MinHeight = 320;
 
-    /// <summary>What the pause menu says when asked to restart or mute during a replay.</summary>
-    public const string ReplayUnchanged = "A replay plays as it was recorded";
-
     /// <summary>Stick travel a gamepad must pass before it steers.</summary>
     public const float PadDeadZone = 0.2f;
 
-    /// <summary>Opens the window (hidden when <paramref name="hidden"/>) with the game's title, and loads shaders and
-    /// the game's font from <paramref name="contentDir"/>.</summary>
+    /// <summary>Opens the window (hidden when <paramref name="hidden"/>) with the game's title, and loads the game's
+    /// font and shaders from <paramref name="contentDir"/> (its shaders/ folder beside the engine's built-in ones).</summary>
     public WindowHost(EngineServices services, string contentDir, WindowOptions options, bool hidden = false,
         int width = DefaultWidth, int height = DefaultHeight)
     {
         Services = services;
+        services.Texts = options.Texts;
+        _screenshotPrefix = options.ScreenshotPrefix;
         _clear = SceneRenderer.ToRl(options.ClearColor);
         if (DisplayProblem() is { } problem) throw new PlatformNotSupportedException(problem);
         string shaderDir = Path.Combine(contentDir, "shaders");
         string fontPath = Path.Combine(contentDir, "fonts", options.FontFile);
-        foreach (var file in new[] { Path.Combine(shaderDir, "lit.vs"), Path.Combine(shaderDir, "lit.fs"),
-                     Path.Combine(shaderDir, "lit_instanced.vs"), fontPath })
-            if (!File.Exists(file)) throw new FileNotFoundException($"content file is missing: {file}", file);
+        if (!File.Exists(fontPath)) throw new FileNotFoundException($"content file is missing: {fontPath}", fontPath);
         if (_open) throw new InvalidOperationException("a window is already open in this process");
 
         // Raylib's info lines would bury the game's own messages; its errors still come through.
@@ -97,7 +95,7 @@ public sealed class WindowHost : IDisposable
                 throw new PlatformNotSupportedException("OpenGL 3.3 is not available on this display");
             Raylib.SetExitKey(KeyboardKey.Null);
             // Through the services at each call: the log may be replaced after the window opens.
-            _world = new SceneRenderer(shaderDir, m => services.Log(m));
+            _world = new SceneRenderer(Directory.Exists(shaderDir) ? shaderDir : null, m => services.Log(m));
             _device = new GlRenderDevice(_world);
             _pipeline = new RenderPipeline(_device, m => services.Log(m));
             _ui = new UiRenderer(fontPath);
@@ -138,6 +136,10 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Draw calls of the last drawn frame.</summary>
     public int DrawCalls => _world.DrawCalls;
+
+    /// <summary>True when the program (or full-screen shader) <paramref name="name"/> loads, from the game's folder or
+    /// built in; compile errors go to the log (for tests).</summary>
+    internal bool ShaderLoads(string name) => _world.Shaders.Loads(name);
 
     /// <summary>The render pipeline every camera is drawn through.</summary>
     public RenderPipeline Pipeline => _pipeline;
@@ -379,6 +381,11 @@ public sealed class WindowHost : IDisposable
         DropEvents();
     }
 
+    private void ShowReplayUnchanged()
+    {
+        if (Services.Texts is { } texts) Services.Toast.Show(texts.ReplayUnchanged);
+    }
+
     /// <summary>Carries out a choice of the pause menu: resume, restart the level from its start, or quit (the run
     /// ends and the window closes).</summary>
     public void Choose(PauseMenu.Choice choice, GameLoop loop)
@@ -394,7 +401,7 @@ public sealed class WindowHost : IDisposable
             case PauseMenu.Choice.Restart:
                 // A replay shows the recorded run: what the menu would change in it is not done.
                 if (loop.Replay is null) loop.Scene.LoadScene(loop.Scene.Index);
-                else Services.Toast.Show(ReplayUnchanged);
+                else ShowReplayUnchanged();
                 break;
             case PauseMenu.Choice.Quit: _quit = true; break;
         }
@@ -427,7 +434,7 @@ public sealed class WindowHost : IDisposable
         if (Pressed(KeyboardKey.M))
         {
             if (loop.Replay is null) loop.ToggleMute();
-            else Services.Toast.Show(ReplayUnchanged);
+            else ShowReplayUnchanged();
         }
         if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.Space)
             || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
@@ -464,11 +471,11 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>A new screenshot file beside the stored progress (the working folder for a store in memory):
-    /// ballsiege-YYYYMMDD-HHMMSS.png, numbered when one of that name exists.</summary>
+    /// "{prefix}-YYYYMMDD-HHMMSS.png" with the game's prefix, numbered when one of that name exists.</summary>
     public string ScreenshotPath()
     {
         string dir = Services.Settings.Path is { } store ? Path.GetDirectoryName(store) ?? "." : Directory.GetCurrentDirectory();
-        string stem = "ballsiege-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stem = _screenshotPrefix + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(dir, stem + ".png");
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stem}-{n}.png");
         return path;
@@ -521,7 +528,9 @@ public sealed class WindowHost : IDisposable
         if (_keyShot is { } shot)
         {
             _keyShot = null;
-            Services.Toast.Show(Save(shot) ? $"Screenshot saved to {shot}" : "Could not save the screenshot");
+            bool keySaved = Save(shot);
+            if (Services.Texts is { } texts)
+                Services.Toast.Show(keySaved ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.ScreenshotSaved, shot) : texts.ScreenshotFailed);
         }
         _profiler?.Mark(ProfilePhase.Render);
         Raylib.EndDrawing();
@@ -580,7 +589,7 @@ public sealed class WindowHost : IDisposable
         bool debugView = _pipeline.ShowedTexture;
         // The stick held when the game paused stays where it was: the menu covers it, so it is not drawn.
         if (!debugView) _ui.Draw(scene, view, joystick: !_menu.IsOpen);
-        _overlay.Draw(_menu, debugView ? NoToast : Services.Toast, w, h);
+        _overlay.Draw(_menu, Services.Texts, debugView ? NoToast : Services.Toast, w, h);
         if (_profiler is { } profiler) ProfilerOverlay.Draw(profiler);
         Rlgl.DrawRenderBatchActive();
     }

@@ -32,11 +32,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return e.Gpu;
     }
 
-    /// <summary>Drops the GPU copy of a mesh no longer drawn.</summary>
-    public void Forget(Mesh mesh)
-    {
-        if (_entries.Remove(mesh, out var e)) Raylib.UnloadMesh(e.Gpu);
-    }
 
     private static Raylib_cs.Mesh Upload(Mesh mesh)
     {

@@ -71,7 +71,4 @@ public sealed class Material
 
     /// <summary>The matrix property <paramref name="id"/>, or identity.</summary>
     public Matrix4x4 GetMatrix(int id) => _matrices.TryGetValue(id, out var m) ? m : Matrix4x4.Identity;
-
-    /// <summary>True when the property <paramref name="id"/> was set.</summary>
-    public bool HasProperty(int id) => _floats.ContainsKey(id) || _vectors.ContainsKey(id) || _matrices.ContainsKey(id);
 }

@@ -63,8 +63,9 @@ internal sealed class SceneRenderer : IDisposable
     private float _blendElapsed;
     private float _blendSeconds;
 
-    /// <summary>A renderer loading its programs from <paramref name="shaderDir"/>.</summary>
-    public SceneRenderer(string shaderDir, Action<string> log) => _shaders = new ShaderLibrary(shaderDir, log);
+    /// <summary>A renderer loading its programs from the game's <paramref name="shaderDir"/> (none when null) and the
+    /// engine's built-in ones.</summary>
+    public SceneRenderer(string? shaderDir, Action<string> log) => _shaders = new ShaderLibrary(shaderDir, log);
 
     /// <summary>When false every renderer is drawn on its own (for tests and benchmarks that compare).</summary>
     public bool Instancing { get; set; } = true;

@@ -4,8 +4,9 @@ using Raylib_cs;
 
 namespace BallSiege.Engine.Rendering;
 
-/// <summary>The GLSL programs of Content/shaders by name: "{name}.vs" + "{name}.fs" for single draws and
-/// "{name}_instanced.vs" + "{name}.fs" for instanced ones, each wrapped in a raylib material.</summary>
+/// <summary>The GLSL programs by name, from the game's shader folder or built into the engine (see
+/// <see cref="ShaderSources"/>): "{name}.vs" + "{name}.fs" for single draws and "{name}_instanced.vs" + "{name}.fs"
+/// for instanced ones, each wrapped in a raylib material.</summary>
 /// <remarks>Instanced and single draws use separate programs: raylib 5.5 reads the instance matrix attribute from the
 /// model-matrix slot of the location table, which must be filled by hand, and a program without it corrupts the
 /// mesh's vertex array for later draws.</remarks>
@@ -25,16 +26,17 @@ internal sealed class ShaderLibrary : IDisposable
     private readonly Dictionary<(uint Program, int Property), int> _locations = new();
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
 
-    private readonly string _dir;
+    private readonly ShaderSources _sources;
     private readonly Dictionary<string, Program> _programs = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
 
-    /// <summary>Programs from <paramref name="shaderDir"/>; the "lit" program must be there.</summary>
-    public ShaderLibrary(string shaderDir, Action<string> log)
+    /// <summary>Programs from the game's <paramref name="shaderDir"/> (none when null) and the engine's built-in ones;
+    /// the "lit" program must load.</summary>
+    public ShaderLibrary(string? shaderDir, Action<string> log)
     {
-        _dir = shaderDir;
+        _sources = new ShaderSources(shaderDir);
         _log = log;
-        Lit = Load("lit") ?? throw new FileNotFoundException($"shader 'lit' is missing or does not compile in {shaderDir}");
+        Lit = Load("lit") ?? throw new FileNotFoundException($"shader 'lit' is missing or does not compile ({_sources.Searched})");
     }
 
     /// <summary>The flat lit program, used for any name that does not load.</summary>
@@ -47,7 +49,7 @@ internal sealed class ShaderLibrary : IDisposable
         p = Load(name);
         if (p is null)
         {
-            _log($"shader '{name}' not found in {_dir}; drawing with 'lit'");
+            _log($"shader '{name}' not found in {_sources.Searched}; drawing with 'lit'");
             p = Lit;
         }
         _programs[name] = p;
@@ -67,13 +69,12 @@ internal sealed class ShaderLibrary : IDisposable
 
     /// <summary>True when the files of a mesh program called <paramref name="name"/> are there (whether or not it
     /// compiles); a cheap test for optional programs.</summary>
-    public bool Exists(string name) =>
-        File.Exists(Path.Combine(_dir, name + ".fs")) && File.Exists(Path.Combine(_dir, name + "_instanced.vs"));
+    public bool Exists(string name) => _sources.Exists(name + ".fs") && _sources.Exists(name + "_instanced.vs");
 
     /// <summary>True when the shader's mesh program or, for a full-screen shader, its fragment program loads.</summary>
     public bool Loads(string name)
     {
-        if (File.Exists(Path.Combine(_dir, name + "_instanced.vs"))) return TryGet(name) is not null;
+        if (_sources.Exists(name + "_instanced.vs")) return TryGet(name) is not null;
         return FullScreen(name) is not null;
     }
 
@@ -84,9 +85,8 @@ internal sealed class ShaderLibrary : IDisposable
         if (!_tags.TryGetValue(name, out var tags))
         {
             tags = new HashSet<string>(StringComparer.Ordinal);
-            var fs = Path.Combine(_dir, name + ".fs");
-            if (File.Exists(fs))
-                foreach (var line in ReadShader(fs).Split('\n'))
+            if (Read(name + ".fs") is { } fs)
+                foreach (var line in fs.Split('\n'))
                 {
                     var t = line.Trim();
                     if (!t.StartsWith("// tags:", StringComparison.Ordinal)) continue;
@@ -103,12 +103,11 @@ internal sealed class ShaderLibrary : IDisposable
     {
         if (_fullScreen.TryGetValue(name, out var cached)) return cached;
         Raylib_cs.Shader? result = null;
-        string fs = Path.Combine(_dir, name + ".fs"), vs = Path.Combine(_dir, name + ".vs");
-        if (!File.Exists(fs)) _log($"shader '{name}' not found: {fs} is missing");
+        string fs = name + ".fs", vs = name + ".vs";
+        if (Read(fs) is not { } fragment) _log($"shader '{name}' not found: {fs} is not in {_sources.Searched}");
         else
         {
-            string fragment = ReadShader(fs);
-            string? vertex = File.Exists(vs) ? ReadShader(vs) : null;
+            string? vertex = Read(vs);
             if (Compiles(fs, fragment, "fragment") && (vertex is null || Compiles(vs, vertex, "vertex")))
             {
                 var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
@@ -162,9 +161,30 @@ internal sealed class ShaderLibrary : IDisposable
 
     private bool Compiles(string file, string source, string stage)
     {
-        if (GlslCheck.Check(file, source, stage) is not { } error) return true;
+        if (GlslCheck.Check(_sources.Where(file), source, stage) is not { } error) return true;
         _log($"shader compile error: {error}");
         return false;
+    }
+
+    // A source with its includes in place, or null when it is missing or an include is (logged).
+    private string? Read(string file)
+    {
+        try
+        {
+            return _sources.Read(file);
+        }
+        catch (FileNotFoundException e)
+        {
+            _log($"shader compile error: {e.Message}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A shader that is a pipe, a device or a huge file is refused at once, never waited on, and reads as an
+            // empty program, which does not compile and so falls back like a missing one.
+            _log($"shader file cannot be read: {e.Message}");
+            return "";
+        }
     }
 
     private Vector3 _lightDirection, _viewPosition;
@@ -191,27 +211,10 @@ internal sealed class ShaderLibrary : IDisposable
     /// <summary>Largest shader file read.</summary>
     public const long MaxShaderBytes = 1 << 20;
 
-    // Through the safe reader: a shader that is a pipe, a device or a huge file is refused at once, never waited on,
-    // and reads as an empty program, which does not compile and so falls back like a missing one.
-    private string ReadShader(string path)
-    {
-        try
-        {
-            return Storage.SafeFile.ReadAllText(path, MaxShaderBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log($"shader file cannot be read: {e.Message}");
-            return "";
-        }
-    }
-
     private unsafe Program? Load(string name)
     {
-        string vs = Path.Combine(_dir, name + ".vs"), fs = Path.Combine(_dir, name + ".fs");
-        string ivs = Path.Combine(_dir, name + "_instanced.vs");
-        if (!File.Exists(vs) || !File.Exists(fs) || !File.Exists(ivs)) return null;
-        string fragment = ReadShader(fs), vertex = ReadShader(vs), instancedVertex = ReadShader(ivs);
+        string vs = name + ".vs", fs = name + ".fs", ivs = name + "_instanced.vs";
+        if (Read(vs) is not { } vertex || Read(fs) is not { } fragment || Read(ivs) is not { } instancedVertex) return null;
         if (!Compiles(fs, fragment, "fragment") || !Compiles(vs, vertex, "vertex") || !Compiles(ivs, instancedVertex, "vertex"))
             return null;
         var single = Raylib.LoadShaderFromMemory(vertex, fragment);

@@ -5,7 +5,7 @@ public sealed class StoreInUseException : IOException
 {
     /// <summary>An exception naming the data folder of the store.</summary>
     public StoreInUseException(string dataFolder, Exception? inner = null)
-        : base($"the progress in {dataFolder} is in use by another ballsiege", inner) => DataFolder = dataFolder;
+        : base($"the progress in {dataFolder} is in use by another program", inner) => DataFolder = dataFolder;
 
     /// <summary>The folder that holds the store.</summary>
     public string DataFolder { get; }

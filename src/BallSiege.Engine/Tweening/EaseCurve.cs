@@ -51,9 +51,6 @@ public sealed class EaseCurve
     /// <summary>The straight line from (0, 0) to (1, 1).</summary>
     public static EaseCurve Linear { get; } = new((0f, 0f), (1f, 1f));
 
-    /// <summary>Number of keys.</summary>
-    public int KeyCount => _times.Length;
-
     /// <summary>Value of the curve at <paramref name="t"/> in [0, 1].</summary>
     public float Evaluate(float t)
     {

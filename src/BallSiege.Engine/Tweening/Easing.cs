@@ -63,11 +63,11 @@ public static class Easing
 
     private static float OutBounce(float t)
     {
-        const float n = 7.5625f, d = 2.75f;
-        if (t < 1f / d) return n * t * t;
-        if (t < 2f / d) { t -= 1.5f / d; return n * t * t + 0.75f; }
-        if (t < 2.5f / d) { t -= 2.25f / d; return n * t * t + 0.9375f; }
-        t -= 2.625f / d;
-        return n * t * t + 0.984375f;
+        const float N1 = 7.5625f, D1 = 2.75f;
+        if (t < 1f / D1) return N1 * t * t;
+        if (t < 2f / D1) { t -= 1.5f / D1; return N1 * t * t + 0.75f; }
+        if (t < 2.5f / D1) { t -= 2.25f / D1; return N1 * t * t + 0.9375f; }
+        t -= 2.625f / D1;
+        return N1 * t * t + 0.984375f;
     }
 }

@@ -33,9 +33,6 @@ public readonly struct Tween
     /// <summary>Seconds played on the tween's timeline, start delay and finished loops included.</summary>
     public float Elapsed => (float)(Node?.Position ?? 0);
 
-    /// <summary>Length of the whole tween in seconds (delay and every loop); infinite for endless loops.</summary>
-    public float TotalDuration => (float)(Node?.Total ?? 0);
-
     /// <summary>The object given to <see cref="SetTarget"/> (the transform for transform tweens), or null.</summary>
     public object? Target => Node?.Target;
 
@@ -134,13 +131,6 @@ public readonly struct Tween
     public Tween OnStepComplete(Action callback)
     {
         if (Node is { } n) n.StepCallback = callback;
-        return this;
-    }
-
-    /// <summary>Called once when the start delay is over, right after the start value is read.</summary>
-    public Tween OnStart(Action callback)
-    {
-        if (Node is { } n) n.StartCallback = callback;
         return this;
     }
 

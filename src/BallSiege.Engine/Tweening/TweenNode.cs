@@ -59,7 +59,6 @@ internal sealed class TweenNode
     public Action? UpdateCallback;
     public Action? CompleteCallback;
     public Action? StepCallback;
-    public Action? StartCallback;
 
     // Sequence timeline: children in placement order with their start times.
     public readonly List<Child> Children = new();
@@ -117,7 +116,7 @@ internal sealed class TweenNode
         Transform = null;
         Getter = Setter = null;
         Curve = null;
-        UpdateCallback = CompleteCallback = StepCallback = StartCallback = null;
+        UpdateCallback = CompleteCallback = StepCallback = null;
         Parent = null;
         // Only a sequence ever holds children.
         if (Kind == TweenKind.Sequence) Children.Clear();
@@ -127,8 +126,7 @@ internal sealed class TweenNode
     /// fire: the runner moves it along without the general timeline walk.</summary>
     public bool IsPlain =>
         Kind is >= TweenKind.Position and <= TweenKind.LocalScaleAxis
-        && Loops == 1 && Curve is null && UpdateCallback is null && StepCallback is null && CompleteCallback is null
-        && (Started || StartCallback is null);
+        && Loops == 1 && Curve is null && UpdateCallback is null && StepCallback is null && CompleteCallback is null;
 
     /// <summary>The general <see cref="Goto"/> for a plain node (see <see cref="IsPlain"/>) moving forward.</summary>
     public void GotoPlain(double p)
@@ -237,7 +235,6 @@ internal sealed class TweenNode
         Started = true;
         if (!HasFrom) ReadStart();
         ComputeEnd();
-        StartCallback?.Invoke();
     }
 
     /// <summary>Time of the next thing that happens on this node's timeline (its start, a loop end, its end, or an

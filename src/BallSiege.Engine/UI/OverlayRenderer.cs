@@ -13,14 +13,14 @@ internal sealed class OverlayRenderer(UiFont font)
 
     /// <summary>Draws the menu (when open) and the toast (while it lasts) on a picture of <paramref name="width"/> ×
     /// <paramref name="height"/> pixels.</summary>
-    public void Draw(PauseMenu menu, Toast toast, int width, int height)
+    public void Draw(PauseMenu menu, Hosting.HostTexts? texts, Toast toast, int width, int height)
     {
-        if (menu.IsOpen) DrawMenu(menu, width, height);
+        if (menu.IsOpen && texts is not null) DrawMenu(menu, texts, width, height);
         float toastOpacity = toast.Opacity;
         if (toastOpacity > 0f && toast.Text is { } text) DrawToast(text, toastOpacity, width, height);
     }
 
-    private void DrawMenu(PauseMenu menu, int width, int height)
+    private void DrawMenu(PauseMenu menu, Hosting.HostTexts texts, int width, int height)
     {
         float s = PauseMenu.Scale(width, height);
         Raylib.DrawRectangle(0, 0, width, height, new RlColor(27, 31, 42, 150));
@@ -28,15 +28,15 @@ internal sealed class OverlayRenderer(UiFont font)
         var cardRect = new Rectangle(card.X, card.Y, card.Width, card.Height);
         Raylib.DrawRectangleRounded(cardRect with { Y = cardRect.Y + 10 * s }, 0.12f, 12, new RlColor(0, 0, 0, 60));
         Raylib.DrawRectangleRounded(cardRect, 0.12f, 12, RlColor.White);
-        Centred("Paused", new Vector2(card.X + card.Width * 0.5f, card.Y + 130 * s), 92 * s, Ink);
-        for (int i = 0; i < PauseMenu.Labels.Length; i++)
+        Centred(texts.Paused, new Vector2(card.X + card.Width * 0.5f, card.Y + 130 * s), 92 * s, Ink);
+        for (int i = 0; i < PauseMenu.RowCount; i++)
         {
             var choice = (PauseMenu.Choice)i;
             var r = PauseMenu.Row(choice, width, height);
             var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
             bool selected = menu.Selected == choice;
             Raylib.DrawRectangleRounded(rect, 1f, 12, selected ? Orange : new RlColor(232, 236, 242, 255));
-            Centred(PauseMenu.Labels[i], new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), 64 * s, selected ? RlColor.White : Ink);
+            Centred(texts.Label(choice), new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), 64 * s, selected ? RlColor.White : Ink);
         }
     }
 

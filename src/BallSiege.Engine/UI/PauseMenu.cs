@@ -3,8 +3,8 @@ using System.Numerics;
 
 namespace BallSiege.Engine.UI;
 
-/// <summary>The pause menu the window host opens with Escape: "Resume", "Restart level" and "Quit" on a card in the
-/// middle of the screen. It holds the choice and where its rows are; the host draws it and carries out the choice.</summary>
+/// <summary>The pause menu the window host opens with Escape: resume, restart and quit rows (worded by the game's
+/// <see cref="Hosting.HostTexts"/>) on a card in the middle of the screen. It holds the choice and where its rows are; the host draws it and carries out the choice.</summary>
 public sealed class PauseMenu
 {
     /// <summary>What the player can choose.</summary>
@@ -18,8 +18,8 @@ public sealed class PauseMenu
         Quit,
     }
 
-    /// <summary>The rows' labels, in <see cref="Choice"/> order.</summary>
-    public static readonly string[] Labels = ["Resume", "Restart level", "Quit"];
+    /// <summary>How many rows the menu has, one per <see cref="Choice"/>.</summary>
+    public const int RowCount = 3;
 
     /// <summary>True while the menu is shown (the game is paused).</summary>
     public bool IsOpen { get; private set; }
@@ -27,7 +27,7 @@ public sealed class PauseMenu
     /// <summary>The row the keys or the pointer point at.</summary>
     public Choice Selected { get; set; }
 
-    /// <summary>Shows the menu with "Resume" selected.</summary>
+    /// <summary>Shows the menu with <see cref="Choice.Resume"/> selected.</summary>
     public void Open()
     {
         IsOpen = true;
@@ -40,7 +40,7 @@ public sealed class PauseMenu
     /// <summary>Moves the selection up (negative) or down, wrapping round.</summary>
     public void Move(int step)
     {
-        int n = Labels.Length;
+        int n = RowCount;
         Selected = (Choice)((((int)Selected + step) % n + n) % n);
     }
 
@@ -51,7 +51,7 @@ public sealed class PauseMenu
     public static RectangleF Card(int width, int height)
     {
         float s = Scale(width, height);
-        float w = 760 * s, h = (300 + Labels.Length * 190) * s;
+        float w = 760 * s, h = (300 + RowCount * 190) * s;
         return new RectangleF((width - w) * 0.5f, (height - h) * 0.5f, w, h);
     }
 
@@ -67,7 +67,7 @@ public sealed class PauseMenu
     /// <summary>The row under a screen point, or null.</summary>
     public static Choice? RowAt(Vector2 point, int width, int height)
     {
-        for (int i = 0; i < Labels.Length; i++)
+        for (int i = 0; i < RowCount; i++)
             if (Row((Choice)i, width, height).Contains(point.X, point.Y)) return (Choice)i;
         return null;
     }

@@ -48,9 +48,6 @@ public sealed class CollapseWait : Component
     /// <summary>True from <see cref="Begin"/> until the panel is shown.</summary>
     public bool Waiting => _waiting;
 
-    /// <summary>Game seconds since the wait began (0 when not waiting).</summary>
-    public float Waited => _waiting ? Scene.Clock.Time - _since : 0f;
-
     /// <summary>Starts the wait (the cannon has fired its last ball); a second call while waiting changes nothing.</summary>
     public void Begin()
     {

@@ -71,9 +71,6 @@ public sealed class EndPanel : Component
     /// <summary>The amount the count shows now.</summary>
     public int ShownEarned => _shownMoney;
 
-    /// <summary>The share in percent shown now.</summary>
-    public int ShownShare => _shownShare;
-
     /// <summary>The parts knocked down in this level, as shown now.</summary>
     public int ShownParts => _shownParts;
 
@@ -85,7 +82,7 @@ public sealed class EndPanel : Component
     public static int Stars(float share, float two, float three) => share >= three ? 3 : share >= two ? 2 : 1;
 
     /// <summary>Money earned since the run started.</summary>
-    public int Earned => Math.Max(0, money.Money - main.MoneyAtStart);
+    public int EarnedThisLevel => Math.Max(0, money.Money - main.MoneyAtStart);
 
     /// <inheritdoc />
     protected override void OnEnable()
@@ -104,7 +101,7 @@ public sealed class EndPanel : Component
     private void Refresh()
     {
         float t = Math.Clamp((Scene.Clock.Time - _shownAt - countDelay) / countSeconds, 0f, 1f);
-        int value = (int)MathF.Round(Earned * Easing.Evaluate(Ease.OutQuad, t));
+        int value = (int)MathF.Round(EarnedThisLevel * Easing.Evaluate(Ease.OutQuad, t));
         if (value != _shownMoney)
         {
             _shownMoney = value;

@@ -26,10 +26,10 @@ public sealed class MoneySystem : Component
 
     /// <summary>Test mode: creation starts from <see cref="TestMoney"/> instead of the stored balance. Only an edit of
     /// the tuned values (<see cref="IsTest"/>) sets it; the game never does.</summary>
-    public bool Test { get; set; }
+    internal bool Test { get; set; }
 
     /// <summary>Start balance in test mode.</summary>
-    public int TestMoney { get; set; }
+    internal int TestMoney { get; set; }
 
     /// <summary>The latest money balance, set at creation, for callers outside the game scene.</summary>
     public static MoneySystem Instance { get; private set; } = null!;

@@ -18,7 +18,7 @@ public sealed class BombExplosion : Component
     /// <summary>The explosion effect.</summary>
     public ParticleEffect? bomba1;
 
-    /// <summary>A second explosion effect, set in the scene; nothing plays it.</summary>
+    /// <summary>A second explosion effect; nothing plays it, so the levels build none.</summary>
     public ParticleEffect? bomba2;
 
     /// <summary>Strength of the explosion force.</summary>

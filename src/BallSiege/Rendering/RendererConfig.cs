@@ -37,9 +37,6 @@ public sealed class RendererConfig
     /// <summary>The renderer with its features, in file order.</summary>
     public RendererAsset Asset { get; }
 
-    /// <summary>Number of volumes the file lists.</summary>
-    public int VolumeCount => _volumes.Count;
-
     private sealed record VolumeSpec(string Name, bool IsGlobal, float Priority, float Weight, float BlendDistance,
         Vector3 Position, Vector3 Size, List<(Type Type, List<(FieldInfo Field, object Value)> Overrides)> Components);
 

@@ -99,7 +99,7 @@ public sealed class Follow : Component
     public void SetSpeed(float value) => speed = value;
 
     /// <summary>Halts the follower.</summary>
-    public void Stop() => stop = true;
+    internal void Stop() => stop = true;
 
     /// <summary>Lets the follower move again.</summary>
     public void Continue() => stop = false;

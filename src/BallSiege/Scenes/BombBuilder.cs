@@ -52,14 +52,22 @@ public static class BombBuilder
         if (file.Bombs.Count == 0) return null;
         var slingshot = BuildSlingshot(scene, p, level, file, controller);
         BuildPouch(scene, p, level, file, slingshot);
-        for (int i = 0; i < file.Bombs.Count; i++) BuildBomb(scene, p, level, file, file.Bombs[i], i);
+        for (int i = 0; i < file.Bombs.Count; i++)
+        {
+            var data = file.Bombs[i];
+            BuildBomb(scene, p, level, new Vector3(data.X, 0.5f, data.Z), LaneX(file), data.ZIncrement,
+                string.Create(CultureInfo.InvariantCulture, $"Bomb {i}"));
+        }
         return slingshot;
     }
 
-    private static void BuildBomb(Scene scene, Palette p, Transform level, LevelFile file, BombData data, int index)
+    /// <summary>Builds one bomb as the levels have it, lying at world <paramref name="position"/> under
+    /// <paramref name="level"/> (the scene's root when null): picked up, it glides at <see cref="LaneHeight"/> in the
+    /// lane at world x <paramref name="laneX"/>, <paramref name="zIncrement"/> ahead.</summary>
+    public static Bomb BuildBomb(Scene scene, Palette p, Transform? level, Vector3 position, float laneX, float zIncrement, string name = "Bomb")
     {
-        var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Bomb {index}"), level);
-        go.Transform.Position = new Vector3(data.X, 0.5f, data.Z);
+        var go = scene.CreateObject(name, level);
+        go.Transform.Position = position;
         var body = go.Add<RigidBody>();
         body.IsKinematic = true;
         body.Mass = BombMass;
@@ -85,8 +93,6 @@ public static class BombBuilder
         var explosion = blast.Add<BombExplosion>();
         explosion.power = ExplosionPower;
         explosion.bomba1 = Burst(blast, p.Blast, 36, 9f, 0.55f, 0.6f);
-        var sparks = scene.CreateObject("Sparks", blast.Transform);
-        explosion.bomba2 = Burst(sparks, p.Sparks, 12, 10f, 0.3f, 0.12f);
 
         var flash = scene.CreateObject("Flash", level);
         var flashRenderer = flash.Add<MeshRenderer>();
@@ -101,9 +107,10 @@ public static class BombBuilder
 
         var bomb = go.Add<Bomb>();
         bomb.yValue = LaneHeight;
-        bomb.xValue = LaneX(file);
-        bomb.zIncrementValue = data.ZIncrement;
+        bomb.xValue = laneX;
+        bomb.zIncrementValue = zIncrement;
         bomb.bomba = explosion;
+        return bomb;
     }
 
     private static void BuildPouch(Scene scene, Palette p, Transform level, LevelFile file, Slingshot slingshot)

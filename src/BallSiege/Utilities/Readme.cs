@@ -1,6 +1,7 @@
 namespace BallSiege.Utilities;
 
-/// <summary>A notes page for the project's developers: a title, an icon and sections with links.</summary>
+/// <summary>A notes page for the project's developers: a title, an icon and sections with links. Nothing in the game
+/// reads it.</summary>
 public sealed class Readme
 {
     /// <summary>The page's icon (a texture path).</summary>

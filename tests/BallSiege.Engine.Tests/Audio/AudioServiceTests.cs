@@ -83,17 +83,39 @@ public sealed class AudioServiceTests
     }
 
     [Fact]
-    public void The_mute_key_toggles_the_sound_and_says_so()
+    public void The_mute_key_toggles_the_sound_and_says_so_in_the_games_words()
+    {
+        using var host = TestScenes.Host(_ => { });
+        host.Services.Texts = new Engine.Hosting.HostTexts
+        {
+            Paused = "p",
+            Resume = "r",
+            Restart = "again",
+            Quit = "q",
+            SoundOff = "quiet now",
+            SoundOn = "loud again",
+            ReplayUnchanged = "u",
+            ScreenshotSaved = "s {0}",
+            ScreenshotFailed = "f",
+        };
+        host.Key("m");
+        host.Step();
+        Assert.True(host.Services.Audio.Muted);
+        Assert.Equal("quiet now", host.Services.Toast.Text);
+        host.Key("m");
+        host.Step();
+        Assert.False(host.Services.Audio.Muted);
+        Assert.Equal("loud again", host.Services.Toast.Text);
+    }
+
+    [Fact]
+    public void Without_the_games_words_the_mute_key_still_toggles_and_shows_nothing()
     {
         using var host = TestScenes.Host(_ => { });
         host.Key("m");
         host.Step();
         Assert.True(host.Services.Audio.Muted);
-        Assert.Equal("Sound off (M)", host.Services.Toast.Text);
-        host.Key("m");
-        host.Step();
-        Assert.False(host.Services.Audio.Muted);
-        Assert.Equal("Sound on", host.Services.Toast.Text);
+        Assert.Null(host.Services.Toast.Text);
     }
 
     [Fact]

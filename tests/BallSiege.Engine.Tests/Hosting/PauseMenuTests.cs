@@ -28,7 +28,7 @@ public sealed class PauseMenuTests
     {
         var card = PauseMenu.Card(w, h);
         float lastBottom = card.Y;
-        for (int i = 0; i < PauseMenu.Labels.Length; i++)
+        for (int i = 0; i < PauseMenu.RowCount; i++)
         {
             var choice = (PauseMenu.Choice)i;
             var row = PauseMenu.Row(choice, w, h);

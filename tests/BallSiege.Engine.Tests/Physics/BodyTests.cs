@@ -83,11 +83,11 @@ public sealed class BodyTests
         var body = part.Get<RigidBody>()!;
         f.Start();
         body.IsKinematic = false;
-        const float power = 500f;
-        body.AddExplosionForce(power, Vector3.Zero, radius: 1f);
+        const float Power = 500f;
+        body.AddExplosionForce(Power, Vector3.Zero, radius: 1f);
         f.Run(1);
         // A force for one step: speed = power / mass × step at full strength.
-        float full = power / body.Mass * PhysicsFixture.Dt;
+        float full = Power / body.Mass * PhysicsFixture.Dt;
         var v = body.Velocity;
         // Jitter2's default damping takes 0.2 % of the speed per step.
         Assert.InRange(v.Length(), full * expectedSpeedFraction * 0.99f - 1e-4f, full * expectedSpeedFraction + 1e-4f);

@@ -105,7 +105,7 @@ public sealed class TransactionTests : IDisposable
         {
             ChildProcess.Expect(child, "ready");
             var e = Assert.Throws<StoreInUseException>(() => StoredSettings.Open(path));
-            Assert.Equal($"the progress in {_dir.Path} is in use by another ballsiege", e.Message);
+            Assert.Equal($"the progress in {_dir.Path} is in use by another program", e.Message);
             using (var reader = StoredSettings.OpenReadOnly(path))
             {
                 Assert.Equal(1, reader.GetInt("held"));

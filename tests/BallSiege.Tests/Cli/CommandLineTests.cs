@@ -29,10 +29,12 @@ public sealed class CommandLineTests
         Assert.Equal(0, cli.Run("progress", "set", "Core.Money", "1000", "--data", cli.Dir).Code);
         var bought = cli.Headless(90, "# buy one level of Count\n0.1 click upgrade-count\n");
         Assert.Equal(2, Int(bought["stored"]!["CountLv"]));
-        Assert.Equal(1000 - 50, Int(bought["money"]));
-        Assert.Equal(1000 - 50, Int(bought["stored"]!["Core.Money"]));
-        Assert.Equal(("Level 2", "$75"), (Str(bought["labels"]!["countLevel"]), Str(bought["labels"]!["countPrice"])));
-        Assert.Equal("950", Str(bought["labels"]!["money"]));
+        var upgrades = TestGame.Upgrades;
+        int left = 1000 - upgrades.CountPrice(1);
+        Assert.Equal(left, Int(bought["money"]));
+        Assert.Equal(left, Int(bought["stored"]!["Core.Money"]));
+        Assert.Equal(("Level 2", $"${upgrades.CountPrice(2)}"), (Str(bought["labels"]!["countLevel"]), Str(bought["labels"]!["countPrice"])));
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Str(bought["labels"]!["money"]));
     }
 
     [Fact]

@@ -51,14 +51,14 @@ public sealed class ReplayTests
         var path = Path.Combine(Path.GetTempPath(), "ballsiege-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            const int seed = 4242;
+            const int Seed = 4242;
             List<(string, Vector3, Quaternion)> recorded;
             string recordedReport;
             using (var settings = StoredSettings.InMemory())
             {
                 var stored = settings.All();
-                using var host = new HeadlessHost(new GameSceneFactory(), settings, randomSeed: seed);
-                using var recorder = new ReplayRecorder(path, "test", seed, varyingFrameTimes ? null : host.FrameTime,
+                using var host = new HeadlessHost(new GameSceneFactory(), settings, randomSeed: Seed);
+                using var recorder = new ReplayRecorder(path, BallSiege.App.Replays.Program with { Version = "test" }, Seed, varyingFrameTimes ? null : host.FrameTime,
                     host.Services.Screen, stored);
                 host.Loop.Recorder = recorder;
                 var script = InputScript.FromText(Script);
@@ -84,8 +84,8 @@ public sealed class ReplayTests
                 Assert.NotEqual(BallSiege.Game.LevelState.Start, host.Scene.Single<BallSiege.Game.Main>()!.State);
             }
 
-            var recording = ReplayRecording.Load(path, "test");
-            Assert.Equal(seed, recording.Seed);
+            var recording = ReplayRecording.Load(path, BallSiege.App.Replays.Program with { Version = "test" });
+            Assert.Equal(Seed, recording.Seed);
             Assert.Equal(10, recording.Frames.ToList().FindIndex(f => f.Load is not null));
             Assert.Equal(400, recording.Frames.ToList().FindIndex(f => f.Mutes == 1));
             Assert.Equal(450, recording.Frames.ToList().FindIndex(f => f.DeviceDown && f.DeviceUp && !f.DevicePress));
@@ -93,12 +93,12 @@ public sealed class ReplayTests
             Assert.Equal((new Vector2(0.7f, 0f), Vector2.Zero), (recording.Frames[299].DeviceStick, recording.Frames[300].DeviceStick));
             Assert.Contains("\"Sound.Muted\":1", recordedReport, StringComparison.Ordinal);
             Assert.Equal(Frames, recording.Frames.Count);
-            var (replayed, replayedReport) = Replay(recording, seed);
+            var (replayed, replayedReport) = Replay(recording, Seed);
             Assert.Equal(recordedReport, replayedReport);
             Assert.Equal(recorded, replayed);
 
             // The seed is what makes it exact: the same input over another seed ends elsewhere.
-            var (other, _) = Replay(recording, seed + 1);
+            var (other, _) = Replay(recording, Seed + 1);
             Assert.NotEqual(recorded, other);
         }
         finally
@@ -120,7 +120,7 @@ public sealed class ReplayTests
         var file = cli.Path2("run.replay");
         if (damage == "other version")
         {
-            using var recorder = new ReplayRecorder(file, "0.0.1-elsewhere", 1, 1f / 60f, new ScreenSize(540, 960), []);
+            using var recorder = new ReplayRecorder(file, BallSiege.App.Replays.Program with { Version = "0.0.1-elsewhere" }, 1, 1f / 60f, new ScreenSize(540, 960), []);
             recorder.Finish();
         }
         else

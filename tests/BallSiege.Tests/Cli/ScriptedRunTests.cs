@@ -34,11 +34,11 @@ public sealed class ScriptedRunTests
     [Fact]
     public void The_same_script_on_the_same_store_gives_the_same_report_and_the_same_ball_positions()
     {
-        const string script = "0.1 click start\n0.8 stick 1 0\n1.6 stick -0.6 0\n2.4 stick 0 0\n";
+        const string Script = "0.1 click start\n0.8 stick 1 0\n1.6 stick -0.6 0\n2.4 stick 0 0\n";
         (string Report, List<Vector3> Balls) Once()
         {
             using var game = TestGame.With(("Level", 2), ("Core.Money", 500), ("CountLv", 6));
-            Run(game, InputScript.FromText(script), 240);
+            Run(game, InputScript.FromText(Script), 240);
             var report = ReportBuilder.Standard().Build(game.Scene).ToJsonString();
             var balls = new List<Vector3>();
             foreach (var ball in game.Scene.FindObjectsOfType<BallStatus>(includeInactive: true)) balls.Add(ball.Transform.Position);

@@ -24,7 +24,8 @@ public sealed class GameManagerTests
         Assert.True(s.HasKey("Building") && s.HasKey("DisabledParts"));
 
         game.Host.RunFrames(1);
-        Assert.Equal(("Level 1", "0", "Level 1", "$50", "Level 1", "$75"), game.Labels);
+        Assert.Equal(("Level 1", "0", "Level 1", $"${TestGame.Upgrades.CountPrice(1)}", "Level 1", $"${TestGame.Upgrades.IncomePrice(1)}"),
+            game.Labels);
         Assert.Equal(LevelState.Start, game.Main.State);
     }
 

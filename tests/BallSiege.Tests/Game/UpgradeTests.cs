@@ -4,35 +4,58 @@ namespace BallSiege.Tests.Game;
 
 public sealed class UpgradeTests
 {
-    // game.json: "Count" costs 50 + 25 × (level − 1) up to level 30; "Income" 75 + 50 × (level − 1) up to level 20.
+    private static NewBehaviourScript U => TestGame.Upgrades;
+
+    private static int Price(string upgrade, int level) => upgrade == "Income" ? U.IncomePrice(level) : U.CountPrice(level);
+
+    private static int Highest(string upgrade) => upgrade == "Income" ? U.incomeMaxLevel : U.countMaxLevel;
+
     [Theory]
     // The balance must be above the price the card shows (equal is refused); the charge is that shown price, so a
-    // balance between the shown price and the next one is never charged below 0.
-    [InlineData("Count", 1, 50, 1, 50)]
-    [InlineData("Count", 1, 51, 2, 1)]
-    [InlineData("Count", 1, 60, 2, 10)]
-    [InlineData("Count", 1, 1000, 2, 950)]
-    [InlineData("Count", 4, 125, 4, 125)]
-    [InlineData("Count", 4, 300, 5, 175)]
-    [InlineData("Income", 1, 75, 1, 75)]
-    [InlineData("Income", 1, 76, 2, 1)]
-    [InlineData("Income", 1, 100, 2, 25)]
-    [InlineData("Income", 3, 500, 4, 325)]
-    // Highest levels refuse whatever the balance.
-    [InlineData("Count", 30, 1_000_000, 30, 1_000_000)]
-    [InlineData("Income", 20, 1_000_000, 20, 1_000_000)]
-    // A damaged store: below 1 plays and buys as level 1 (shown price 50, stored level 2); above the highest refuses.
-    [InlineData("Count", 0, 1000, 2, 950)]
-    [InlineData("Count", -7, 1000, 2, 950)]
-    [InlineData("Count", 99, 1000, 99, 1000)]
-    [InlineData("Other", 1, 1000, 1, 1000)]
-    public void Purchase_at_the_price_boundary_and_the_limits(string upgrade, int level, int money, int levelAfter, int moneyAfter)
+    // balance between the shown price and the next one is never charged below 0. Money is given over the price.
+    [InlineData("Count", 1, 0, false)]
+    [InlineData("Count", 1, 1, true)]
+    [InlineData("Count", 1, 10, true)]
+    [InlineData("Count", 1, 950, true)]
+    [InlineData("Count", 4, 0, false)]
+    [InlineData("Count", 4, 175, true)]
+    [InlineData("Income", 1, 0, false)]
+    [InlineData("Income", 1, 1, true)]
+    [InlineData("Income", 1, 25, true)]
+    [InlineData("Income", 3, 325, true)]
+    // An upgrade the game does not have buys nothing.
+    [InlineData("Other", 1, 950, false)]
+    public void Purchase_at_the_price_boundary(string upgrade, int level, int overPrice, bool bought)
     {
         string key = upgrade == "Income" ? "IncomeLv" : "CountLv";
+        int money = Price(upgrade, level) + overPrice;
         using var game = TestGame.With(("Level", 1), (key, level), ("Core.Money", money));
         game.Host.RunFrames(1);
         game.Main.InitialUpgrade(upgrade);
-        Assert.Equal(levelAfter, game.Settings.GetInt(key));
+        int moneyAfter = bought ? overPrice : money;
+        Assert.Equal(bought ? level + 1 : level, game.Settings.GetInt(key));
+        Assert.Equal(moneyAfter, game.Money.Money);
+        Assert.Equal(moneyAfter, game.Settings.GetInt("Core.Money"));
+    }
+
+    [Theory]
+    // Highest levels refuse whatever the balance (levels counted from the highest: 0 is the highest).
+    [InlineData("Count", 0, false)]
+    [InlineData("Income", 0, false)]
+    // A damaged store: above the highest refuses; below 1 plays and buys as level 1 (the level 1 price, stored level 2).
+    [InlineData("Count", 69, false)]
+    [InlineData("Count", -1, true)]
+    [InlineData("Count", -8, true)]
+    public void Purchase_at_the_limits(string upgrade, int overHighest, bool boughtAsLevel1)
+    {
+        string key = upgrade == "Income" ? "IncomeLv" : "CountLv";
+        int level = overHighest >= 0 ? Highest(upgrade) + overHighest : overHighest + 1;
+        const int Plenty = 1_000_000;
+        using var game = TestGame.With(("Level", 1), (key, level), ("Core.Money", Plenty));
+        game.Host.RunFrames(1);
+        game.Main.InitialUpgrade(upgrade);
+        Assert.Equal(boughtAsLevel1 ? 2 : level, game.Settings.GetInt(key));
+        int moneyAfter = boughtAsLevel1 ? Plenty - Price(upgrade, 1) : Plenty;
         Assert.Equal(moneyAfter, game.Money.Money);
         Assert.Equal(moneyAfter, game.Settings.GetInt("Core.Money"));
     }
@@ -40,27 +63,29 @@ public sealed class UpgradeTests
     [Fact]
     public void Limits_are_independent_and_the_labels_show_the_next_price()
     {
-        using var game = TestGame.With(("Level", 1), ("CountLv", 2), ("IncomeLv", 20), ("Core.Money", 10_000));
+        using var game = TestGame.With(("Level", 1), ("CountLv", 2), ("IncomeLv", U.incomeMaxLevel), ("Core.Money", 10_000));
         game.Host.RunFrames(1);
         game.Main.InitialUpgrade("Income");
         game.Main.InitialUpgrade("Count");
-        Assert.Equal((3, 20), (game.Settings.GetInt("CountLv"), game.Settings.GetInt("IncomeLv")));
+        Assert.Equal((3, U.incomeMaxLevel), (game.Settings.GetInt("CountLv"), game.Settings.GetInt("IncomeLv")));
         var labels = game.Labels;
-        Assert.Equal(("Level 3", "$100", "Level 20", "$1025"), (labels.CountLevel, labels.CountPrice, labels.IncomeLevel, labels.IncomePrice));
-        Assert.Equal(10_000 - 75, game.Money.Money); // "Count" showed $75 at level 2
+        Assert.Equal(("Level 3", $"${U.CountPrice(3)}", $"Level {U.incomeMaxLevel}", $"${U.IncomePrice(U.incomeMaxLevel)}"),
+            (labels.CountLevel, labels.CountPrice, labels.IncomeLevel, labels.IncomePrice));
+        Assert.Equal(10_000 - U.CountPrice(2), game.Money.Money); // "Count" showed its level 2 price
     }
 
     [Fact]
     public void Buying_with_no_stored_upgrade_level_stores_level_2_and_charges_the_level_1_price()
     {
-        using var game = TestGame.With(("Level", 3), ("Core.Money", 200));
+        int money = U.IncomePrice(1) + 125;
+        using var game = TestGame.With(("Level", 3), ("Core.Money", money));
         game.Host.RunFrames(1);
         Assert.False(game.Settings.HasKey("IncomeLv"));
-        Assert.Equal("$75", game.Labels.IncomePrice);
+        Assert.Equal($"${U.IncomePrice(1)}", game.Labels.IncomePrice);
         game.Main.InitialUpgrade("Income");
         Assert.Equal(2, game.Settings.GetInt("IncomeLv"));
         Assert.Equal(125, game.Settings.GetInt("Core.Money"));
-        Assert.Equal(("Level 2", "$125"), (game.Labels.IncomeLevel, game.Labels.IncomePrice));
+        Assert.Equal(("Level 2", $"${U.IncomePrice(2)}"), (game.Labels.IncomeLevel, game.Labels.IncomePrice));
     }
 
     [Fact]
@@ -102,11 +127,14 @@ public sealed class UpgradeTests
     [Fact]
     public void A_card_the_player_cannot_afford_looks_dimmed_but_still_answers()
     {
-        using var game = TestGame.With(("Level", 1), ("Core.Money", 60));
+        // Enough for "Count" at level 1 and not for "Income".
+        int money = U.CountPrice(1) + 1;
+        Assert.True(money <= U.IncomePrice(1), "the shipped prices make Count the cheaper upgrade at level 1");
+        using var game = TestGame.With(("Level", 1), ("Core.Money", money));
         game.Host.RunFrames(1);
         var values = game.Main.canvasValues;
-        Assert.Equal(values.cardColor, values.countCard!.Color);      // 60 > 50
-        Assert.Equal(values.dimmedColor, values.incomeCard!.Color);   // 60 ≤ 75
+        Assert.Equal(values.cardColor, values.countCard!.Color);
+        Assert.Equal(values.dimmedColor, values.incomeCard!.Color);
         // The price pill goes grey with its card, so a price the player cannot pay no longer reads as an offer.
         Assert.Equal((values.pillColor, values.dimmedPillColor), (values.countPill!.Color, values.incomePill!.Color));
         game.Main.InitialUpgrade("Count");

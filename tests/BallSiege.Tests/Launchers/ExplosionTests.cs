@@ -32,11 +32,8 @@ public sealed class ExplosionTests
             var cam = s.CreateObject("Camera");
             cam.Transform.Position = new Vector3(0f, 6f, 0f);
             shake = cam.Add<CameraShake>();
-            flash = s.CreateObject("Flash").Add<MeshRenderer>();
-            flash.Material = new Material("flash", Engine.Core.Color.White, "lit", Material.TransparentQueue);
-            var feedback = bomb.bomba.GameObject.Add<ExplosionFeedback>();
-            feedback.explosion = bomb.bomba;
-            feedback.flash = flash;
+            // The flash the bomb is built with.
+            flash = bomb.bomba.GameObject.Get<ExplosionFeedback>()!.flash!;
         });
         f.Seconds(0.1f);
         Assert.False(flash.Visible);

@@ -6,6 +6,7 @@ using BallSiege.Engine.Physics;
 using BallSiege.Engine.Rendering;
 using BallSiege.Launchers;
 using BallSiege.Scenes;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Tests.Launchers;
 
@@ -37,28 +38,14 @@ internal sealed class LauncherFixture : IDisposable
 
     public void Seconds(float s) => Host.RunFor(s);
 
-    /// <summary>A bomb as the levels build it: kinematic body, trigger box, and a blast zone of
-    /// <paramref name="blastRadius"/> with its effect.</summary>
-    public static Bomb Bomb(Scene s, Vector3 at, float blastRadius = 1.5f, float y = 1.4f, float x = 5f, float zIncrement = 8f)
+    /// <summary>A bomb as the levels build it (<see cref="BombBuilder.BuildBomb"/>), lying at <paramref name="at"/>,
+    /// gliding at height <paramref name="y"/> in the lane at x <paramref name="x"/>; a test that needs a blast zone
+    /// other than the levels' gives <paramref name="blastRadius"/>.</summary>
+    public static Bomb Bomb(Scene s, Vector3 at, float? blastRadius = null, float y = BombBuilder.LaneHeight, float x = 5f, float zIncrement = 8f)
     {
-        var go = s.CreateObject("Bomb");
-        go.Transform.Position = at;
-        var body = go.Add<RigidBody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        go.Add<BoxCollider>().IsTrigger = true;
-        var blast = s.CreateObject("Blast", go.Transform);
-        var zone = blast.Add<SphereCollider>();
-        zone.IsTrigger = true;
-        zone.Radius = blastRadius;
-        var explosion = blast.Add<BombExplosion>();
-        explosion.bomba1 = blast.Add<ParticleEffect>();
-        explosion.power = 400;
-        var bomb = go.Add<Bomb>();
+        var bomb = BombBuilder.BuildBomb(s, new Palette(), null, at, x, zIncrement);
         bomb.yValue = y;
-        bomb.xValue = x;
-        bomb.zIncrementValue = zIncrement;
-        bomb.bomba = explosion;
+        if (blastRadius is { } radius) bomb.bomba.GameObject.Get<SphereCollider>()!.Radius = radius;
         return bomb;
     }
 

@@ -59,9 +59,6 @@ public sealed class CommandBuffer
     public void SetGlobalFloat(int id, float value) =>
         _commands.Add(new Command { Kind = Kind.SetGlobalFloat, Id = id, Vector = new Vector4(value, 0, 0, 0) });
 
-    /// <summary>Sets the global colour <paramref name="id"/>.</summary>
-    public void SetGlobalColor(int id, Color value) => SetGlobalVector(id, new Vector4(value.R, value.G, value.B, value.A));
-
     /// <summary>Sets the global vector <paramref name="id"/>.</summary>
     public void SetGlobalVector(int id, Vector4 value) =>
         _commands.Add(new Command { Kind = Kind.SetGlobalVector, Id = id, Vector = value });

@@ -24,8 +24,4 @@ public struct FilteringSettings
 
     /// <summary>When true, objects drawn with motion vectors are left out (ours draw none).</summary>
     public bool ExcludeMotionVectorObjects;
-
-    /// <summary>True when a renderer with this queue and object layer is drawn.</summary>
-    public readonly bool Accepts(int renderQueue, int layer) =>
-        RenderQueueRange.Contains(renderQueue) && new LayerMask(LayerMask).Contains(layer) && (RenderingLayerMask & 1u) != 0;
 }

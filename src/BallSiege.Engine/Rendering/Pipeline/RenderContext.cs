@@ -19,7 +19,4 @@ public sealed class RenderContext
 
     /// <summary>Starts drawing for several eyes (no stereo here: nothing happens).</summary>
     public void StartMultiEye(Camera? camera) => _ = camera;
-
-    /// <summary>Ends drawing for several eyes.</summary>
-    public void StopMultiEye(Camera? camera) => _ = camera;
 }

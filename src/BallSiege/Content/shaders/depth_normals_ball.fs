@@ -12,15 +12,13 @@ uniform vec4 _ProjectionParams;  // x 1, y near, z far, w 1 / far
 
 out vec4 finalColor;
 
+#include "sphere.glsl"
+
 void main()
 {
     vec3 ray = normalize(fragPosition - viewPosition);
-    vec3 oc = viewPosition - sphereCentre;
-    float b = dot(oc, ray);
-    float c = dot(oc, oc) - sphereRadius * sphereRadius;
-    float h = b * b - c;
-    if (h < 0.0) discard;
-    vec3 hit = viewPosition + ray * (-b - sqrt(h));
+    vec3 hit;
+    if (!sphereHit(viewPosition, ray, sphereCentre, sphereRadius, hit)) discard;
     vec4 clip = matProjection * matView * vec4(hit, 1.0);
     gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
 

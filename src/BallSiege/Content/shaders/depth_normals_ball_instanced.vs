@@ -11,13 +11,13 @@ out vec3 fragPosition;
 flat out vec3 sphereCentre;
 flat out float sphereRadius;
 
-const float Cover = 1.08;
+#include "sphere.glsl"
 
 void main()
 {
     sphereCentre = instanceTransform[3].xyz;
     sphereRadius = 0.5 * length(instanceTransform[0].xyz);
-    vec3 world = sphereCentre + normalize(vertexPosition) * sphereRadius * Cover;
+    vec3 world = sphereCoverPoint(sphereCentre, sphereRadius, vertexPosition);
     fragPosition = world;
     gl_Position = matProjection * matView * vec4(world, 1.0);
 }

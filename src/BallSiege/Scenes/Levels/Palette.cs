@@ -87,9 +87,6 @@ public sealed class Palette
     /// <summary>A bomb's burst.</summary>
     public Color Blast { get; set; } = Color.FromHex("#FF8A1F");
 
-    /// <summary>A bomb's sparks.</summary>
-    public Color Sparks { get; set; } = Color.FromHex("#FFD23F");
-
     /// <summary>The puff of smoke after a bomb goes off.</summary>
     public Color Smoke { get; set; } = Color.FromHex("#8C8F96");
 

@@ -16,5 +16,5 @@ public sealed class WindowConfig
     public Color ClearColor { get; set; } = Color.FromHex("#E8F7FF");
 
     /// <summary>These values as the window host takes them.</summary>
-    public WindowOptions ToOptions() => new(Title, Font, ClearColor);
+    public WindowOptions ToOptions() => new(Title, Font, ClearColor, Game.WindowTexts.ScreenshotPrefix, Game.WindowTexts.Host);
 }

@@ -11,15 +11,12 @@ uniform vec3 viewPosition;
 
 out vec4 finalColor;
 
+#include "light.glsl"
+
 void main()
 {
     vec3 n = normalize(fragNormal);
-    vec3 toLight = -lightDirection;
-    float diffuse = max(dot(n, toLight), 0.0);
-    vec3 sky = vec3(0.80, 0.88, 1.00);
-    vec3 ground = vec3(0.52, 0.50, 0.55);
-    vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5) * 0.55;
-    vec3 light = ambient + vec3(1.0, 0.97, 0.92) * diffuse * 0.62;
+    vec3 light = toyLight(n, lightDirection);
     vec3 toEye = normalize(viewPosition - fragPosition);
     float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
     vec4 base = fragColor * colDiffuse;

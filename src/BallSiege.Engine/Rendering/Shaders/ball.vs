@@ -13,13 +13,13 @@ out vec4 fragColor;
 flat out vec3 sphereCentre;
 flat out float sphereRadius;
 
-const float Cover = 1.08;
+#include "sphere.glsl"
 
 void main()
 {
     sphereCentre = matModel[3].xyz;
     sphereRadius = 0.5 * length(matModel[0].xyz);
-    vec3 world = sphereCentre + normalize(mat3(matModel) * vertexPosition) * sphereRadius * Cover;
+    vec3 world = sphereCoverPoint(sphereCentre, sphereRadius, mat3(matModel) * vertexPosition);
     fragPosition = world;
     fragColor = vertexColor;
     gl_Position = matProjection * matView * vec4(world, 1.0);

@@ -1,7 +1,7 @@
 #version 330
 // tags: UniversalForward DepthOnly
 // The exact sphere inside the covering mesh: the eye's ray meets it (or the pixel is dropped), its true normal is
-// lit as lit.fs lights.
+// lit by the light lit.fs uses.
 in vec3 fragPosition;
 in vec4 fragColor;
 flat in vec3 sphereCentre;
@@ -13,27 +13,21 @@ uniform vec3 viewPosition;
 
 out vec4 finalColor;
 
+#include "light.glsl"
+#include "sphere.glsl"
+
 void main()
 {
     vec3 ray = normalize(fragPosition - viewPosition);
-    vec3 oc = viewPosition - sphereCentre;
-    float b = dot(oc, ray);
-    float c = dot(oc, oc) - sphereRadius * sphereRadius;
-    float h = b * b - c;
-    if (h < 0.0) discard;
-    vec3 hit = viewPosition + ray * (-b - sqrt(h));
+    vec3 hit;
+    if (!sphereHit(viewPosition, ray, sphereCentre, sphereRadius, hit)) discard;
     vec3 n = (hit - sphereCentre) / sphereRadius;
 
     // The depth stays the covering mesh's, a few hundredths nearer than the true surface: writing the exact depth
     // would turn off the early depth test, which a software renderer pays for in every crowded frame. The outline's
     // depth-normals pass (depth_normals_ball.fs) does write it, so the edges follow the true sphere.
 
-    vec3 toLight = -lightDirection;
-    float diffuse = max(dot(n, toLight), 0.0);
-    vec3 sky = vec3(0.80, 0.88, 1.00);
-    vec3 ground = vec3(0.52, 0.50, 0.55);
-    vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5) * 0.55;
-    vec3 light = ambient + vec3(1.0, 0.97, 0.92) * diffuse * 0.62;
+    vec3 light = toyLight(n, lightDirection);
     vec3 toEye = -ray;
     // Clamped: a normal a hair longer than 1 must not make the base negative.
     float r1 = clamp(1.0 - dot(n, toEye), 0.0, 1.0);
