@@ -20,6 +20,8 @@ public sealed class AutoplayView
     private readonly List<BoxCollider> _obstacleZones = new();
     private readonly List<Bomb> _bombs = new();
     private readonly List<BombSpot> _bombSpots = new();
+    private readonly List<Brick> _bricks = new();
+    private readonly List<Wall> _walls = new();
 
     /// <summary>Where the leader is and how far it can steer.</summary>
     public readonly record struct Track(float LeaderX, float LeaderZ, float ClampMin, float ClampMax);
@@ -33,6 +35,9 @@ public sealed class AutoplayView
     /// <summary>The ground an obstacle zone covers now; a swinging one also says the world x its middle swings
     /// about (its swing is <see cref="BackAndForth"/>'s).</summary>
     public readonly record struct Obstacle(float MinX, float MaxX, float MinZ, float MaxZ, bool Swings, float SwingCentre);
+
+    /// <summary>A brick wall: the stretch of track it spans, where its zone begins along the track and its number.</summary>
+    public readonly record struct Wall(float MinX, float MaxX, float Z, int Hp);
 
     /// <summary>A bomb lying on the track.</summary>
     public readonly record struct BombSpot(float X, float Z);
@@ -113,6 +118,24 @@ public sealed class AutoplayView
         return _obstacles;
     }
 
+    /// <summary>Brick walls on the track, with the number each shows now.</summary>
+    public List<Wall> Walls(Scene scene)
+    {
+        Gather(scene);
+        _walls.Clear();
+        foreach (var brick in _bricks)
+        {
+            if (!brick.GameObject.ActiveInHierarchy || brick.GameObject.Get<BoxCollider>() is not { Enabled: true } zone) continue;
+            var (minX, maxX) = ExtentX(zone);
+            float halfZ = MathF.Abs(zone.Size.Z * zone.Transform.LossyScale.Z) * 0.5f;
+            _walls.Add(new Wall(minX, maxX, zone.Transform.TransformPoint(zone.Center).Z - halfZ, brick.hp));
+        }
+        return _walls;
+    }
+
+    /// <summary>Balls in the crowd that no removal under way has claimed: the crowd once those removals are done.</summary>
+    public int Staying(Scene scene) => scene.Single<BallSpawner>()?.Staying ?? Crowd(scene);
+
     /// <summary>Bombs lying on the track, not yet picked up.</summary>
     public List<BombSpot> Bombs(Scene scene)
     {
@@ -188,6 +211,8 @@ public sealed class AutoplayView
         _gates.Clear();
         _obstacleZones.Clear();
         _bombs.Clear();
+        _bricks.Clear();
+        _bricks.AddRange(scene.FindObjectsOfType<Brick>(includeInactive: true));
         _bombs.AddRange(scene.FindObjectsOfType<Bomb>(includeInactive: true));
         var seen = new HashSet<Gate>();
         foreach (var gate in scene.FindObjectsOfType<Gate>(includeInactive: true))
