@@ -20,12 +20,15 @@ public sealed class LanePlanner
     /// <summary>What a bomb picked up is worth, in balls.</summary>
     public const float BombValue = 3f;
 
-    // The leader runs 10 units a second and closes on the x the stick points at by about 1.8 times the gap a second;
+    // The leader runs 10 units a second and closes on the x the stick points at by about 2 times the gap a second;
     // the player aims several times past the lane, so the gap to the lane closes that much faster, until the track's
     // edge (where the stick ends) holds the aim back.
     private const float Pace = 10f;
-    private const float Closing = 1.8f;
+    private const float Closing = 2f;
     private const float Arrived = 0.05f;
+    // The leader only creeps toward the track's edge, where the stick ends: a lane at the edge counts as reached this
+    // close to it, and is judged where the leader then is.
+    private const float EdgeSlack = 0.08f;
     // Before an obstacle's zone the crowd's lane is set this far ahead; the balls of row r cross the zone with the
     // leader's x of about 0.3 × r units after the leader's own crossing (rows ride 0.8 apart and lag 0.05 s each).
     private const float HoldBefore = 1f;
@@ -33,7 +36,7 @@ public sealed class LanePlanner
     private const float HoldAfter = 1.5f;
     private const float BallRadius = 0.5f;
     // A column held this close to an obstacle may still be caught as the leader settles on its lane.
-    private const float Clearance = 0.06f;
+    private const float Clearance = 0.015f;
     // A column that runs into a fixed obstacle loses its balls, and the balls behind close up into the gap: a graze
     // takes about two thirds of the crowd, a deeper cut or more columns nearly all of it. A column that only comes
     // within the clearance loses fewer.
@@ -44,8 +47,8 @@ public sealed class LanePlanner
     // How near the leader's middle a bomb is taken: its reach of 1 and half the bomb's box, less a little for the
     // leader still closing on its lane.
     private const float BombTake = 1.1f;
-    // How far inside a gate's edge the leader aims, so that its own width is inside too.
-    private const float GateMargin = 0.6f;
+    // How far inside a gate's edge the leader aims: its own radius, and a little more.
+    private const float GateMargin = 0.55f;
     // A wall broken with only a few balls to spare is a risk: the obstacles before it may take more than planned.
     private const float WallSpareShare = 0.1f;
     private const float WallSpare = 2f;
@@ -68,6 +71,7 @@ public sealed class LanePlanner
     private float _min, _max, _overshoot;
     private int _lanes;
     private float[] _x = [];
+    private float[] _at = [];
     private float[] _need = [];
     private float[] _score = [], _crowd = [], _end = [];
     private int[] _from = [];
@@ -106,7 +110,8 @@ public sealed class LanePlanner
                 if (e == 0)
                 {
                     float need = Need(track.LeaderX, _x[i]);
-                    if (need <= start - z || MathF.Abs(track.LeaderX - _x[i]) <= Step * 0.5f)
+                    float off = MathF.Min(MathF.Abs(track.LeaderX - _at[i]), MathF.Abs(track.LeaderX - _x[i]));
+                    if (need <= start - z || off <= Step * 0.5f)
                     {
                         best = crowd - MathF.Abs(track.LeaderX - _x[i]) * 0.01f;
                         bestCrowd = crowd;
@@ -132,7 +137,7 @@ public sealed class LanePlanner
                     continue;
                 }
                 float before = bestCrowd;
-                float after = Apply(stop, _x[i], z, before, out float bonus);
+                float after = Apply(stop, _at[i], z, before, out float bonus);
                 _crowd[at] = after;
                 _score[at] = best + (after - before) + bonus;
                 _end[at] = End(stop, before);
@@ -165,20 +170,27 @@ public sealed class LanePlanner
         _overshoot = overshoot;
         _lanes = Math.Max(1, (int)MathF.Floor((max - min) / Step + 1e-3f) + 1);
         _x = new float[_lanes];
-        for (int i = 0; i < _lanes; i++) _x[i] = MathF.Min(max, min + i * Step);
+        _at = new float[_lanes];
+        for (int i = 0; i < _lanes; i++)
+        {
+            _x[i] = MathF.Min(max, min + i * Step);
+            _at[i] = _x[i] >= max - 1e-4f ? max - EdgeSlack : _x[i] <= min + 1e-4f ? min + EdgeSlack : _x[i];
+        }
         _need = new float[_lanes * _lanes];
         for (int j = 0; j < _lanes; j++)
             for (int i = 0; i < _lanes; i++)
-                _need[j * _lanes + i] = Need(_x[j], _x[i]);
+                _need[j * _lanes + i] = Need(_at[j], _x[i]);
     }
 
     /// <summary>Units of track the leader runs while it crosses from <paramref name="from"/> to within a few
     /// hundredths of <paramref name="to"/>.</summary>
     public float Need(float from, float to)
     {
-        float gap = MathF.Abs(to - from);
-        if (gap <= Arrived) return 0f;
         float edge = to > from ? _max : _min;
+        // A lane at the edge is reached once the leader is within the slack of it.
+        float arrived = MathF.Abs(edge - to) < 1e-4f ? EdgeSlack : Arrived;
+        float gap = MathF.Abs(to - from);
+        if (gap <= arrived) return 0f;
         float beyond = MathF.Abs(edge - to);
         float k = _overshoot;
         // While the target the player aims at lies past the edge, the stick points at the edge and the leader closes
@@ -187,11 +199,11 @@ public sealed class LanePlanner
         float t = 0f;
         if (gap > handOver)
         {
-            float endGap = MathF.Max(handOver, Arrived);
+            float endGap = MathF.Max(handOver, arrived);
             t += MathF.Log((gap + beyond) / (endGap + beyond)) / Closing;
             gap = endGap;
         }
-        if (gap > Arrived) t += MathF.Log(gap / Arrived) / (Closing * k);
+        if (gap > arrived) t += MathF.Log(gap / arrived) / (Closing * k);
         return t * Pace;
     }
 
