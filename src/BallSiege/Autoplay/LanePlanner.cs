@@ -257,11 +257,7 @@ public sealed class LanePlanner
                 return MathF.Max(1f, crowd - share * toPass);
             }
             case Kind.Swing:
-            {
-                int rows = (int)MathF.Ceiling(crowd / 3f);
-                float lost = Math.Max(0, rows - RowsPassed(s.Zone, leaderZ)) * MathF.Min(3f, SweptColumns(s.Zone, x) * 2f);
-                return MathF.Max(1f, crowd - lost);
-            }
+                return MathF.Max(1f, crowd - SwingLoss(s.Zone, x, leaderZ, crowd));
             case Kind.Wall:
             {
                 if (x + BallRadius < s.MinX || x - BallRadius > s.MaxX) return crowd;
@@ -326,33 +322,50 @@ public sealed class LanePlanner
         return spawn ? crowd + Math.Max(0, number) : Math.Max(1, crowd - Math.Max(0, number));
     }
 
-    // A swinging blade: the columns it overlaps averaged over its swing. The swing eases out on its way to the far
-    // end and back in on its return, so it lingers at that end and hurries past the near one.
-    private static float SweptColumns(AutoplayView.Obstacle o, float x)
+    // A swinging blade: each row still to pass meets it where the swing will be when that row crosses, and loses
+    // about two balls for each column the blade then covers (the balls behind close up into the gap).
+    private static float SwingLoss(AutoplayView.Obstacle o, float x, float leaderZ, float crowd)
     {
-        const int Samples = 24;
+        int rows = (int)MathF.Ceiling(crowd / 3f);
         float half = (o.MaxX - o.MinX) * 0.5f;
-        float sum = 0f;
-        for (int i = 0; i < Samples; i++)
+        float lost = 0f;
+        for (int r = RowsPassed(o, leaderZ); r < rows; r++)
         {
-            float t = (i + 0.5f) / Samples;
-            float eased = 1f - (1f - t) * (1f - t);
-            float middle = o.SwingCentre + BackAndForth.Reach - 2f * BackAndForth.Reach * eased;
-            sum += ColumnsIn(x, middle - half, middle + half);
+            // Row r (from 0) rides FirstRowZ − r × RowSpacing from the leader and takes a crossing's time to pass.
+            float seconds = (o.MinZ - BallSpawner.FirstRowZ + r * BallSpawner.RowSpacing - leaderZ) / Pace;
+            float columns = 0f;
+            for (int k = -1; k <= 1; k++)
+            {
+                float middle = SwingAt(o, seconds + k * CrossSeconds);
+                columns = MathF.Max(columns, ColumnsIn(x, middle - half, middle + half, crowd));
+            }
+            lost += MathF.Min(3f, 2f * columns);
         }
-        return sum / Samples;
+        return MathF.Min(lost, crowd - 1f);
     }
 
-    // Each column counts by how deep its balls reach into the zone; even a graze takes most of a column.
-    private static float ColumnsIn(float x, float minX, float maxX)
+    // Seconds a ball takes to cross a blade's zone: the zone's depth and the ball's width at the leader's pace.
+    private const float CrossSeconds = 0.08f;
+
+    // The world x of the blade's middle this many seconds from now.
+    private static float SwingAt(AutoplayView.Obstacle o, float seconds)
     {
-        const float Sway = 0.35f;
+        float cycle = 2f * BackAndForth.Seconds;
+        float c = (o.SwingTime + MathF.Max(0f, seconds)) % cycle;
+        float along = (c <= BackAndForth.Seconds ? c : cycle - c) / BackAndForth.Seconds;
+        float eased = 1f - (1f - along) * (1f - along);
+        return o.SwingCentre + BackAndForth.Reach - 2f * BackAndForth.Reach * eased;
+    }
+
+    // The crowd's columns whose balls reach into [minX, maxX], with the leader at x.
+    private static float ColumnsIn(float x, float minX, float maxX, float crowd)
+    {
+        int count = crowd >= 3f ? 3 : crowd >= 2f ? 2 : 1;
         float columns = 0f;
-        for (int c = -1; c <= 1; c++)
+        for (int c = 0; c < count; c++)
         {
-            float cx = x + c * BallSpawner.RightColumn;
-            float overlap = MathF.Min(cx + BallRadius + Sway, maxX) - MathF.Max(cx - BallRadius - Sway, minX);
-            if (overlap > 0f) columns += MathF.Min(1f, 0.3f + overlap / (2f * (BallRadius + Sway)));
+            float cx = x + (c == 0 ? BallSpawner.LeftColumn : c == 1 ? 0f : BallSpawner.RightColumn);
+            if (cx + BallRadius + Clearance > minX && cx - BallRadius - Clearance < maxX) columns++;
         }
         return columns;
     }
