@@ -9,9 +9,10 @@ namespace BallSiege.Autoplay;
 /// <summary>Plans the leader's way down the rest of the track. Every gate pair, obstacle, wall and bomb still ahead
 /// is a stop; for each lane across the track it keeps the best crowd that can be at each stop in that lane, given how
 /// fast the leader crosses over between stops, and so finds the lane to head for now.</summary>
-/// <remarks>A wall wants a crowd larger than its number; a gate's side is worth the crowd it leaves; an obstacle costs
-/// nearly the whole crowd when any column runs into it, so its lane is held until the last row is past; a bomb is worth
-/// <see cref="BombValue"/> balls. The whole track ahead is planned, so a gate is chosen for the walls behind it.</remarks>
+/// <remarks>A wall wants a crowd larger than its number; a gate's side is worth the crowd it leaves; a fixed obstacle
+/// costs most of the crowd when any column runs into it, so its lane is held until the last row is by; a swinging blade
+/// costs the rows that meet it where its swing will then be; a bomb is worth <see cref="BombValue"/> balls. The whole
+/// track ahead is planned, so a gate is chosen for the walls behind it.</remarks>
 public sealed class LanePlanner
 {
     /// <summary>Distance between two lanes the planner compares (world x).</summary>
@@ -29,8 +30,8 @@ public sealed class LanePlanner
     // The leader only creeps toward the track's edge, where the stick ends: a lane at the edge counts as reached this
     // close to it, and is judged where the leader then is.
     private const float EdgeSlack = 0.08f;
-    // Before an obstacle's zone the crowd's lane is set this far ahead; the balls of row r cross the zone with the
-    // leader's x of about 0.3 × r units after the leader's own crossing (rows ride 0.8 apart and lag 0.05 s each).
+    // An obstacle's lane is set this far before its zone; the balls of row r cross the zone with the x the leader had
+    // about 0.3 × r units after its own crossing (rows ride 0.8 apart and follow the leader's x 0.05 s late each).
     private const float HoldBefore = 1f;
     private const float HoldPerRow = 0.3f;
     private const float HoldAfter = 1.5f;
@@ -83,10 +84,10 @@ public sealed class LanePlanner
     /// balls; below 0 when no lane breaks every wall ahead.</summary>
     public float Expected { get; private set; }
 
-    /// <summary>The lane to head for now with the leader at (<paramref name="leaderX"/>, <paramref name="leaderZ"/>)
-    /// and <paramref name="crowd"/> balls staying in the crowd.</summary>
-    public float Choose(AutoplayView view, Scene scene, AutoplayView.Track track, int crowd,
-        float overshoot)
+    /// <summary>The lane (world x) to head for now, with the leader where <paramref name="track"/> says,
+    /// <paramref name="crowd"/> balls staying in the crowd, and a player who aims <paramref name="overshoot"/> times
+    /// past the lane.</summary>
+    public float Choose(AutoplayView view, Scene scene, AutoplayView.Track track, int crowd, float overshoot)
     {
         Lanes(track.ClampMin, track.ClampMax, overshoot);
         Gather(view, scene, track.LeaderZ, crowd);
@@ -182,9 +183,8 @@ public sealed class LanePlanner
                 _need[j * _lanes + i] = Need(_at[j], _x[i]);
     }
 
-    /// <summary>Units of track the leader runs while it crosses from <paramref name="from"/> to within a few
-    /// hundredths of <paramref name="to"/>.</summary>
-    public float Need(float from, float to)
+    // Units of track the leader runs while it crosses from one x to within a few hundredths of another.
+    private float Need(float from, float to)
     {
         float edge = to > from ? _max : _min;
         // A lane at the edge is reached once the leader is within the slack of it.
