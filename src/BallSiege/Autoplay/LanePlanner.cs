@@ -250,29 +250,29 @@ public sealed class LanePlanner
             case Kind.Gate:
                 return GateOutcome(s.Pair, x, Math.Max(1, (int)MathF.Round(crowd)));
             case Kind.Obstacle:
-            {
-                // Rows already by the obstacle are safe: the share is of the balls still to pass it.
-                float share = ObstacleShare(s.Zone.MinX, s.Zone.MaxX, x, crowd);
-                float toPass = MathF.Max(0f, crowd - 3f * RowsPassed(s.Zone, leaderZ));
-                return MathF.Max(1f, crowd - share * toPass);
-            }
+                {
+                    // Rows already by the obstacle are safe: the share is of the balls still to pass it.
+                    float share = ObstacleShare(s.Zone.MinX, s.Zone.MaxX, x, crowd);
+                    float toPass = MathF.Max(0f, crowd - 3f * RowsPassed(s.Zone, leaderZ));
+                    return MathF.Max(1f, crowd - share * toPass);
+                }
             case Kind.Swing:
                 return MathF.Max(1f, crowd - SwingLoss(s.Zone, x, leaderZ, crowd));
             case Kind.Wall:
-            {
-                if (x + BallRadius < s.MinX || x - BallRadius > s.MaxX) return crowd;
-                int n = (int)MathF.Round(crowd);
-                // A crowd too small for the wall loses the run; among such ways the one short by fewest is the best.
-                if (Brick.TooFew(n, s.Hp))
                 {
-                    bonus = Lost - ShortPenalty * (s.Hp + 1 - crowd);
-                    return crowd;
+                    if (x + BallRadius < s.MinX || x - BallRadius > s.MaxX) return crowd;
+                    int n = (int)MathF.Round(crowd);
+                    // A crowd too small for the wall loses the run; among such ways the one short by fewest is the best.
+                    if (Brick.TooFew(n, s.Hp))
+                    {
+                        bonus = Lost - ShortPenalty * (s.Hp + 1 - crowd);
+                        return crowd;
+                    }
+                    float spare = crowd - s.Hp - 1f;
+                    float wanted = WallSpare + WallSpareShare * s.Hp;
+                    if (spare < wanted) bonus = -ShortPenalty * (wanted - spare);
+                    return crowd - s.Hp;
                 }
-                float spare = crowd - s.Hp - 1f;
-                float wanted = WallSpare + WallSpareShare * s.Hp;
-                if (spare < wanted) bonus = -ShortPenalty * (wanted - spare);
-                return crowd - s.Hp;
-            }
             default:
                 if (MathF.Abs(x - s.MinX) <= BombTake) bonus = BombValue;
                 return crowd;
