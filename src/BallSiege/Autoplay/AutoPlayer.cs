@@ -14,16 +14,10 @@ namespace BallSiege.Autoplay;
 /// <remarks>Used by <c>--autoplay</c> in the window and headless, and by the window's attract mode.</remarks>
 public sealed class AutoPlayer
 {
-    // How far ahead of the leader (world units) a gate pair or a bomb is worth steering for.
-    private const float GateLookAhead = 40f;
-    private const float BombLookAhead = 18f;
-    private const float ObstacleLookAhead = 16f;
-    private const float BallRadius = 0.5f;
-    // Rows sway a little behind the leader's sideways moves: keep this much more room beside an obstacle.
-    private const float SwayMargin = 0.35f;
-    private const float Overshoot = 3f;
-    // How far inside a gate's edge the leader aims, so that its own width is inside too.
-    private const float GateMargin = 0.6f;
+    // The player aims this many times past the lane, so that the leader closes on it sooner.
+    private const float Overshoot = 6f;
+    // Frames between two plans of the way ahead.
+    private const int PlanEvery = 3;
     private const float ClickPause = 0.35f;   // seconds between two clicks, as a quick player would
     private const float NextPause = 1.5f;     // seconds the end panel is looked at before "Next Level"
     private const float SlingHold = 0.8f;     // seconds a bomb is held back before it is let go
@@ -31,9 +25,10 @@ public sealed class AutoPlayer
     private readonly AutoplayView _reader = new();
     private readonly int? _limit;
     private readonly List<AutoplayLevel> _levels = new();
-    private readonly List<AutoplayView.Obstacle> _blocked = new();
-    private readonly List<float> _candidates = new();
-    private readonly List<float> _bombLanes = new();
+    private readonly LanePlanner _planner = new();
+    private float _lane;
+    private bool _planned;
+    private long _nextPlan;
     private Scene? _scene;
     private bool _releaseNextFrame;
     private bool _holding;
@@ -53,6 +48,9 @@ public sealed class AutoPlayer
 
     /// <summary>One row per level played so far; the last one may be unfinished.</summary>
     public IReadOnlyList<AutoplayLevel> Levels => _levels;
+
+    /// <summary>The plan of the way ahead that the lane comes from.</summary>
+    public LanePlanner Planner => _planner;
 
     /// <summary>The lane steered for in the last running frame (world x).</summary>
     public float LastLane { get; private set; }
@@ -112,6 +110,7 @@ public sealed class AutoPlayer
         _lastState = LevelState.Start;
         _framesInLevel = 0;
         _shotsStarted = 0;
+        _planned = false;
         _current = new AutoplayLevel { level = _reader.StoredLevel(scene) };
         _levels.Add(_current);
     }
@@ -186,150 +185,17 @@ public sealed class AutoPlayer
         Hold(scene, axis, 0f);
     }
 
-    // The lane is chosen by counting balls: for each candidate x across the track, the crowd that the next gate pair
-    // would leave if the leader passed there, less the balls that obstacles still to be passed would take from a
-    // crowd whose rows stretch back from the leader. A bomb before that pair is picked up when it costs nothing.
+    // The lane comes from a plan of the whole track ahead, made again every few frames as the crowd and the
+    // swinging blades change.
     private float ChooseLane(Scene scene, AutoplayView.Track track)
     {
-        float z = track.LeaderZ;
-        int crowd = _reader.Crowd(scene);
-        AutoplayView.GatePair? next = null;
-        foreach (var pair in _reader.GatePairs(scene))
+        if (_framesInLevel >= _nextPlan || !_planned)
         {
-            float dz = pair.Z - z;
-            if (dz < -0.5f || dz > GateLookAhead || (next is { } n && pair.Z >= n.Z)) continue;
-            next = pair;
+            _lane = _planner.Choose(_reader, scene, track, _reader.Staying(scene), Overshoot);
+            _planned = true;
+            _nextPlan = _framesInLevel + PlanEvery;
         }
-        _candidates.Clear();
-        _candidates.Add(Math.Clamp(track.LeaderX, track.ClampMin, track.ClampMax));
-        _candidates.Add(track.ClampMin);
-        _candidates.Add(track.ClampMax);
-        _candidates.Add(0.5f * (track.ClampMin + track.ClampMax));
-        if (next is { } gates)
-        {
-            AddGateCandidates(gates.A, track);
-            AddGateCandidates(gates.B, track);
-        }
-        float gateZ = next?.Z ?? float.MaxValue;
-        _bombLanes.Clear();
-        foreach (var bomb in _reader.Bombs(scene))
-        {
-            float dz = bomb.Z - z;
-            if (dz < -0.5f || dz > BombLookAhead || bomb.Z > gateZ) continue;
-            _bombLanes.Add(bomb.X);
-            _candidates.Add(Math.Clamp(bomb.X, track.ClampMin, track.ClampMax));
-        }
-        float length = (crowd + 2) / 3 * BallSpawner.RowSpacing + 1f;
-        _blocked.Clear();
-        foreach (var o in _reader.Obstacles(scene))
-        {
-            if (o.MaxZ < z - length || o.MinZ > z + ObstacleLookAhead) continue;
-            _blocked.Add(o);
-            float reach = BallSpawner.RightColumn + BallRadius + SwayMargin + 0.05f;
-            _candidates.Add(Math.Clamp(o.MinX - reach, track.ClampMin, track.ClampMax));
-            _candidates.Add(Math.Clamp(o.MaxX + reach, track.ClampMin, track.ClampMax));
-        }
-        float bestX = _candidates[0];
-        float bestScore = float.MinValue;
-        for (int i = 0; i < _candidates.Count; i++)
-        {
-            float x = _candidates[i];
-            // Balls lost before the gate shrink what the gate works on; those lost after it come off the result.
-            int before = (int)MathF.Ceiling(BallsLost(x, z, crowd, 0f, gateZ));
-            float after = BallsLost(x, z, crowd, gateZ, float.MaxValue);
-            int left = Math.Max(1, crowd - before);
-            float score = (next is { } g ? GateOutcome(g, x, left) : left) - after
-                - MathF.Abs(x - track.LeaderX) * 0.01f + (IsBombLane(x) ? 0.5f : 0f);
-            if (score > bestScore) { bestScore = score; bestX = x; }
-        }
-        return bestX;
-    }
-
-    private void AddGateCandidates(AutoplayView.GateSide gate, AutoplayView.Track track)
-    {
-        float min = MathF.Max(track.ClampMin, gate.MinX + GateMargin);
-        float max = MathF.Min(track.ClampMax, gate.MaxX - GateMargin);
-        if (min > max) return;
-        _candidates.Add(min);
-        _candidates.Add(max);
-        _candidates.Add(0.5f * (min + max));
-    }
-
-    // The crowd left by the gate of the pair that the leader at x passes through.
-    private static int GateOutcome(AutoplayView.GatePair pair, float x, int crowd)
-    {
-        bool inA = x >= pair.A.MinX + GateMargin && x <= pair.A.MaxX - GateMargin;
-        bool inB = x >= pair.B.MinX + GateMargin && x <= pair.B.MaxX - GateMargin;
-        if (inA && !inB) return Outcome(pair.A, crowd);
-        if (inB && !inA) return Outcome(pair.B, crowd);
-        // Near a post either gate may be hit: count the worse.
-        return Math.Min(Outcome(pair.A, crowd), Outcome(pair.B, crowd));
-    }
-
-    private static int Outcome(AutoplayView.GateSide gate, int crowd)
-    {
-        var (spawn, number) = Gate.Effect(gate.Value, gate.Adds, gate.Multiplies, crowd);
-        return spawn ? crowd + number : Math.Max(1, crowd - number);
-    }
-
-    // Balls the obstacles would take with the leader held at x, from the rows that have still to pass each obstacle
-    // and the columns of the formation that overlap it.
-    private float BallsLost(float x, float z, int crowd, float fromZ, float toZ)
-    {
-        int rows = (crowd + 2) / 3;
-        float lost = 0f;
-        foreach (var o in _blocked)
-        {
-            if (o.MinZ < fromZ || o.MinZ >= toZ) continue;
-            float columns = o.Swings ? SweptColumns(o, x) : ColumnsIn(x, o.MinX, o.MaxX);
-            if (columns == 0f) continue;
-            // Row r rides r × RowSpacing behind the leader; rows already beyond the obstacle are safe.
-            int passed = o.MaxZ < z ? (int)((z - o.MaxZ) / BallSpawner.RowSpacing) : 0;
-            int toPass = Math.Max(0, rows - passed);
-            // A ball taken from a column is replaced from the rows behind as the crowd closes up, so an obstacle in
-            // the way of one column takes about two balls a row, and one in the way of two or three takes them all.
-            lost += toPass * MathF.Min(3f, columns * 2f);
-        }
-        return MathF.Min(lost, crowd);
-    }
-
-    // Each column counts by how deep its balls reach into the obstacle; even a graze takes most of a column,
-    // since the rows wobble as they follow and close up.
-    private static float ColumnsIn(float x, float minX, float maxX)
-    {
-        float columns = 0f;
-        for (int c = -1; c <= 1; c++)
-        {
-            float cx = x + c * BallSpawner.RightColumn;
-            float overlap = MathF.Min(cx + BallRadius + SwayMargin, maxX) - MathF.Max(cx - BallRadius - SwayMargin, minX);
-            if (overlap > 0f) columns += MathF.Min(1f, 0.3f + overlap / (2f * (BallRadius + SwayMargin)));
-        }
-        return columns;
-    }
-
-    // A swinging blade: the columns it overlaps averaged over its swing. The swing eases out on its way to the far
-    // end and back in on its return, so it lingers at that end and hurries past the near one.
-    private static float SweptColumns(AutoplayView.Obstacle o, float x)
-    {
-        const int Samples = 24;
-        float half = (o.MaxX - o.MinX) * 0.5f;
-        float sum = 0f;
-        for (int i = 0; i < Samples; i++)
-        {
-            float t = (i + 0.5f) / Samples;
-            float eased = 1f - (1f - t) * (1f - t);
-            float middle = o.SwingCentre + BackAndForth.Reach - 2f * BackAndForth.Reach * eased;
-            sum += ColumnsIn(x, middle - half, middle + half);
-        }
-        return sum / Samples;
-    }
-
-    // Whether x picks up one of the bombs ahead (the ones gathered by ChooseLane).
-    private bool IsBombLane(float x)
-    {
-        foreach (float bombX in _bombLanes)
-            if (MathF.Abs(bombX - x) < 0.6f) return true;
-        return false;
+        return _lane;
     }
 
     private void Finish(Scene scene, float now)

@@ -18,8 +18,12 @@ public sealed class AutoplayView
     private readonly List<(Gate A, Gate B)> _gates = new();
     private readonly List<Obstacle> _obstacles = new();
     private readonly List<BoxCollider> _obstacleZones = new();
+    // Each zone's swing place when last seen (NaN before), to tell which way it swings.
+    private float[] _swingSeen = [];
     private readonly List<Bomb> _bombs = new();
     private readonly List<BombSpot> _bombSpots = new();
+    private readonly List<Brick> _bricks = new();
+    private readonly List<Wall> _walls = new();
 
     /// <summary>Where the leader is and how far it can steer.</summary>
     public readonly record struct Track(float LeaderX, float LeaderZ, float ClampMin, float ClampMax);
@@ -31,8 +35,13 @@ public sealed class AutoplayView
     public readonly record struct GatePair(float Z, GateSide A, GateSide B);
 
     /// <summary>The ground an obstacle zone covers now; a swinging one also says the world x its middle swings
-    /// about (its swing is <see cref="BackAndForth"/>'s).</summary>
-    public readonly record struct Obstacle(float MinX, float MaxX, float MinZ, float MaxZ, bool Swings, float SwingCentre);
+    /// about and how far it is into its swing (seconds of <see cref="BackAndForth"/>'s two-way cycle, 0 at the
+    /// holder's +x end).</summary>
+    public readonly record struct Obstacle(float MinX, float MaxX, float MinZ, float MaxZ, bool Swings, float SwingCentre,
+        float SwingTime = 0f);
+
+    /// <summary>A brick wall: the stretch of track it spans, where its zone begins along the track and its number.</summary>
+    public readonly record struct Wall(float MinX, float MaxX, float Z, int Hp);
 
     /// <summary>A bomb lying on the track.</summary>
     public readonly record struct BombSpot(float X, float Z);
@@ -99,8 +108,9 @@ public sealed class AutoplayView
     {
         Gather(scene);
         _obstacles.Clear();
-        foreach (var zone in _obstacleZones)
+        for (int i = 0; i < _obstacleZones.Count; i++)
         {
+            var zone = _obstacleZones[i];
             if (!zone.GameObject.ActiveInHierarchy) continue;
             var t = zone.Transform;
             var (minX, maxX) = ExtentX(zone);
@@ -108,10 +118,40 @@ public sealed class AutoplayView
             float cz = t.TransformPoint(zone.Center).Z;
             var swing = SwingOf(t);
             float centre = swing?.Transform.Parent is { } holder ? holder.Position.X : 0f;
-            _obstacles.Add(new Obstacle(minX, maxX, cz - halfZ, cz + halfZ, swing is not null, centre));
+            float time = swing is null ? 0f : SwingTime(i, swing.Transform.LocalPosition.X);
+            _obstacles.Add(new Obstacle(minX, maxX, cz - halfZ, cz + halfZ, swing is not null, centre, time));
         }
         return _obstacles;
     }
+
+    // The swing runs from +Reach to −Reach in one second, easing out, and back the same way: its place gives how far
+    // it is into its way, and whether it has moved toward −Reach since it was last seen gives which way.
+    private float SwingTime(int zone, float local)
+    {
+        float q = Math.Clamp((BackAndForth.Reach - local) / (2f * BackAndForth.Reach), 0f, 1f);
+        float along = (1f - MathF.Sqrt(1f - q)) * BackAndForth.Seconds;
+        bool returning = !float.IsNaN(_swingSeen[zone]) && local > _swingSeen[zone];
+        _swingSeen[zone] = local;
+        return returning ? 2f * BackAndForth.Seconds - along : along;
+    }
+
+    /// <summary>Brick walls on the track, with the number each shows now.</summary>
+    public List<Wall> Walls(Scene scene)
+    {
+        Gather(scene);
+        _walls.Clear();
+        foreach (var brick in _bricks)
+        {
+            if (!brick.GameObject.ActiveInHierarchy || brick.GameObject.Get<BoxCollider>() is not { Enabled: true } zone) continue;
+            var (minX, maxX) = ExtentX(zone);
+            float halfZ = MathF.Abs(zone.Size.Z * zone.Transform.LossyScale.Z) * 0.5f;
+            _walls.Add(new Wall(minX, maxX, zone.Transform.TransformPoint(zone.Center).Z - halfZ, brick.hp));
+        }
+        return _walls;
+    }
+
+    /// <summary>Balls in the crowd that no removal under way has claimed: the crowd once those removals are done.</summary>
+    public int Staying(Scene scene) => scene.Single<BallSpawner>()?.Staying ?? Crowd(scene);
 
     /// <summary>Bombs lying on the track, not yet picked up.</summary>
     public List<BombSpot> Bombs(Scene scene)
@@ -188,6 +228,8 @@ public sealed class AutoplayView
         _gates.Clear();
         _obstacleZones.Clear();
         _bombs.Clear();
+        _bricks.Clear();
+        _bricks.AddRange(scene.FindObjectsOfType<Brick>(includeInactive: true));
         _bombs.AddRange(scene.FindObjectsOfType<Bomb>(includeInactive: true));
         var seen = new HashSet<Gate>();
         foreach (var gate in scene.FindObjectsOfType<Gate>(includeInactive: true))
@@ -202,5 +244,7 @@ public sealed class AutoplayView
         }
         foreach (var o in scene.FindObjectsOfType<ObstacleTrigger>(includeInactive: true))
             if (o.GameObject.Get<BoxCollider>() is { } zone) _obstacleZones.Add(zone);
+        _swingSeen = new float[_obstacleZones.Count];
+        Array.Fill(_swingSeen, float.NaN);
     }
 }

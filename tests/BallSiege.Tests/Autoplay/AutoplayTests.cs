@@ -87,6 +87,33 @@ public sealed class AutoplayTests(TenLevels run) : IClassFixture<TenLevels>
         Assert.True(picked * 5 >= lying * 4, $"{picked} of {lying} bombs picked up");
     }
 
+    // Stores a player may come back with: a late level with the first Count level and no money, and a strong crowd
+    // halfway through. Each level is won at the first try (a lost run would start a second row for it).
+    [Theory]
+    [InlineData(7, 1)]
+    [InlineData(4, 10)]
+    public void Levels_are_won_at_the_first_try_from_other_stores(int level, int countLevel)
+    {
+        var settings = StoredSettings.InMemory();
+        settings.SetInt("Level", level);
+        settings.SetInt("CountLv", countLevel);
+        using var host = new HeadlessHost(new GameSceneFactory(), settings);
+        var player = new AutoPlayer(levels: 3);
+        for (long frame = 0; frame < 3 * 180 * 60 && !player.Done; frame++)
+        {
+            player.BeforeFrame(host.Scene);
+            host.Step();
+        }
+        Assert.True(player.Done, "the three levels did not end");
+        Assert.Equal(3, player.Levels.Count);
+        for (int i = 0; i < 3; i++)
+        {
+            var row = player.Levels[i];
+            Assert.Equal(level + i, row.level);
+            Assert.True(row.reachedEndPanel, $"level {row.level} stopped at z {row.reached} with {row.crowd} balls");
+        }
+    }
+
     [Fact]
     public void A_recorded_autoplay_run_replays_to_the_same_report()
     {
