@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _scratchColliders = new();
     private int _nextSerial;
+    private float _thinnest = float.MaxValue;
+    private bool _thinnestDirty;
     private bool _inStep;
     private float _stepDt = 0.02f;
 
@@ -124,7 +126,7 @@ public sealed partial class PhysicsWorld : IDisposable
         jb.Position = Collider.ToJ(t.Position);
         jb.Orientation = Collider.ToJ(t.Rotation);
         jb.AffectedByGravity = body.UseGravity;
-        jb.EnableCcd = RigidBody.CcdFor(body.ContinuousCollision, body.IsKinematic);
+        jb.EnableCcd = false;
         jb.Velocity = body.IsKinematic ? JVector.Zero : Collider.ToJ(body.StoredVelocity);
         jb.AngularVelocity = body.IsKinematic ? JVector.Zero : Collider.ToJ(body.StoredAngularVelocity);
         body.SyncedVersion = t.Version;
@@ -230,11 +232,14 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Host = host;
         UpdatePlacement(c, force: true);
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (!c.IsTrigger) _thinnest = MathF.Min(_thinnest, c.HalfThickness);
     }
 
-    private static void Detach(Collider c)
+    private void Detach(Collider c)
     {
         if (c.Host is null) return;
+        // Only the thinnest shape going away can make the rest thicker.
+        if (!c.IsTrigger && c.HalfThickness <= _thinnest) _thinnestDirty = true;
         c.Host.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
         if (c.Body is not null) c.Body.MassDirty = true;
         c.Host = null;
@@ -249,6 +254,7 @@ public sealed partial class PhysicsWorld : IDisposable
         host.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
         host.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
         if (c.Body is not null) c.Body.MassDirty = true;
+        _thinnestDirty = true;
     }
 
     internal void OnKinematicChanged(RigidBody body)
@@ -256,7 +262,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!body.IsRegistered) return;
         var jb = body.Jitter!;
         body.Driving = false;
-        jb.EnableCcd = RigidBody.CcdFor(body.ContinuousCollision, body.IsKinematic);
+        jb.EnableCcd = false;
         if (body.IsKinematic)
         {
             jb.MotionType = MotionType.Kinematic;
@@ -323,9 +329,11 @@ public sealed partial class PhysicsWorld : IDisposable
         // Only solid shapes give the body its inertia: a large trigger zone on a ball must not make it sluggish.
         var inertia = JSymmetricMatrix.Zero;
         float volume = 0f;
+        body.HalfThickness = float.MaxValue;
         for (int i = 0; i < jb.Shapes.Count; i++)
         {
             if (jb.Shapes[i] is not ColliderShape s || s.Owner.IsTrigger) continue;
+            body.HalfThickness = MathF.Min(body.HalfThickness, s.Owner.HalfThickness);
             s.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
             inertia += shapeInertia;
             volume += shapeVolume;
