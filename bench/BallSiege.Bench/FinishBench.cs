@@ -16,7 +16,8 @@ namespace BallSiege.Bench;
 /// aim sweeping across the building. One frame is one physics step of 0.02 s. Reports the time of the physics step
 /// (median and 99th percentile over the barrage and the fall that follows), the bytes the step allocates, and the
 /// bytes of whole frames; then the same with Jitter2's worker threads, and whether each mode repeats itself exactly
-/// (two runs end with every part at the same place, to the bit).</summary>
+/// (two runs end with every part at the same place, to the bit). The last line sums up the single-threaded run, as
+/// the game steps: <c>finish: mean_ms=… median_ms=… p99_ms=… bytes_per_step=… fallen=…</c>.</summary>
 /// <remarks>Run: <c>dotnet run -c Release --project bench/BallSiege.Bench -- finish</c>.</remarks>
 internal static class FinishBench
 {
