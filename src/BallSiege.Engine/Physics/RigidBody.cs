@@ -70,9 +70,10 @@ public sealed class RigidBody : Component
 
     /// <summary>The body may move fast enough to pass through something: while it is dynamic, the world sweeps it for
     /// hits (continuous collision detection) in each step in which it would otherwise tunnel.</summary>
-    /// <remarks>A step sweeps the body when its speed times the step is more than half the thinnest solid shape's
-    /// thickness, its own or any other in the world (a sphere's radius, half a box's thinnest edge): below that a
-    /// discrete step always finds the overlap before the body is through. A kinematic body is never swept.</remarks>
+    /// <remarks>A step sweeps the body when its speed times the step is more than its own half-thickness (a sphere's
+    /// radius, half a box's thinnest edge), or more than that of a solid shape within this step's reach: below that
+    /// a discrete step always finds the overlap before the body is through. Once swept, the body stays swept for a
+    /// few slow steps, so that the contact of its hit carries on unbroken. A kinematic body is never swept.</remarks>
     public bool ContinuousCollision
     {
         get => _continuous;
