@@ -16,7 +16,8 @@ namespace BallSiege.Bench;
 /// aim sweeping across the building. One frame is one physics step of 0.02 s. Reports the time of the physics step
 /// (median and 99th percentile over the barrage and the fall that follows), the bytes the step allocates, and the
 /// bytes of whole frames; then the same with Jitter2's worker threads, and whether each mode repeats itself exactly
-/// (two runs end with every part at the same place, to the bit).</summary>
+/// (two runs end with every part at the same place, to the bit). The last line sums up the single-threaded run, as
+/// the game steps: <c>finish: mean_ms=… median_ms=… p99_ms=… bytes_per_step=… fallen=…</c>.</summary>
 /// <remarks>Run: <c>dotnet run -c Release --project bench/BallSiege.Bench -- finish</c>.</remarks>
 internal static class FinishBench
 {
@@ -26,20 +27,25 @@ internal static class FinishBench
     public static int Run(string[] args)
     {
         _ = args;
-        Console.WriteLine("mode             steps  median ms/step  p99 ms/step  max ms/step  step bytes/step (after warm-up)  steps that allocated  frame bytes/step  parts fallen  repeats exactly");
+        Console.WriteLine("mode             steps  mean ms/step  median ms/step  p99 ms/step  max ms/step  step bytes/step (after warm-up)  steps that allocated  frame bytes/step  parts fallen  balls switched off  repeats exactly");
+        Result game = default;
         foreach (bool multi in (bool[])[false, true])
         {
             Measure(multi, out _); // warms the JIT and the pools
             var a = Measure(multi, out var endA);
             Measure(multi, out var endB);
             bool same = endA.SequenceEqual(endB);
+            if (!multi) game = a;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(multi ? "worker threads" : "single thread"),-15}  {a.Steps,5}  {a.Median,14:F3}  {a.P99,11:F3}  {a.Max,11:F3}  {a.StepBytes,31:F1}  {a.AllocatingSteps,20}  {a.FrameBytes,16:F1}  {a.Fallen,12}  {same}"));
+                $"{(multi ? "worker threads" : "single thread"),-15}  {a.Steps,5}  {a.Mean,12:F3}  {a.Median,14:F3}  {a.P99,11:F3}  {a.Max,11:F3}  {a.StepBytes,31:F1}  {a.AllocatingSteps,20}  {a.FrameBytes,16:F1}  {a.Fallen,12}  {a.Left,18}  {same}"));
         }
+        // The game steps single-threaded: its figures are the summary.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"finish: mean_ms={game.Mean:F3} median_ms={game.Median:F3} p99_ms={game.P99:F3} bytes_per_step={game.StepBytes:F1} fallen={game.Fallen}"));
         return 0;
     }
 
-    private readonly record struct Result(int Steps, double Median, double P99, double Max, double StepBytes, double FrameBytes, int Fallen, int AllocatingSteps);
+    private readonly record struct Result(int Steps, double Mean, double Median, double P99, double Max, double StepBytes, double FrameBytes, int Fallen, int AllocatingSteps, int Left);
 
     private sealed class BenchScene(int parts) : ISceneFactory
     {
@@ -58,6 +64,14 @@ internal static class FinishBench
             manager.buildings[0] = WorldBuilder.BuildBuilding(scene, manager.Transform, file, 0);
             return scene;
         }
+    }
+
+    // Fired balls no longer in play (older trees keep every ball active).
+    private static int SwitchedOff(Shooter cannon)
+    {
+        int n = 0;
+        for (int i = 0; i < cannon.Fired.Count; i++) if (!cannon.Fired[i].GameObject.ActiveInHierarchy) n++;
+        return n;
     }
 
     private static Result Measure(bool multi, out float[] end)
@@ -108,8 +122,10 @@ internal static class FinishBench
             end[3 * k + 1] = q.Y;
             end[3 * k + 2] = q.Z;
         }
+        double sum = 0;
+        for (int i = 0; i < times.Count; i++) sum += times[i];
         times.Sort();
         int n = times.Count;
-        return new Result(n, times[n / 2], times[(int)(n * 0.99)], times[^1], (double)stepBytes / n, (double)frameBytes / n, parts.FallenThisLevel, allocating);
+        return new Result(n, sum / n, times[n / 2], times[(int)(n * 0.99)], times[^1], (double)stepBytes / n, (double)frameBytes / n, parts.FallenThisLevel, allocating, SwitchedOff(cannon));
     }
 }

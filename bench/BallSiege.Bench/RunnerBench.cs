@@ -46,6 +46,19 @@ internal static class RunnerBench
         double baseMs = samples[0].Median;
         for (int c = 1; c < samples.Length; c++)
             Console.WriteLine(string.Create(inv, $"{samples[c].Crowd} / {samples[0].Crowd} = {samples[c].Median / baseMs:F2}"));
+        // The summary: the largest crowd's median frame, its ratio to the smallest, and the bytes per frame of steady
+        // and of event frames over every size.
+        long steadyBytes = 0, eventBytes = 0, steadyFrames = 0, eventFrames = 0;
+        foreach (var s in samples)
+        {
+            steadyBytes += s.SteadyBytes;
+            eventBytes += s.EventBytes;
+            steadyFrames += s.SteadyFrames;
+            eventFrames += s.EventFrames;
+        }
+        var largest = samples[^1];
+        Console.WriteLine(string.Create(inv,
+            $"runner: ms_{largest.Crowd}={largest.Median:F3} ratio_{largest.Crowd}_{samples[0].Crowd}={largest.Median / baseMs:F2} bytes_steady={steadyBytes / (double)Math.Max(steadyFrames, 1):F1} bytes_events={eventBytes / (double)Math.Max(eventFrames, 1):F1}"));
         return 0;
     }
 

@@ -78,10 +78,13 @@ public class TweenBench
     public static void RunScenario(string? only = null, int frames = 3_000)
     {
         if (only != "active") RunScenario(false, frames);
-        if (only != "delayed") RunScenario(true, frames);
+        if (only == "delayed") return;
+        var (updateNs, startNs, bytesPerFrame) = RunScenario(true, frames);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "tween: active_update_ns={0:F2} active_start_ns={1:F2} bytes_per_frame={2:F2}",
+            updateNs, startNs, bytesPerFrame));
     }
 
-    private static void RunScenario(bool active, int frames)
+    private static (double UpdateNs, double StartNs, double BytesPerFrame) RunScenario(bool active, int frames)
     {
         var bench = new TweenBench { Active = active };
         bench.Setup();
@@ -130,5 +133,6 @@ public class TweenBench
         Console.WriteLine(string.Format(inv, "  us per frame (starts + update): {0:F1}", (startTicks + updateTicks) * tickNs / frames / 1000));
         Console.WriteLine(string.Format(inv, "  bytes allocated per frame: {0:F2} (gen0 collections: {1})", (double)bytes / frames, gcs));
         bench.Cleanup();
+        return (updateTicks * tickNs / updated, startTicks * tickNs / started, (double)bytes / frames);
     }
 }

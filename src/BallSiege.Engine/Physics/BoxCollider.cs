@@ -22,6 +22,8 @@ public sealed class BoxCollider : Collider
 
     internal override void ApplyScaledSize() => ((BoxShape)Shape!.Inner).Size = ToJ(ScaledSize);
 
+    internal override float HalfThickness => 0.5f * MathF.Min(ScaledSize.X, MathF.Min(ScaledSize.Y, ScaledSize.Z));
+
     internal override Vector3 WorldHalfExtents()
     {
         // Extent of a rotated box along each world axis: |R| times the half extents.

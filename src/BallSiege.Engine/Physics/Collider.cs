@@ -85,6 +85,10 @@ public abstract class Collider : Component
     /// <summary>Writes <see cref="ScaledSize"/> into the inner shape.</summary>
     internal abstract void ApplyScaledSize();
 
+    /// <summary>Half the shape's thinnest world-space extent (a sphere's radius): a body moving farther than this in
+    /// one step may pass through it.</summary>
+    internal abstract float HalfThickness { get; }
+
     /// <summary>Half extents of the world-space bounding box of the placed shape.</summary>
     internal abstract Vector3 WorldHalfExtents();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -9,6 +10,7 @@ namespace BallSiege.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private const float PlacementTolerance = 1e-5f;
+    private const int SweepHoldSteps = 10;
 
     private void SyncIntoWorld(float dt)
     {
@@ -45,6 +47,66 @@ public sealed partial class PhysicsWorld
                 jb.ApplyImpulse(impulse, true);
                 body.PendingForce = Vector3.Zero;
             }
+            if (body.ContinuousCollision && jb.IsActive)
+            {
+                // A swept body stays swept for a few slow steps after its last fast one: its hit leaves it next to
+                // what it struck, and a contact made by the sweep carries on unbroken while it settles.
+                if (NeedsSweep(body, jb, dt))
+                {
+                    body.SlowSteps = 0;
+                    jb.EnableCcd = true;
+                }
+                else if (jb.EnableCcd && ++body.SlowSteps > SweepHoldSteps) jb.EnableCcd = false;
+            }
+        }
+    }
+
+    /// <summary>Half the thinnest solid shape's thickness in the world (a sphere's radius); see
+    /// <see cref="RigidBody.ContinuousCollision"/>.</summary>
+    public float ThinnestHalfThickness
+    {
+        get
+        {
+            if (_thinnestDirty) RefreshThinnest();
+            return _thinnest;
+        }
+    }
+
+    // A step carries the body its speed times the step. A discrete step finds every overlap of a body that moves less
+    // than half the thickness of both shapes of the contact: faster than its own half-thickness it is always swept;
+    // faster than some shape's in the world, only when such a shape lies within this step's reach.
+    private bool NeedsSweep(RigidBody body, JBody jb, float dt)
+    {
+        var v = jb.Velocity;
+        float travel = MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z) * dt;
+        if (travel <= ThinnestHalfThickness) return false;
+        if (travel > body.HalfThickness) return true;
+        var shapes = jb.Shapes;
+        if (shapes.Count == 0) return false;
+        var reach = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(reach, shapes[i].WorldBoundingBox, out reach);
+        var step = v * dt;
+        var ahead = new JBoundingBox(reach.Min + step, reach.Max + step);
+        JBoundingBox.CreateMerged(reach, ahead, out reach);
+        _sweepCandidates.Clear();
+        _world.DynamicTree.Query(_sweepCandidates, in reach);
+        bool thin = false;
+        for (int i = 0; i < _sweepCandidates.Count && !thin; i++)
+            thin = _sweepCandidates[i] is ColliderShape s && s.RigidBody != jb && !s.Owner.IsTrigger && s.Owner.HalfThickness < travel;
+        _sweepCandidates.Clear();
+        return thin;
+    }
+
+    private readonly List<IDynamicTreeProxy> _sweepCandidates = new(256);
+
+    private void RefreshThinnest()
+    {
+        _thinnestDirty = false;
+        _thinnest = float.MaxValue;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Host is not null && !c.IsTrigger) _thinnest = MathF.Min(_thinnest, c.HalfThickness);
         }
     }
 
@@ -149,6 +211,7 @@ public sealed partial class PhysicsWorld
         {
             c.ScaledSize = size;
             c.ApplyScaledSize();
+            if (c.World is { } world && !c.IsTrigger) world._thinnestDirty = true;
         }
         c.PoseStamp = -1;
         if (c.Body is not null && !c.IsTrigger) c.Body.MassDirty = true;

@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _scratchColliders = new();
     private int _nextSerial;
+    private float _thinnest = float.MaxValue;
+    private bool _thinnestDirty;
     private bool _inStep;
     private float _stepDt = 0.02f;
 
@@ -63,7 +65,11 @@ public sealed partial class PhysicsWorld : IDisposable
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         _stepDt = dt;
         StepCount++;
-        if (StepCount == 1) WarmTree();
+        if (StepCount == 1)
+        {
+            WarmTree();
+            AddWarmPile();
+        }
         SyncIntoWorld(dt);
         _inStep = true;
         try
@@ -74,6 +80,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             _inStep = false;
         }
+        if (StepCount == WarmPileSteps - 1) ScatterWarmPile();
+        else if (StepCount == WarmPileSteps) RemoveWarmPile();
         SyncOutOfWorld();
         FindTriggerPairs();
         LastStepSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -124,7 +132,7 @@ public sealed partial class PhysicsWorld : IDisposable
         jb.Position = Collider.ToJ(t.Position);
         jb.Orientation = Collider.ToJ(t.Rotation);
         jb.AffectedByGravity = body.UseGravity;
-        jb.EnableCcd = RigidBody.CcdFor(body.ContinuousCollision, body.IsKinematic);
+        jb.EnableCcd = false;
         jb.Velocity = body.IsKinematic ? JVector.Zero : Collider.ToJ(body.StoredVelocity);
         jb.AngularVelocity = body.IsKinematic ? JVector.Zero : Collider.ToJ(body.StoredAngularVelocity);
         body.SyncedVersion = t.Version;
@@ -230,11 +238,14 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Host = host;
         UpdatePlacement(c, force: true);
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (!c.IsTrigger) _thinnest = MathF.Min(_thinnest, c.HalfThickness);
     }
 
-    private static void Detach(Collider c)
+    private void Detach(Collider c)
     {
         if (c.Host is null) return;
+        // Only the thinnest shape going away can make the rest thicker.
+        if (!c.IsTrigger && c.HalfThickness <= _thinnest) _thinnestDirty = true;
         c.Host.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
         if (c.Body is not null) c.Body.MassDirty = true;
         c.Host = null;
@@ -249,6 +260,7 @@ public sealed partial class PhysicsWorld : IDisposable
         host.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
         host.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
         if (c.Body is not null) c.Body.MassDirty = true;
+        _thinnestDirty = true;
     }
 
     internal void OnKinematicChanged(RigidBody body)
@@ -256,7 +268,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!body.IsRegistered) return;
         var jb = body.Jitter!;
         body.Driving = false;
-        jb.EnableCcd = RigidBody.CcdFor(body.ContinuousCollision, body.IsKinematic);
+        jb.EnableCcd = false;
         if (body.IsKinematic)
         {
             jb.MotionType = MotionType.Kinematic;
@@ -323,9 +335,11 @@ public sealed partial class PhysicsWorld : IDisposable
         // Only solid shapes give the body its inertia: a large trigger zone on a ball must not make it sluggish.
         var inertia = JSymmetricMatrix.Zero;
         float volume = 0f;
+        body.HalfThickness = float.MaxValue;
         for (int i = 0; i < jb.Shapes.Count; i++)
         {
             if (jb.Shapes[i] is not ColliderShape s || s.Owner.IsTrigger) continue;
+            body.HalfThickness = MathF.Min(body.HalfThickness, s.Owner.HalfThickness);
             s.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
             inertia += shapeInertia;
             volume += shapeVolume;
@@ -397,6 +411,62 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _scratchColliders.Count; i++)
             _scratchColliders[i].Host!.AddShape(_scratchColliders[i].Shape!, MassInertiaUpdateMode.Preserve);
         _scratchColliders.Clear();
+    }
+
+    // Far below anything of the scene, for the first steps only.
+    private const float WarmDepth = -10000f;
+    private const int WarmPileBodies = 256;
+    private const int WarmPileSteps = 4;
+    private readonly List<JBody> _warmPile = new();
+
+    /// <summary>The first steps also solve a pile of boxes and balls far below the scene, so that the first real
+    /// collapse (a wall's bricks coming free, the first shots at a building) finds Jitter2's code compiled and its
+    /// contact, island and solver lists already large enough, instead of paying for both in one long step. The pile is
+    /// made of Jitter2's own bodies and shapes: no scene object sees it, and it is taken away after a few steps.</summary>
+    private void AddWarmPile()
+    {
+        var floor = _world.CreateRigidBody();
+        floor.MotionType = MotionType.Static;
+        floor.Position = new JVector(0f, WarmDepth, 0f);
+        floor.AddShape(new BoxShape(60f, 1f, 60f));
+        _warmPile.Add(floor);
+        const int Row = 16;
+        for (int i = 0; i < WarmPileBodies; i++)
+        {
+            var body = _world.CreateRigidBody();
+            // Neighbours overlap a little, so each touches the floor and the ones beside it; a layer rests on another.
+            int layer = i / (Row * Row / 2);
+            int k = i % (Row * Row / 2);
+            var at = new JVector((k % Row) * 0.95f - 7.5f, WarmDepth + 1f + layer * 0.95f, (k / Row) * 0.95f - 4f);
+            body.AddShape(i % 3 == 0 ? new SphereShape(0.5f) : new BoxShape(1f));
+            body.Position = at;
+            // Half of them fast and swept: a wall's crowd falling at once sweeps as many.
+            if (i % 2 == 0)
+            {
+                body.EnableCcd = true;
+                body.Velocity = new JVector(0f, -40f, 0f);
+            }
+            _warmPile.Add(body);
+        }
+    }
+
+    // Every contact of the pile breaks in the next step, and every body is an island of its own when it goes: the
+    // lists of broken contacts and of spare islands are then as long as a whole collapse needs.
+    private void ScatterWarmPile()
+    {
+        for (int i = 1; i < _warmPile.Count; i++)
+        {
+            var body = _warmPile[i];
+            body.Position = new JVector(body.Position.X * 4f, WarmDepth + 20f + body.Position.Y - WarmDepth, body.Position.Z * 4f + 200f);
+            body.Velocity = JVector.Zero;
+        }
+    }
+
+    private void RemoveWarmPile()
+    {
+        for (int i = _warmPile.Count - 1; i >= 0; i--) _world.Remove(_warmPile[i]);
+        _warmPile.Clear();
+        _warmPile.Capacity = 0;
     }
 
     /// <summary>A body that became dynamic has its shapes looked at again by the tree's next update, so that the

@@ -31,6 +31,8 @@ public sealed class RigidBody : Component
     internal bool Driving;
     internal bool MassDirty = true;
     internal Vector3 PendingForce;
+    internal float HalfThickness = float.MaxValue;
+    internal int SlowSteps;
 
     /// <summary>Mass in kilograms.</summary>
     public float Mass
@@ -66,16 +68,24 @@ public sealed class RigidBody : Component
         set { _useGravity = value; if (Jitter is not null) Jitter.AffectedByGravity = value; }
     }
 
-    /// <summary>Continuous collision detection for small fast bodies (it acts while the body is dynamic).</summary>
+    /// <summary>The body may move fast enough to pass through something: while it is dynamic, the world sweeps it for
+    /// hits (continuous collision detection) in each step in which it would otherwise tunnel.</summary>
+    /// <remarks>A step sweeps the body when its speed times the step is more than its own half-thickness (a sphere's
+    /// radius, half a box's thinnest edge), or more than that of a solid shape within this step's reach: below that
+    /// a discrete step always finds the overlap before the body is through. Once swept, the body stays swept for a
+    /// few slow steps, so that the contact of its hit carries on unbroken. A kinematic body is never swept.</remarks>
     public bool ContinuousCollision
     {
         get => _continuous;
-        set { _continuous = value; if (Jitter is not null) Jitter.EnableCcd = CcdFor(value, _isKinematic); }
+        set
+        {
+            _continuous = value;
+            if (!value && Jitter is not null) Jitter.EnableCcd = false;
+        }
     }
 
-    // A kinematic body goes exactly where its transform is; sweeping it for hits would cost a tree query per step
-    // for every crowd ball and change nothing it does.
-    internal static bool CcdFor(bool continuous, bool kinematic) => continuous && !kinematic;
+    /// <summary>True when the last step swept the body for hits (see <see cref="ContinuousCollision"/>).</summary>
+    public bool Sweeping => IsRegistered && Jitter!.EnableCcd;
 
     /// <summary>Linear velocity in world units per second.</summary>
     /// <remarks>Setting it on a kinematic body has no lasting effect: its transform decides how it moves.</remarks>
@@ -102,6 +112,10 @@ public sealed class RigidBody : Component
 
     /// <summary>True while the body sleeps.</summary>
     public bool IsSleeping => IsRegistered && !Jitter!.IsActive;
+
+    /// <summary>True while the body touches no other awake dynamic body (contacts with static and kinematic ones do
+    /// not count), so that putting it to sleep stops nothing else.</summary>
+    public bool Alone => !IsRegistered || Jitter!.Island is not { } island || island.Bodies.Count <= 1;
 
     /// <summary>Puts the body to sleep at once.</summary>
     /// <remarks>The whole group of bodies it touches sleeps with it; it wakes on an impulse, a force, a velocity

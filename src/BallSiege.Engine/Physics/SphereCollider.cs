@@ -26,5 +26,7 @@ public sealed class SphereCollider : Collider
 
     internal override void ApplyScaledSize() => ((SphereShape)Shape!.Inner).Radius = ScaledSize.X;
 
+    internal override float HalfThickness => ScaledSize.X;
+
     internal override Vector3 WorldHalfExtents() => ScaledSize;
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
+using BallSiege.Engine.Rendering;
 using BallSiege.Utilities;
 
 namespace BallSiege.Destructibles;
@@ -28,6 +29,11 @@ public sealed class BuildingParts : Component
 
     /// <summary>Part numbers to take away when the building is shown: the scene's own, then the stored ones.</summary>
     public List<int> implemented = new();
+
+    /// <summary>Height under which a loose part has left the game (it fell past the platform, below the water's
+    /// slab), world units: its body and collider leave the physics world and it is hidden, and it still counts as
+    /// fallen.</summary>
+    public float leaveY = -3f;
 
     private int _counter;
     private bool[] _recorded = [];
@@ -109,6 +115,26 @@ public sealed class BuildingParts : Component
     protected override void OnFrame()
     {
         if (Scene.Input.KeyDown("a")) CheckParts();
+    }
+
+    /// <summary>Loose parts switched off so far, having fallen below <see cref="leaveY"/>.</summary>
+    public int Left { get; private set; }
+
+    // A part that fell off the platform would go on falling, and being solved, for the rest of the level.
+    protected override void OnPhysicsStep()
+    {
+        for (int k = 0; k < buildingRigidBodies.Count; k++)
+        {
+            var part = buildingRigidBodies[k];
+            if (part.IsKinematic || !part.IsRegistered || part.Transform.Position.Y >= leaveY) continue;
+            var go = part.GameObject;
+            // The collider first: with the body gone it would stay behind as a static shape.
+            if (go.Get<Collider>() is { } collider) collider.Enabled = false;
+            part.Enabled = false;
+            if (go.Get<MeshRenderer>() is { } mesh) mesh.Enabled = false;
+            if (go.Get<BlobShadow>() is { } shadow) shadow.Enabled = false;
+            Left++;
+        }
     }
 
     /// <summary>Counts the fallen parts, stores those that fell in this level, and completes the building when more

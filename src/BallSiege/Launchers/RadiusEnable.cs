@@ -21,6 +21,12 @@ public sealed class RadiusEnable : Component
         if (zone is not null) zone.Enabled = true;
     }
 
+    /// <summary>Switches the zone off (the ball has come to rest: what it collected so far is kept).</summary>
+    public void Close()
+    {
+        if (zone is not null) zone.Enabled = false;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Building")) return;

@@ -67,6 +67,17 @@ public sealed class Shooter : Component
     /// <summary>Test switch: a press readies the cannon without <see cref="StartShooter"/>.</summary>
     public bool test;
 
+    /// <summary>Height under which a fired ball has left the game (it fell past the platform, below the water's
+    /// slab): it is switched off, world units.</summary>
+    public float leaveY = -3f;
+
+    /// <summary>Speed under which a fired ball lying on its own (touching no moving body) is at rest, world units a
+    /// second.</summary>
+    public float restSpeed = 0.2f;
+
+    /// <summary>How long a fired ball must stay at rest before it is put to sleep, game seconds.</summary>
+    public float restSeconds = 0.5f;
+
     private bool _once;
     private int tempId = 0;
     private bool _started;
@@ -92,6 +103,12 @@ public sealed class Shooter : Component
     /// <summary>The bodies of the balls launched so far, in launch order (the end of the level watches them settle).</summary>
     public List<RigidBody> Fired { get; } = new();
 
+    /// <summary>Fired balls switched off so far, having fallen below <see cref="leaveY"/>.</summary>
+    public int Left { get; private set; }
+
+    // Per fired ball: game seconds it has been at rest (negative once it has left the game).
+    private readonly List<float> _restFor = new();
+
     protected override void OnEnable()
     {
         Instance = this;
@@ -112,6 +129,42 @@ public sealed class Shooter : Component
         Control(input.GetAxis("Horizontal"), input.GetAxis("Vertical"));
     }
 
+    // A fired ball that has fallen off the platform goes on falling for ever, and one left lying about goes on
+    // being solved: the first is switched off, the second put to sleep with its zone closed (it wakes when something
+    // moving hits it).
+    protected override void OnPhysicsStep()
+    {
+        float step = Scene.Clock.PhysicsStep;
+        for (int i = 0; i < Fired.Count; i++)
+        {
+            float rested = _restFor[i];
+            if (rested < 0f) continue;
+            var body = Fired[i];
+            if (body.IsKinematic || body.IsSleeping || !body.GameObject.ActiveInHierarchy) continue;
+            if (body.Transform.Position.Y < leaveY)
+            {
+                body.GameObject.SetActive(false);
+                _restFor[i] = -1f;
+                Left++;
+                continue;
+            }
+            if (body.Velocity.LengthSquared() > restSpeed * restSpeed || !body.Alone)
+            {
+                _restFor[i] = 0f;
+                continue;
+            }
+            rested += step;
+            if (rested >= restSeconds)
+            {
+                body.Sleep();
+                // A ball lying still strikes nothing: its zone need not look for parts any more.
+                body.GameObject.Get<BallStatus>()?.radiusEnable?.Close();
+                rested = 0f;
+            }
+            _restFor[i] = rested;
+        }
+    }
+
     /// <summary>Loads a ball: it becomes a child of the muzzle, keeping its world position.</summary>
     public void AddBalls(Transform value)
     {
@@ -126,6 +179,9 @@ public sealed class Shooter : Component
     public void StartShooter()
     {
         _startShooter = true;
+        // Room for the whole load now, so that the shots add to the lists without growing them.
+        Fired.Capacity = Math.Max(Fired.Capacity, GetCount());
+        _restFor.Capacity = Math.Max(_restFor.Capacity, GetCount());
         ShowCount(GetCount());
         Popups.PopIn(Scene, popups);
     }
@@ -200,6 +256,7 @@ public sealed class Shooter : Component
             body.IsKinematic = false;
             body.AddImpulseAtPosition(ImpulseOf(muzzle, target, forceMultiplier), muzzle);
             Fired.Add(body);
+            _restFor.Add(0f);
         }
         ball.GameObject.Get<BallStatus>()?.radiusEnable?.Open();
         ball.SetParent(null, true);
