@@ -30,7 +30,8 @@ internal sealed class ReportBuilder
         .Add("fallen", scene => scene.Single<BuildingManager>()?.ShownParts?.FallenThisLevel ?? 0)
         .Add("stars", scene => scene.Single<EndPanel>()?.ShownStars ?? 0)
         .Add("bombs", BombsPickedUp)
-        .Add("bombsFired", BombsFired);
+        .Add("bombsFired", BombsFired)
+        .Add("sceneObjects", scene => scene.Objects.Count);
 
     /// <summary>Adds a field; fields are written in the order they were added.</summary>
     public ReportBuilder Add(string name, Func<Scene, JsonNode?> read)

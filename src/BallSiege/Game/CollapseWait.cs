@@ -80,7 +80,7 @@ public sealed class CollapseWait : Component
     /// <summary>True when no watched body moves faster than <see cref="restSpeed"/> and every ball has been fired.</summary>
     public bool AtRest()
     {
-        var shooter = main.shooters.Count > main.LevelIndex ? main.GetShooter() : null;
+        var shooter = main.GetShooter();
         if (shooter is not null && shooter.Loading) return false;
         var parts = buildings.ShownParts;
         var centre = parts is not null ? parts.Transform.Position : Vector3.Zero;

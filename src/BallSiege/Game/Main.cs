@@ -22,6 +22,9 @@ public sealed class Main : Component
     /// <summary>Stored-settings key of the "Income" upgrade level.</summary>
     public const string IncomeKey = "IncomeLv";
 
+    /// <summary>Stored-settings key of the level number: the count of levels completed.</summary>
+    public const string LevelKey = "Level";
+
     /// <summary>Number of level layouts the levels cycle through.</summary>
     public const int LevelCount = 10;
 
@@ -56,14 +59,20 @@ public sealed class Main : Component
     /// <summary>The launcher controller; taken from the scene at the first frame.</summary>
     public ShooterController shooterController = null!;
 
-    /// <summary>The level objects, one per level index.</summary>
-    public List<GameObject> levels = new();
+    /// <summary>The level objects by level index: only the level being played is built, the other entries are
+    /// null.</summary>
+    public List<GameObject?> levels = new();
 
-    /// <summary>One ending camera per level index.</summary>
-    public List<GameObject> endingCameras = new();
+    /// <summary>The ending cameras by level index: the played level's, and another level's once a look-up has asked
+    /// for it (the "w" shortcut); the other entries are null.</summary>
+    public List<GameObject?> endingCameras = new();
 
-    /// <summary>One cannon per level index.</summary>
-    public List<Shooter> shooters = new();
+    /// <summary>The cannons by level index, filled as <see cref="endingCameras"/> is.</summary>
+    public List<Shooter?> shooters = new();
+
+    /// <summary>Builds the cannon and the ending camera of a level index that was not built, the first time a
+    /// look-up asks for one; set by the scene builder.</summary>
+    public Func<int, (Shooter Shooter, GameObject EndingCamera)> buildLaunchers = null!;
 
     /// <summary>The end-of-level panel, with its <see cref="BounceTween"/>.</summary>
     public GameObject nextUI = null!;
@@ -85,7 +94,7 @@ public sealed class Main : Component
     private int _spawnCount;
     private int _moneyValue;
     private int _level;
-    private readonly string _lS = "Level";
+    private readonly string _lS = LevelKey;
     private bool _started;
 
     /// <summary>The balance when the run started: the end panel counts what was earned since.</summary>
@@ -113,7 +122,7 @@ public sealed class Main : Component
         _countChanged = (_, _) => RefreshCount();
         if (activeBalls is not null) activeBalls.CountChanged += _countChanged;
         LevelStart();
-        if (_level >= 0 && _level < levels.Count) levels[_level].SetActive(true);
+        if (_level >= 0 && _level < levels.Count) levels[_level]?.SetActive(true);
     }
 
     /// <inheritdoc />
@@ -156,7 +165,7 @@ public sealed class Main : Component
         activeBalls.Stop();
         shooterController.Check();
         gameplayCamera.SetActive(false);
-        if (_level >= 0 && _level < endingCameras.Count) endingCameras[_level].SetActive(true);
+        EndingCamera().SetActive(true);
     }
 
     /// <summary>The cannon has finished: once the collapse has played (<see cref="CollapseWait"/>), the end-of-level
@@ -220,7 +229,11 @@ public sealed class Main : Component
     /// <summary>Glossary: "Recursion" turns the count of completed levels into the layout to play. It reduces a level
     /// number to the level index: the number modulo 10 for a non-negative number.</summary>
     /// <remarks>A negative number (only a damaged store holds one) plays level index 0.</remarks>
-    public void Recursion(int value) => _level = value < 0 ? 0 : value % LevelCount;
+    public void Recursion(int value) => _level = LevelIndexOf(value);
+
+    /// <summary>The level index that a stored level number plays: the number modulo 10, and 0 for a negative number
+    /// (only a damaged store holds one).</summary>
+    public static int LevelIndexOf(int stored) => stored < 0 ? 0 : stored % LevelCount;
 
     /// <summary>Adds balls to the crowd (gates).</summary>
     public void SpawnBall(int number)
@@ -268,7 +281,27 @@ public sealed class Main : Component
     public void PlayParticleMoney() => Scene.Single<MoneySystem>()?.ChangeCoins(_moneyValue * 25);
 
     /// <summary>The cannon of this level.</summary>
-    public Shooter GetShooter() => shooters[_level];
+    public Shooter GetShooter()
+    {
+        EnsureLaunchers();
+        return shooters[_level]!;
+    }
+
+    private GameObject EndingCamera()
+    {
+        EnsureLaunchers();
+        return endingCameras[_level]!;
+    }
+
+    // Only the played level is built; the "w" shortcut can point the look-ups at another index, whose cannon and
+    // ending camera are then built once.
+    private void EnsureLaunchers()
+    {
+        if (shooters[_level] is not null) return;
+        var (shooter, camera) = buildLaunchers(_level);
+        shooters[_level] = shooter;
+        endingCameras[_level] = camera;
+    }
 
     /// <summary>The money unit: the "Income" level.</summary>
     public int GetMoneyValue() => _moneyValue;

@@ -41,7 +41,9 @@ public sealed class GameSceneFactory : ISceneFactory
         GameSounds.Define(services.Audio);
         var scene = new Scene(services, index);
         _renderer?.AddVolumes(scene);
-        var world = WorldBuilder.Build(scene, ContentDir, config);
+        // Only the level the stored level number plays is built.
+        int levelIndex = Main.LevelIndexOf(scene.Settings.GetInt(Main.LevelKey));
+        var world = WorldBuilder.Build(scene, ContentDir, config, levelIndex);
 
         var main = new Main();
         var ui = StartScreenBuilder.Build(scene, config, main);
@@ -59,9 +61,14 @@ public sealed class GameSceneFactory : ISceneFactory
         main.canvasValues = ui.CanvasValues;
         main.intialUpgrade = config.Upgrades;
         main.shooterController = world.ShooterController;
-        main.levels = world.Levels;
-        main.endingCameras = world.EndingCameras;
-        main.shooters = world.Shooters;
+        for (int i = 0; i < Main.LevelCount; i++)
+        {
+            bool built = i == levelIndex;
+            main.levels.Add(built ? world.Level : null);
+            main.endingCameras.Add(built ? world.EndingCamera : null);
+            main.shooters.Add(built ? world.Shooter : null);
+        }
+        main.buildLaunchers = world.BuildLaunchers;
         main.nextUI = ui.NextUI;
         main.failUI = ui.FailUI;
         main.levelUI = ui.LevelLabel;

@@ -26,9 +26,10 @@ public static class WorldBuilder
 
     private static readonly Vector3 PoolPlace = new(0f, -40f, -60f);
 
-    /// <summary>Builds the world into a loading scene. The level files are checked first; a bad one is refused with
-    /// a <see cref="LevelFormatException"/> before anything is built.</summary>
-    public static WorldObjects Build(Scene scene, string contentDir, GameConfig config)
+    /// <summary>Builds the world into a loading scene, with the one level of index <paramref name="levelIndex"/>.
+    /// Every level file is checked first; a bad one is refused with a <see cref="LevelFormatException"/> before
+    /// anything is built.</summary>
+    public static WorldObjects Build(Scene scene, string contentDir, GameConfig config, int levelIndex)
     {
         var p = config.Palette;
         var files = LevelLoader.LoadAll(Path.Combine(contentDir, "levels"));
@@ -72,7 +73,7 @@ public static class WorldBuilder
         var movement = leader.Add<Movement>();
         movement.ball = visual.Transform;
         movement.parent = crowdRoot.Transform;
-        movement.clampX = files[0].ClampX;
+        movement.clampX = files[levelIndex].ClampX;
         var run = config.Leader;
         (movement.runDistance, movement.runSeconds) = (run.RunDistance, run.RunSeconds);
         (movement.creepDistance, movement.creepSeconds) = (run.CreepDistance, run.CreepSeconds);
@@ -125,29 +126,21 @@ public static class WorldBuilder
         var manager = buildingRoot.Add<BuildingManager>();
         for (int b = 0; b < buildingFiles.Length; b++) manager.buildings.Add(BuildBuilding(scene, buildingRoot.Transform, buildingFiles[b], b));
 
-        var levels = new List<GameObject>();
-        var endings = new List<GameObject>();
-        var shooters = new List<Shooter>();
-        var buildings = new List<GameObject>();
-        for (int i = 0; i < files.Length; i++)
-        {
-            var level = BuildLevel(scene, p, config.Cannon, world.Transform, files[i], i, movement, controller, manager, out var shooter, out var building);
-            levels.Add(level);
-            shooters.Add(shooter);
-            buildings.Add(building);
-            endings.Add(BuildEndingCamera(scene, world.Transform, files[i], i));
-        }
-        // Until the game manager activates a level, the controller points at level 0's cannon.
-        var first = levels[0].Get<LevelTrack>()!;
-        controller.shooter = first.shooter;
-        controller.shooterTransform = first.shooter.Transform;
-        controller.endingPos = first.endingPos;
+        var played = files[levelIndex];
+        var level = BuildLevel(scene, p, config.Cannon, world.Transform, played, levelIndex, controller, manager, out var cannon, out var building);
+        var ending = BuildEndingCamera(scene, world.Transform, played, levelIndex);
 
         return new WorldObjects
         {
             Leader = leader, RunningCamera = camera, ActiveBalls = registry, BallSpawner = spawner,
-            ShooterController = controller, Levels = levels, EndingCameras = endings, Shooters = shooters, CountUI = countUI,
-            BuildingAreas = buildings, BuildingManager = manager, BuildingFiles = buildingFiles,
+            ShooterController = controller, LevelIndex = levelIndex, Level = level, EndingCamera = ending, Shooter = cannon,
+            CountUI = countUI, BuildingArea = building, BuildingManager = manager, BuildingFiles = buildingFiles,
+            BuildLaunchers = index =>
+            {
+                var other = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Launchers of level {index}"), world.Transform);
+                var shooter = BuildCannon(scene, p, config.Cannon, other.Transform, files[index], index, controller);
+                return (shooter, BuildEndingCamera(scene, world.Transform, files[index], index));
+            },
         };
     }
 
@@ -237,7 +230,7 @@ public static class WorldBuilder
         return holder;
     }
 
-    private static GameObject BuildLevel(Scene scene, Palette p, CannonConfig cannon, Transform world, LevelFile file, int index, Movement movement,
+    private static GameObject BuildLevel(Scene scene, Palette p, CannonConfig cannon, Transform world, LevelFile file, int index,
         ShooterController controller, BuildingManager manager, out Shooter shooter, out GameObject building)
     {
         var level = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Level {index}"), world);
@@ -274,16 +267,13 @@ public static class WorldBuilder
         Shape(platform, Primitives.Box(), p.Platform, new Vector3(0f, -0.25f, 0f), new Vector3(2 * BuildingLoader.PlatformHalf, 0.5f, 2 * BuildingLoader.PlatformHalf));
         platform.Add<BoxCollider>();
 
-        var track2 = level.Add<LevelTrack>();
-        track2.index = index;
-        track2.clampX = file.ClampX;
-        track2.movement = movement;
-        track2.controller = controller;
-        track2.shooter = shooter;
-        track2.endingPos = gather.Transform;
-        track2.slingshot = slingshot;
-        track2.buildingManager = manager;
-        track2.buildingArea = building.Transform;
+        // The launcher controller fires this level's cannon and slingshot at this level's building.
+        manager.place = building.Transform;
+        controller.shooter = shooter;
+        controller.shooterTransform = shooter.Transform;
+        controller.endingPos = gather.Transform;
+        controller.slingshot = slingshot;
+        controller.slingshotTransform = slingshot?.Transform;
         level.SetActive(false);
         return level;
     }

@@ -61,7 +61,7 @@ public sealed class BombLevelTests
         game.Main.StartGame();
         var leader = game.Scene.Single<Movement>()!.Transform;
         var bombs = new List<Bomb>();
-        game.Main.levels[2].GetAllInChildren(bombs, includeInactive: true);
+        game.Main.levels[2]!.GetAllInChildren(bombs, includeInactive: true);
         var bomb = bombs[0];
         float z = bomb.Transform.Position.Z;
         float x = bomb.Transform.Position.X + (bomb.Transform.Position.X < 0 ? offset : -offset);
