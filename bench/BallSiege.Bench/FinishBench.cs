@@ -55,7 +55,9 @@ internal static class FinishBench
                 blocks.Add(new BlockData(new Vector3(x - 4.5f, y + 0.5f, z - 1f), new Vector3(0.96f), Color.FromHex(colors[y % colors.Length])));
             }
             var file = new BuildingFile { FileName = "bench", Name = "bench", Next = 0, Blocks = blocks };
-            manager.buildings[0] = WorldBuilder.BuildBuilding(scene, manager.Transform, file, 0);
+            var main = scene.FindObjectOfType<Main>(includeInactive: true)!;
+            var money = scene.FindObjectOfType<MoneySystem>(includeInactive: true)!;
+            manager.buildings[0] = WorldBuilder.BuildBuilding(scene, manager.Transform, file, 0, main, money);
             return scene;
         }
     }

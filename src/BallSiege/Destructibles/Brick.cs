@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.Rendering;
@@ -36,8 +37,23 @@ public sealed class Brick : Component
     /// <summary>Balls that <see cref="Destroy"/> removes from the crowd.</summary>
     public List<Transform> deleteList = new();
 
-    private ActiveBalls? _activeBalls;
-    private Movement? _movement;
+    /// <summary>The crowd, whose count the wall is measured against.</summary>
+    [Wired] public ActiveBalls activeBalls = null!;
+
+    /// <summary>The leader, pushed back or stopped by the wall.</summary>
+    [Wired] public Movement movement = null!;
+
+    /// <summary>The game manager, which takes the thrown balls and loses the run.</summary>
+    [Wired] public Main main = null!;
+
+    /// <summary>The running camera, jolted when the wall comes down.</summary>
+    [Wired] public CameraFollow cameraFollow = null!;
+
+    /// <summary>The ball spawner, which lays the crowd out again after an attack.</summary>
+    [Wired] public BallSpawner ballSpawner = null!;
+
+    /// <summary>The money balance that pays for a broken wall.</summary>
+    [Wired] public MoneySystem money = null!;
 
     /// <summary>Hit points left; also the number of balls one attack takes.</summary>
     public int hp = 10;
@@ -73,14 +89,7 @@ public sealed class Brick : Component
 
     protected override void OnCreate() => _countChanged = (count, _) => ShowDanger(count);
 
-    protected override void OnEnable()
-    {
-        _activeBalls = Scene.Single<ActiveBalls>();
-        _movement = Scene.Single<Movement>();
-        Watch(_activeBalls);
-    }
-
-    protected override void OnFirstFrame() => Watch(_activeBalls ??= Scene.Single<ActiveBalls>());
+    protected override void OnEnable() => Watch(activeBalls);
 
     protected override void OnDisable()
     {
@@ -92,9 +101,9 @@ public sealed class Brick : Component
     public static bool TooFew(int crowd, int hp) => crowd <= hp;
 
     // The label turns red as soon as the crowd shrinks to the wall's number, so the player sees it coming.
-    private void Watch(ActiveBalls? balls)
+    private void Watch(ActiveBalls balls)
     {
-        if (balls is null || ReferenceEquals(balls, _watched)) return;
+        if (ReferenceEquals(balls, _watched)) return;
         if (_watched is not null) _watched.CountChanged -= _countChanged;
         _watched = balls;
         balls.CountChanged += _countChanged;
@@ -108,19 +117,17 @@ public sealed class Brick : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player")) return;
-        _activeBalls ??= Scene.Single<ActiveBalls>();
-        if (_activeBalls is null) return;
-        int n = _activeBalls.GetCount();
+        int n = activeBalls.GetCount();
         if (TooFew(n, hp))
         {
             // The first push back gives the player a chance; met again with too few balls, the run is lost.
             if (_pushedBack)
             {
-                Scene.Single<Main>()?.Fail(hp + 1);
+                main.Fail(hp + 1);
                 return;
             }
             _pushedBack = true;
-            (_movement ?? Scene.Single<Movement>())?.StepBack();
+            movement.StepBack();
             return;
         }
         if (brickAttacks) return;
@@ -131,8 +138,7 @@ public sealed class Brick : Component
     /// <summary>Removes every ball of <see cref="deleteList"/> from the crowd; the list ends empty.</summary>
     public void Destroy()
     {
-        var main = Scene.Single<Main>();
-        for (int i = 0; i < deleteList.Count; i++) main?.RemoveBallWithTransform(deleteList[i], 0);
+        for (int i = 0; i < deleteList.Count; i++) main.RemoveBallWithTransform(deleteList[i], 0);
         deleteList.Clear();
     }
 
@@ -145,12 +151,10 @@ public sealed class Brick : Component
 
     private IEnumerator<Wait> CO_BrickAttack()
     {
-        _movement ??= Scene.Single<Movement>();
-        _movement?.Stop();
-        _movement?.AccelSlightly();
-        _activeBalls ??= Scene.Single<ActiveBalls>();
-        var crowd = _activeBalls!.activeBalls;
-        _activeBalls.Stop();
+        movement.Stop();
+        movement.AccelSlightly();
+        var crowd = activeBalls.activeBalls;
+        activeBalls.Stop();
         for (int b = 0; b < crowd.Count; b++)
         {
             var ball = crowd[b];
@@ -166,18 +170,17 @@ public sealed class Brick : Component
             fallBricks[b].IsKinematic = false;
             fallBricks[b].Sleep();
         }
-        var main = Scene.Single<Main>();
         int i = 0;
         while (i < count)
         {
             var ball = crowd[count - 1 - i];
             hp--;
             if (text is not null) text.Text = hp.ToString(CultureInfo.InvariantCulture);
-            ShowDanger(_activeBalls.GetCount());
+            ShowDanger(activeBalls.GetCount());
             var target = hitPos.Position + new Vector3(Scene.Random.Range(-ThrowSpread, ThrowSpread), yValue, 0f);
             var thrown = ball;
             Scene.Tweens.Move(ball, target, ThrowSeconds).SetEase(Ease.OutQuad)
-                .OnComplete(() => main?.RemoveBallWithTransform(thrown, 0));
+                .OnComplete(() => main.RemoveBallWithTransform(thrown, 0));
             counter++;
             if (counter == 2)
             {
@@ -196,7 +199,7 @@ public sealed class Brick : Component
                 if (!_shaken)
                 {
                     _shaken = true;
-                    Scene.Single<CameraFollow>()?.Shake(FallShakeSeconds, FallShakeAmplitude);
+                    cameraFollow.Shake(FallShakeSeconds, FallShakeAmplitude);
                 }
             }
             yield return Wait.Seconds(0.01);
@@ -205,16 +208,16 @@ public sealed class Brick : Component
         yield return Wait.Seconds(0.2);
         for (int b = 0; b < crowd.Count; b++)
             if (crowd[b].GameObject.Get<RigidBody>() is { } body) body.IsKinematic = true;
-        Scene.Single<BallSpawner>()?.ResetValues();
+        ballSpawner.ResetValues();
         // A wall close to the end zone: the creep may carry the leader into it while balls are still thrown, and
         // then the run is over; setting the leader and the crowd off again would send them past the launchers.
-        bool ended = main is { ended: true };
-        if (_movement is not null && !ended)
+        bool ended = main.ended;
+        if (!ended)
         {
-            _movement.Stop();
-            _movement.FrontMovement();
+            movement.Stop();
+            movement.FrontMovement();
+            activeBalls.Continue();
         }
-        if (!ended) _activeBalls?.Continue();
         for (int b = 0; b < crowd.Count; b++)
         {
             var ball = crowd[b];
@@ -224,7 +227,7 @@ public sealed class Brick : Component
         }
         brickAttacks = false;
         Paid++;
-        Scene.Single<MoneySystem>()?.ChangeCoins(Reward * (main?.GetMoneyValue() ?? 1));
+        money.ChangeCoins(Reward * main.GetMoneyValue());
     }
 
     private static void SetOwnMesh(Transform ball, bool on)

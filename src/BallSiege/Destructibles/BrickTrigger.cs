@@ -1,3 +1,4 @@
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Game;
@@ -9,6 +10,12 @@ public sealed class BrickTrigger : Component
 {
     private bool isTriggered;
 
+    /// <summary>The money balance that pays.</summary>
+    [Wired] public MoneySystem money = null!;
+
+    /// <summary>The game manager, which gives the money unit.</summary>
+    [Wired] public Main main = null!;
+
     /// <summary>True once the payment has been made.</summary>
     public bool IsTriggered => isTriggered;
 
@@ -17,9 +24,6 @@ public sealed class BrickTrigger : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Water") || isTriggered) return;
-        var money = Scene.Single<MoneySystem>();
-        var main = Scene.Single<Main>();
-        if (money is null || main is null) return;
         money.ChangeCoinInstanceWorld(main.GetMoneyValue(), Transform.Position);
         isTriggered = true;
     }

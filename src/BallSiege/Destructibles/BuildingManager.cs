@@ -22,9 +22,6 @@ public sealed class BuildingManager : Component
 
     private int _shown = -1;
 
-    /// <summary>The latest building manager, set when enabled, for callers outside the game scene.</summary>
-    public static BuildingManager Instance { get; private set; } = null!;
-
     /// <summary>Checks run so far in this scene.</summary>
     public int Checks { get; private set; }
 
@@ -36,7 +33,6 @@ public sealed class BuildingManager : Component
 
     protected override void OnEnable()
     {
-        Instance = this;
         var settings = Scene.Settings;
         if (!settings.HasKey(BuildingKey)) settings.SetInt(BuildingKey, 0);
         if (!settings.HasKey(DisabledPartsKey)) settings.SetString(DisabledPartsKey, "");

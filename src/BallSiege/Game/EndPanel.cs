@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallSiege.Common;
 using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Tweening;
@@ -15,10 +16,10 @@ namespace BallSiege.Game;
 public sealed class EndPanel : Component
 {
     /// <summary>The game manager, which notes the balance when the run starts.</summary>
-    public Main main = null!;
+    [Wired] public Main main = null!;
 
     /// <summary>The money balance.</summary>
-    public MoneySystem money = null!;
+    [Wired] public MoneySystem money = null!;
 
     /// <summary>"Level N complete".</summary>
     public UiText title = null!;
@@ -54,7 +55,7 @@ public sealed class EndPanel : Component
     public float threeStarShare = 0.3f;
 
     /// <summary>The building manager; none shows nothing down.</summary>
-    public BuildingManager? buildings;
+    [Wired] public BuildingManager buildings = null!;
 
     /// <summary>Seconds after the panel appears before the count starts (the pop-in plays first).</summary>
     public float countDelay = 0.35f;
@@ -110,7 +111,7 @@ public sealed class EndPanel : Component
             _shownMoney = value;
             earned.Text = "+" + value.ToString(CultureInfo.InvariantCulture);
         }
-        var building = buildings?.ShownParts;
+        var building = buildings.ShownParts;
         int n = building?.buildingRigidBodies.Count ?? 0;
         int thisLevel = n > 0 ? building!.FallenThisLevel : 0;
         int down = n > 0 ? building!.Removed + thisLevel : 0;

@@ -12,8 +12,7 @@ namespace BallSiege.Game;
 
 /// <summary>The game manager: picks the level, starts and ends the run, shows the end-of-level panel, moves on to the
 /// next level, keeps the stored progress and the two upgrades, and relays crowd changes to the ball spawner.</summary>
-/// <remarks>It reaches the other components of its scene through <see cref="Scene.Single{T}"/> or the references the
-/// scene builder wires; <see cref="Instance"/> is for callers outside the scene.</remarks>
+/// <remarks>It reaches the other components of its scene through the references the scene builder wires.</remarks>
 public sealed class Main : Component
 {
     /// <summary>Stored-settings key of the "Count" upgrade level.</summary>
@@ -28,10 +27,6 @@ public sealed class Main : Component
     /// <summary>Number of level layouts the levels cycle through.</summary>
     public const int LevelCount = 10;
 
-    /// <summary>The latest game manager, set at creation, for callers outside the game scene; the game's own
-    /// components use <see cref="Scene.Single{T}"/>.</summary>
-    public static Main Instance { get; private set; } = null!;
-
     /// <summary>Uniform scale that <see cref="RefreshSize"/> tweens every crowd ball to.</summary>
     public float size = 1f;
 
@@ -42,22 +37,34 @@ public sealed class Main : Component
     public int count;
 
     /// <summary>The crowd registry.</summary>
-    public ActiveBalls activeBalls = null!;
+    [Wired] public ActiveBalls activeBalls = null!;
 
     /// <summary>The ball spawner.</summary>
-    public BallSpawner ballSpawner = null!;
+    [Wired] public BallSpawner ballSpawner = null!;
+
+    /// <summary>The leader.</summary>
+    [Wired] public Movement movement = null!;
+
+    /// <summary>The money balance.</summary>
+    [Wired] public MoneySystem money = null!;
+
+    /// <summary>The building manager, which records the building's damage.</summary>
+    [Wired] public BuildingManager buildingManager = null!;
+
+    /// <summary>Holds the end panel back until the collapse has played.</summary>
+    [Wired] public CollapseWait collapseWait = null!;
 
     /// <summary>The camera object of the running phase.</summary>
-    public GameObject gameplayCamera = null!;
+    [Wired] public GameObject gameplayCamera = null!;
 
     /// <summary>The upgrade labels of the start screen.</summary>
-    public CanvasValues canvasValues = null!;
+    [Wired] public CanvasValues canvasValues = null!;
 
     /// <summary>The upgrade configuration.</summary>
     public NewBehaviourScript intialUpgrade = new();
 
-    /// <summary>The launcher controller; taken from the scene at the first frame.</summary>
-    public ShooterController shooterController = null!;
+    /// <summary>The launcher controller.</summary>
+    [Wired] public ShooterController shooterController = null!;
 
     /// <summary>The level objects by level index: only the level being played is built, the other entries are
     /// null.</summary>
@@ -75,7 +82,7 @@ public sealed class Main : Component
     public Func<int, (Shooter Shooter, GameObject EndingCamera)> buildLaunchers = null!;
 
     /// <summary>The end-of-level panel, with its <see cref="BounceTween"/>.</summary>
-    public GameObject nextUI = null!;
+    [Wired] public GameObject nextUI = null!;
 
     /// <summary>The panel of a lost run, inactive until a wall turns the crowd away for good.</summary>
     public FailPanel? failUI;
@@ -84,12 +91,11 @@ public sealed class Main : Component
     public ParticleEffect? moneyParticle;
 
     /// <summary>Shows the level number.</summary>
-    public UiText levelUI = null!;
+    [Wired] public UiText levelUI = null!;
 
     /// <summary>The crowd-count display, inactive until the run starts.</summary>
-    public GameObject countUI = null!;
+    [Wired] public GameObject countUI = null!;
 
-    private BuildingManager? _buildingManager;
     private Action<int, bool> _countChanged = null!;
     private int _spawnCount;
     private int _moneyValue;
@@ -118,9 +124,8 @@ public sealed class Main : Component
     protected override void OnCreate()
     {
         PublisherServices.Initialize();
-        Instance = this;
         _countChanged = (_, _) => RefreshCount();
-        if (activeBalls is not null) activeBalls.CountChanged += _countChanged;
+        activeBalls.CountChanged += _countChanged;
         LevelStart();
         if (_level >= 0 && _level < levels.Count) levels[_level]?.SetActive(true);
     }
@@ -128,12 +133,10 @@ public sealed class Main : Component
     /// <inheritdoc />
     protected override void OnFirstFrame()
     {
-        _buildingManager = Scene.Single<BuildingManager>();
         levelUI.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}",
             (DisplayedLevel(Scene.Settings.GetInt(_lS)) + 1L).ToString(CultureInfo.InvariantCulture));
         UpdateLedgerValues();
         count = activeBalls.GetCount();
-        shooterController = Scene.Single<ShooterController>() ?? shooterController;
     }
 
     /// <inheritdoc />
@@ -147,11 +150,10 @@ public sealed class Main : Component
     public void StartGame()
     {
         UpdateLedgerValues();
-        MoneyAtStart = Scene.Single<MoneySystem>()?.Money ?? 0;
-        var leader = Scene.Single<Movement>();
-        leader?.FrontMovement();
+        MoneyAtStart = money.Money;
+        movement.FrontMovement();
         ballSpawner.BallSpawn(_spawnCount);
-        leader?.StartBall();
+        movement.StartBall();
         countUI.SetActive(true);
         _started = true;
     }
@@ -161,7 +163,7 @@ public sealed class Main : Component
     {
         _ = endingPos; // the ending camera of the level decides the view
         ended = true;
-        Scene.Single<Movement>()?.Stop();
+        movement.Stop();
         activeBalls.Stop();
         shooterController.Check();
         gameplayCamera.SetActive(false);
@@ -172,8 +174,7 @@ public sealed class Main : Component
     /// panel pops in and the building's damage is recorded.</summary>
     public void EndingFunctions()
     {
-        if (Scene.Single<CollapseWait>() is { } wait) wait.Begin();
-        else ShowEndPanel();
+        collapseWait.Begin();
     }
 
     /// <summary>The end-of-level panel pops in and the building's damage is recorded.</summary>
@@ -181,7 +182,7 @@ public sealed class Main : Component
     {
         nextUI.SetActive(true);
         nextUI.Get<BounceTween>()?.FunctionStart();
-        _buildingManager?.Check();
+        buildingManager.Check();
     }
 
     /// <summary>The run is lost at a wall that needed a crowd of <paramref name="needed"/>: the leader and the crowd
@@ -189,9 +190,8 @@ public sealed class Main : Component
     public void Fail(int needed)
     {
         if (ended || State == LevelState.Failed) return;
-        var leader = Scene.Single<Movement>();
-        leader?.Stop();
-        leader?.StopSteering();
+        movement.Stop();
+        movement.StopSteering();
         activeBalls.Stop();
         failUI?.Show(needed);
     }
@@ -201,7 +201,7 @@ public sealed class Main : Component
     public void Retry() => Scene.LoadScene(Scene.Index);
 
     /// <summary>Records the building's fallen parts.</summary>
-    public void CheckBuildingParts() => _buildingManager?.Check();
+    public void CheckBuildingParts() => buildingManager.Check();
 
     /// <summary>Leaves the level: the building's damage is recorded once more (parts knocked loose after the end of
     /// the firing count too; none is counted twice), the level number grows by one and the game scene is loaded
@@ -216,7 +216,7 @@ public sealed class Main : Component
         // building's parts that fell since the end panel and the next building, if it is down, are part of it.
         using (var tx = Scene.Settings.BeginTransaction())
         {
-            _buildingManager?.Check();
+            buildingManager.Check();
             tx.SetInt(_lS, current);
             tx.Commit();
         }
@@ -278,7 +278,7 @@ public sealed class Main : Component
     }
 
     /// <summary>Pays 25 money units.</summary>
-    public void PlayParticleMoney() => Scene.Single<MoneySystem>()?.ChangeCoins(_moneyValue * 25);
+    public void PlayParticleMoney() => money.ChangeCoins(_moneyValue * 25);
 
     /// <summary>The cannon of this level.</summary>
     public Shooter GetShooter()
@@ -336,8 +336,6 @@ public sealed class Main : Component
     {
         _spawnCount = StoredUpgradeLevel(CountKey, intialUpgrade.countMaxLevel);
         _moneyValue = StoredUpgradeLevel(IncomeKey, intialUpgrade.incomeMaxLevel);
-        var money = Scene.Single<MoneySystem>();
-        if (money is null) return;
         if (value == "Count")
         {
             if (Scene.Settings.GetInt(CountKey) >= intialUpgrade.countMaxLevel) return;

@@ -1,3 +1,4 @@
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.Tweening;
@@ -29,6 +30,9 @@ public sealed class Bomb : Component
     /// <summary>The blast zone that explodes on impact.</summary>
     public BombExplosion bomba = null!;
 
+    /// <summary>The pouch by the end of the track that takes the bomb in.</summary>
+    [Wired] public BombCollectionScript pouch = null!;
+
     private Action _glide = null!;
     private bool _pickedUp;
     private bool _inPouch;
@@ -55,7 +59,7 @@ public sealed class Bomb : Component
             // Stops the endless glide (and a rise still under way) where the bomb is.
             Scene.Tweens.Kill(Transform);
             _inPouch = true;
-            Scene.Single<BombCollectionScript>()?.InsertBomb(Transform);
+            pouch.InsertBomb(Transform);
         }
     }
 

@@ -11,9 +11,6 @@ public sealed class BombCollectionScript : Component
     private const float FlightSeconds = 0.25f;
     private const float Stretched = 100f;
 
-    /// <summary>The single instance (set when enabled), for callers outside the scene.</summary>
-    public static BombCollectionScript Instance { get; private set; } = null!;
-
     /// <summary>The pouch's mouth: the first point an arriving bomb flies to.</summary>
     public Transform bouncePosition = null!;
 
@@ -30,8 +27,6 @@ public sealed class BombCollectionScript : Component
 
     /// <summary>Bombs that have reached the mouth so far; the index of the next bomb's resting place.</summary>
     public int BombId => _bombId;
-
-    protected override void OnEnable() => Instance = this;
 
     /// <summary>Takes a bomb into the pouch: mouth in 0.25 s (linear), then its resting place in 0.25 s, then the
     /// slingshot. The resting place is fixed by the order in which bombs reach the mouth.</summary>

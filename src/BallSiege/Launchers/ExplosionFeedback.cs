@@ -29,6 +29,9 @@ public sealed class ExplosionFeedback : Component
     /// <summary>How wide the flash grows, in world units.</summary>
     public float flashSize = 3.2f;
 
+    /// <summary>The shake of the level's ending camera, the camera in use while bombs fly.</summary>
+    [Wired] public CameraShake shake = null!;
+
     /// <summary>Length of the camera shake in seconds.</summary>
     public float shakeSeconds = 0.35f;
 
@@ -60,6 +63,6 @@ public sealed class ExplosionFeedback : Component
         Scene.Tweens.FromTo(FlashStart, FlashEnd, FadeSeconds, _setFlashColor).SetDelay(FadeDelay).SetEase(Ease.InQuad)
             .OnComplete(_hideFlash);
         smoke?.Play();
-        Scene.Single<CameraShake>()?.Shake(shakeSeconds, shakeAmplitude);
+        shake.Shake(shakeSeconds, shakeAmplitude);
     }
 }

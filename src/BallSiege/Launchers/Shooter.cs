@@ -61,8 +61,8 @@ public sealed class Shooter : Component
     /// <summary>Objects that pop into view when the cannon is readied and shrink away after the last shot.</summary>
     public List<GameObject> popups = new();
 
-    /// <summary>The latest cannon, set when enabled, for callers outside the game scene.</summary>
-    public static Shooter Instance { get; private set; } = null!;
+    /// <summary>The game manager, told when the last ball has left.</summary>
+    [Wired] public Main main = null!;
 
     /// <summary>Test switch: a press readies the cannon without <see cref="StartShooter"/>.</summary>
     public bool test;
@@ -94,7 +94,6 @@ public sealed class Shooter : Component
 
     protected override void OnEnable()
     {
-        Instance = this;
         _ = tempId;
     }
 
@@ -186,7 +185,7 @@ public sealed class Shooter : Component
             p.Transform.LocalScale = new Vector3(0.8f);
             Scene.Tweens.Scale(p.Transform, 0f, 0.25f).SetEase(Ease.OutElastic);
         }
-        Scene.Single<Main>()?.EndingFunctions();
+        main.EndingFunctions();
     }
 
     private void Launch(Transform ball)

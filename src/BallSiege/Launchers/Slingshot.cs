@@ -70,9 +70,6 @@ public sealed class Slingshot : Component, ISlingshot
     /// <summary>Objects that pop into view when the slingshot is readied.</summary>
     public List<GameObject> popups = new();
 
-    /// <summary>The single instance (set when enabled), for callers outside the scene.</summary>
-    public static Slingshot Instance { get; private set; } = null!;
-
     /// <summary>Kept for the designers; nothing reads it.</summary>
     public int tempId;
 
@@ -105,7 +102,6 @@ public sealed class Slingshot : Component, ISlingshot
 
     protected override void OnEnable()
     {
-        Instance = this;
         _startShooter = false;
     }
 

@@ -1,3 +1,4 @@
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Game;
@@ -10,9 +11,12 @@ public sealed class Ending : Component
     /// <summary>The end position handed to the game manager.</summary>
     public Transform? endingPos;
 
+    /// <summary>The game manager.</summary>
+    [Wired] public Main main = null!;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player")) return;
-        Scene.Single<Main>()?.End(endingPos);
+        main.End(endingPos);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.Tweening;
@@ -39,6 +40,9 @@ public sealed class Gate : Component
         if (text is not null) text.Text = Label(value, status, multiplier);
     }
 
+    /// <summary>The game manager, which adds balls to the crowd or takes them from it.</summary>
+    [Wired] public Main main = null!;
+
     /// <summary>The label of a gate: "+{0} balls", "-{0} balls", "X{0}" or "÷{0}".</summary>
     public static string Label(float value, bool status, bool multiplier)
     {
@@ -58,13 +62,9 @@ public sealed class Gate : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player")) return;
-        var main = Scene.Single<Main>();
-        if (main is not null)
-        {
-            var (spawn, number) = Effect(value, status, multiplier, main.activeBalls.GetCount());
-            if (spawn) main.SpawnBall(number);
-            else main.DeSpawnBall(number);
-        }
+        var (spawn, number) = Effect(value, status, multiplier, main.activeBalls.GetCount());
+        if (spawn) main.SpawnBall(number);
+        else main.DeSpawnBall(number);
         Scene.Audio.Play(GameSounds.GatePassed, 1f, status ? 1f : GameSounds.BadGatePitch);
         Scene.Tweens.MoveAxis(parent, 1, SunkY, 0.5f).SetEase(Ease.InBack);
         if (otherSide is not null) otherSide.Enabled = false;

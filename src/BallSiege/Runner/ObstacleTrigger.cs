@@ -1,3 +1,4 @@
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Game;
@@ -17,10 +18,13 @@ public sealed class ObstacleTrigger : Component
     /// <summary>The obstacle type passed on with every ball removed.</summary>
     public int type;
 
+    /// <summary>The game manager, which takes the ball out of the crowd.</summary>
+    [Wired] public Main main = null!;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Ball")) return;
-        Scene.Single<Main>()?.RemoveBallWithTransform(other.Transform, type);
+        main.RemoveBallWithTransform(other.Transform, type);
         Scene.Audio.Play(GameSounds.BallLost);
     }
 }

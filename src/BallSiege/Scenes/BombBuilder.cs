@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
@@ -47,16 +48,17 @@ public static class BombBuilder
 
     /// <summary>Builds the level's bombs, pouch and slingshot under <paramref name="level"/>; null when the level has
     /// no bombs.</summary>
-    public static Slingshot? Build(Scene scene, Palette p, Transform level, LevelFile file, ShooterController controller)
+    public static Slingshot? Build(Scene scene, Palette p, Transform level, LevelFile file, SceneParts parts)
     {
         if (file.Bombs.Count == 0) return null;
-        var slingshot = BuildSlingshot(scene, p, level, file, controller);
-        BuildPouch(scene, p, level, file, slingshot);
-        for (int i = 0; i < file.Bombs.Count; i++) BuildBomb(scene, p, level, file, file.Bombs[i], i);
+        var slingshot = BuildSlingshot(scene, p, level, file, parts.ShooterController);
+        var pouch = BuildPouch(scene, p, level, file, slingshot);
+        for (int i = 0; i < file.Bombs.Count; i++) BuildBomb(scene, p, level, file, file.Bombs[i], i, pouch, parts.EndingShake);
         return slingshot;
     }
 
-    private static void BuildBomb(Scene scene, Palette p, Transform level, LevelFile file, BombData data, int index)
+    private static void BuildBomb(Scene scene, Palette p, Transform level, LevelFile file, BombData data, int index,
+        BombCollectionScript pouch, CameraShake shake)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Bomb {index}"), level);
         go.Transform.Position = new Vector3(data.X, 0.5f, data.Z);
@@ -96,6 +98,7 @@ public static class BombBuilder
         var feedback = blast.Add<ExplosionFeedback>();
         feedback.explosion = explosion;
         feedback.flash = flashRenderer;
+        feedback.shake = shake;
         var smoke = scene.CreateObject("Smoke", blast.Transform);
         feedback.smoke = Burst(smoke, p.Smoke, 18, 3.5f, 0.6f, 0.9f);
 
@@ -104,9 +107,10 @@ public static class BombBuilder
         bomb.xValue = LaneX(file);
         bomb.zIncrementValue = data.ZIncrement;
         bomb.bomba = explosion;
+        bomb.pouch = pouch;
     }
 
-    private static void BuildPouch(Scene scene, Palette p, Transform level, LevelFile file, Slingshot slingshot)
+    private static BombCollectionScript BuildPouch(Scene scene, Palette p, Transform level, LevelFile file, Slingshot slingshot)
     {
         float x = LaneX(file) + 0.2f;
         float z = file.EndZ - LevelLoader.PouchBeforeEnd + PouchDepth * 0.5f;
@@ -137,6 +141,7 @@ public static class BombBuilder
             place.Transform.LocalPosition = places[i % places.Length] + new Vector3(0f, 0.45f * (i / places.Length), 0f);
             pouch.placePosition.Add(place.Transform);
         }
+        return pouch;
     }
 
     private static Slingshot BuildSlingshot(Scene scene, Palette p, Transform level, LevelFile file, ShooterController controller)

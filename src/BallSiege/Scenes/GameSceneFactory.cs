@@ -43,14 +43,16 @@ public sealed class GameSceneFactory : ISceneFactory
         _renderer?.AddVolumes(scene);
         // Only the level the stored level number plays is built.
         int levelIndex = Main.LevelIndexOf(scene.Settings.GetInt(Main.LevelKey));
-        var world = WorldBuilder.Build(scene, ContentDir, config, levelIndex);
+        // The one-of-a-kind components are made first and handed to every builder.
+        var parts = new SceneParts();
+        var main = parts.Main;
+        var world = WorldBuilder.Build(scene, ContentDir, config, levelIndex, parts);
 
-        var main = new Main();
-        var ui = StartScreenBuilder.Build(scene, config, main);
-        HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette);
+        var ui = StartScreenBuilder.Build(scene, config, parts);
+        HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette, parts);
         PromptBuilder.Build(scene, ui.Canvas.Transform, config.Palette, world.ShooterController);
-        ProgressBuilder.Build(scene, ui.Canvas.Transform, config.Palette, main, world.Leader.Transform);
-        ui.NextUI.Get<EndPanel>()!.buildings = world.BuildingManager;
+        ProgressBuilder.Build(scene, ui.Canvas.Transform, config.Palette, main, world.Leader.Transform, world.Ending);
+        ui.NextUI.Get<EndPanel>()!.buildings = parts.BuildingManager;
 
         var game = scene.CreateObject("Game");
         game.Add<FpsLock>().targetFrameRate = config.FrameRate.TargetFrameRate;
@@ -70,16 +72,18 @@ public sealed class GameSceneFactory : ISceneFactory
         }
         main.buildLaunchers = world.BuildLaunchers;
         main.nextUI = ui.NextUI;
+        main.movement = parts.Movement;
+        main.money = parts.Money;
+        main.buildingManager = parts.BuildingManager;
+        main.collapseWait = parts.CollapseWait;
         main.failUI = ui.FailUI;
         main.levelUI = ui.LevelLabel;
         main.countUI = world.CountUI;
         game.Add(main);
-        if (world.BuildingManager is { } buildings)
-        {
-            var wait = game.Add<CollapseWait>();
-            wait.main = main;
-            wait.buildings = buildings;
-        }
+        var wait = game.Add(parts.CollapseWait);
+        wait.main = main;
+        wait.buildings = parts.BuildingManager;
+        SceneWiring.Check(scene, parts);
         return scene;
     }
 }

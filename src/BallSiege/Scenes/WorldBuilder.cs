@@ -8,6 +8,7 @@ using BallSiege.Engine.Physics;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.Tweening;
 using BallSiege.Engine.UI;
+using BallSiege.Game;
 using BallSiege.Launchers;
 using BallSiege.Runner;
 using BallSiege.Scenes.Buildings;
@@ -29,7 +30,7 @@ public static class WorldBuilder
     /// <summary>Builds the world into a loading scene, with the one level of index <paramref name="levelIndex"/>.
     /// Every level file is checked first; a bad one is refused with a <see cref="LevelFormatException"/> before
     /// anything is built.</summary>
-    public static WorldObjects Build(Scene scene, string contentDir, GameConfig config, int levelIndex)
+    public static WorldObjects Build(Scene scene, string contentDir, GameConfig config, int levelIndex, SceneParts parts)
     {
         var p = config.Palette;
         var files = LevelLoader.LoadAll(Path.Combine(contentDir, "levels"));
@@ -70,7 +71,7 @@ public static class WorldBuilder
         var pool = scene.CreateObject("Pool", world.Transform);
         pool.Transform.Position = PoolPlace;
 
-        var movement = leader.Add<Movement>();
+        var movement = leader.Add(parts.Movement);
         movement.ball = visual.Transform;
         movement.parent = crowdRoot.Transform;
         movement.clampX = files[levelIndex].ClampX;
@@ -91,14 +92,16 @@ public static class WorldBuilder
         countText.Background = p.Pill;
         countUI.SetActive(false);
 
-        var registry = crowdRoot.Add<ActiveBalls>();
+        var registry = crowdRoot.Add(parts.ActiveBalls);
         registry.balltxt = countText;
         var label = crowdRoot.Add<CrowdLabel>();
         label.registry = registry;
         label.text = countText;
-        var spawner = crowdRoot.Add<BallSpawner>();
-        spawner.ball = BuildBall(scene, p, templates.Transform, "Ball", 1f);
-        spawner.ball2 = BuildBall(scene, p, templates.Transform, "BigBall", 1.6f);
+        var spawner = crowdRoot.Add(parts.BallSpawner);
+        spawner.ball = BuildBall(scene, p, templates.Transform, "Ball", 1f, parts.Main);
+        spawner.ball2 = BuildBall(scene, p, templates.Transform, "BigBall", 1.6f, parts.Main);
+        spawner.main = parts.Main;
+        spawner.leader = movement;
         spawner.ballActiveParent = activeParent.Transform;
         spawner.ballInactiveParent = pool.Transform;
         spawner.totalSpawn = TotalSpawn;
@@ -111,7 +114,7 @@ public static class WorldBuilder
         camera.Transform.Position = new Vector3(0f, view.Height, -view.Back);
         camera.Transform.LookAt(new Vector3(0f, 0f, view.LookAhead));
         camera.Add<Camera>().FieldOfView = view.FieldOfView;
-        var follow = camera.Add<CameraFollow>();
+        var follow = camera.Add(parts.CameraFollow);
         follow.target = leader.Transform;
         follow.height = view.Height;
         follow.back = view.Back;
@@ -120,26 +123,28 @@ public static class WorldBuilder
         follow.rate = view.Rate;
 
         var controllerObject = scene.CreateObject("Launchers", world.Transform);
-        var controller = controllerObject.Add<ShooterController>();
+        var controller = controllerObject.Add(parts.ShooterController);
+        controller.ballSpawner = spawner;
 
         var buildingRoot = scene.CreateObject("Buildings", world.Transform);
-        var manager = buildingRoot.Add<BuildingManager>();
-        for (int b = 0; b < buildingFiles.Length; b++) manager.buildings.Add(BuildBuilding(scene, buildingRoot.Transform, buildingFiles[b], b));
+        var manager = buildingRoot.Add(parts.BuildingManager);
+        for (int b = 0; b < buildingFiles.Length; b++)
+            manager.buildings.Add(BuildBuilding(scene, buildingRoot.Transform, buildingFiles[b], b, parts.Main, parts.Money));
 
         var played = files[levelIndex];
-        var level = BuildLevel(scene, p, config.Cannon, world.Transform, played, levelIndex, controller, manager, out var cannon, out var building);
-        var ending = BuildEndingCamera(scene, world.Transform, played, levelIndex);
+        var level = BuildLevel(scene, p, config.Cannon, world.Transform, played, levelIndex, parts, out var cannon, out var building, out var end);
+        var ending = BuildEndingCamera(scene, world.Transform, played, levelIndex, parts.EndingShake);
 
         return new WorldObjects
         {
             Leader = leader, RunningCamera = camera, ActiveBalls = registry, BallSpawner = spawner,
             ShooterController = controller, LevelIndex = levelIndex, Level = level, EndingCamera = ending, Shooter = cannon,
-            CountUI = countUI, BuildingArea = building, BuildingManager = manager, BuildingFiles = buildingFiles,
+            CountUI = countUI, BuildingArea = building, BuildingManager = manager, BuildingFiles = buildingFiles, Ending = end,
             BuildLaunchers = index =>
             {
                 var other = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Launchers of level {index}"), world.Transform);
-                var shooter = BuildCannon(scene, p, config.Cannon, other.Transform, files[index], index, controller);
-                return (shooter, BuildEndingCamera(scene, world.Transform, files[index], index));
+                var shooter = BuildCannon(scene, p, config.Cannon, other.Transform, files[index], index, parts);
+                return (shooter, BuildEndingCamera(scene, world.Transform, files[index], index, new CameraShake()));
             },
         };
     }
@@ -147,7 +152,7 @@ public static class WorldBuilder
     /// <summary>The ball template: its own mesh (child 0), the display copy the player sees in the crowd, a kinematic
     /// body with a collider tagged "Ball", the two cut-piece holders, the break and splash effects and the
     /// animation controller whose "End" squashes it.</summary>
-    public static GameObject BuildBall(Scene scene, Palette p, Transform parent, string name, float size)
+    public static GameObject BuildBall(Scene scene, Palette p, Transform parent, string name, float size, Main main)
     {
         var ball = scene.CreateObject(name, parent);
         ball.Tag = "Ball";
@@ -173,6 +178,7 @@ public static class WorldBuilder
         follow.speed = 12f;
         follow.rotateSpeed = 8f;
         follow.offset = 1.5f;
+        follow.main = main;
 
         status.horizontal = BuildCut(scene, p, ball.Transform, "Horizontal", size, horizontal: true);
         status.vertical = BuildCut(scene, p, ball.Transform, "Vertical", size, horizontal: false);
@@ -231,7 +237,7 @@ public static class WorldBuilder
     }
 
     private static GameObject BuildLevel(Scene scene, Palette p, CannonConfig cannon, Transform world, LevelFile file, int index,
-        ShooterController controller, BuildingManager manager, out Shooter shooter, out GameObject building)
+        SceneParts parts, out Shooter shooter, out GameObject building, out Runner.Ending ending)
     {
         var level = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Level {index}"), world);
         float half = file.HalfWidth;
@@ -249,17 +255,17 @@ public static class WorldBuilder
             Shape(rail, Primitives.Box(), p.Rail, new Vector3(s * (half + 0.2f), 0.1f, mid), new Vector3(0.4f, 0.5f, trackLength));
         }
         for (int w = 0; w < file.Water.Count; w++) BuildWater(scene, p, level.Transform, file.Water[w], w);
-        for (int w = 0; w < file.Walls.Count; w++) BuildWall(scene, p, level.Transform, file.Walls[w], half, w);
+        for (int w = 0; w < file.Walls.Count; w++) BuildWall(scene, p, level.Transform, file.Walls[w], half, w, parts);
 
-        for (int g = 0; g < file.Gates.Count; g++) BuildGatePair(scene, p, level.Transform, file.Gates[g], half, g);
-        for (int o = 0; o < file.Obstacles.Count; o++) BuildObstacle(scene, p, level.Transform, file.Obstacles[o], o);
+        for (int g = 0; g < file.Gates.Count; g++) BuildGatePair(scene, p, level.Transform, file.Gates[g], half, g, parts.Main);
+        for (int o = 0; o < file.Obstacles.Count; o++) BuildObstacle(scene, p, level.Transform, file.Obstacles[o], o, parts.Main);
 
         var gather = scene.CreateObject("Gather", level.Transform);
         gather.Transform.Position = new Vector3(0f, 0.4f, file.CannonZ - 2.5f);
-        BuildEndZone(scene, p, level.Transform, file, half, gather.Transform);
+        ending = BuildEndZone(scene, p, level.Transform, file, half, gather.Transform, parts.Main);
 
-        shooter = BuildCannon(scene, p, cannon, level.Transform, file, index, controller);
-        var slingshot = BombBuilder.Build(scene, p, level.Transform, file, controller);
+        shooter = BuildCannon(scene, p, cannon, level.Transform, file, index, parts);
+        var slingshot = BombBuilder.Build(scene, p, level.Transform, file, parts);
 
         building = scene.CreateObject("BuildingArea", level.Transform);
         building.Transform.Position = new Vector3(0f, 0f, file.BuildingZ);
@@ -268,7 +274,8 @@ public static class WorldBuilder
         platform.Add<BoxCollider>();
 
         // The launcher controller fires this level's cannon and slingshot at this level's building.
-        manager.place = building.Transform;
+        var controller = parts.ShooterController;
+        parts.BuildingManager.place = building.Transform;
         controller.shooter = shooter;
         controller.shooterTransform = shooter.Transform;
         controller.endingPos = gather.Transform;
@@ -298,7 +305,7 @@ public static class WorldBuilder
 
     private const int WallRows = 6;
 
-    private static Brick BuildWall(Scene scene, Palette p, Transform level, WallData data, float half, int index)
+    private static Brick BuildWall(Scene scene, Palette p, Transform level, WallData data, float half, int index, SceneParts parts)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Wall {index}"), level);
         // The wall stands at its x across its width, clipped to the track.
@@ -316,6 +323,12 @@ public static class WorldBuilder
         var hit = scene.CreateObject("HitPos", go.Transform);
         hit.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         brick.hitPos = hit.Transform;
+        brick.activeBalls = parts.ActiveBalls;
+        brick.movement = parts.Movement;
+        brick.main = parts.Main;
+        brick.cameraFollow = parts.CameraFollow;
+        brick.ballSpawner = parts.BallSpawner;
+        brick.money = parts.Money;
 
         // Running bond: every other row starts half a brick in, with half bricks at its ends.
         const float Gap = 0.05f;
@@ -337,7 +350,9 @@ public static class WorldBuilder
                 body.IsKinematic = true;
                 body.Mass = 0.4f;
                 piece.Add<BoxCollider>();
-                piece.Add<BrickTrigger>();
+                var pays = piece.Add<BrickTrigger>();
+                pays.money = parts.Money;
+                pays.main = parts.Main;
                 brick.fallBricks.Add(body);
                 x += w;
                 k++;
@@ -360,8 +375,8 @@ public static class WorldBuilder
     public const float PartMass = 0.3f;
 
     /// <summary>A building from its file: inactive, its parts kinematic boxes tagged "Building" that pay once when
-    /// they reach water.</summary>
-    public static GameObject BuildBuilding(Scene scene, Transform parent, BuildingFile file, int index)
+    /// they reach water, through <paramref name="money"/> at <paramref name="main"/>'s money unit.</summary>
+    public static GameObject BuildBuilding(Scene scene, Transform parent, BuildingFile file, int index, Main main, MoneySystem money)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Building {index} {file.Name}"), parent);
         var parts = go.Add<BuildingParts>();
@@ -377,20 +392,22 @@ public static class WorldBuilder
             body.IsKinematic = true;
             body.Mass = PartMass;
             part.Add<BoxCollider>();
-            part.Add<BrickTrigger>();
+            var pays = part.Add<BrickTrigger>();
+            pays.money = money;
+            pays.main = main;
             parts.buildingRigidBodies.Add(body);
         }
         go.SetActive(false);
         return go;
     }
 
-    private static void BuildGatePair(Scene scene, Palette p, Transform level, GatePairData pair, float half, int index)
+    private static void BuildGatePair(Scene scene, Palette p, Transform level, GatePairData pair, float half, int index, Main main)
     {
         var holder = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"GatePair {index}"), level);
         holder.Add<GateParent>();
         holder.Transform.Position = new Vector3(0f, 0f, pair.Z);
-        var left = BuildGate(scene, p, holder.Transform, pair.Left, -half * 0.5f, half);
-        var right = BuildGate(scene, p, holder.Transform, pair.Right, half * 0.5f, half);
+        var left = BuildGate(scene, p, holder.Transform, pair.Left, -half * 0.5f, half, main);
+        var right = BuildGate(scene, p, holder.Transform, pair.Right, half * 0.5f, half, main);
         left.otherSide = right.GameObject.Get<BoxCollider>();
         right.otherSide = left.GameObject.Get<BoxCollider>();
         // A post in the middle and at both edges frames the pair.
@@ -401,7 +418,7 @@ public static class WorldBuilder
         }
     }
 
-    private static Gate BuildGate(Scene scene, Palette p, Transform holder, GateData data, float x, float half)
+    private static Gate BuildGate(Scene scene, Palette p, Transform holder, GateData data, float x, float half, Main main)
     {
         var go = scene.CreateObject(data.Status ? "GateGood" : "GateBad", holder);
         go.Transform.LocalPosition = new Vector3(x, 0f, 0f);
@@ -432,10 +449,11 @@ public static class WorldBuilder
         gate.multiplier = data.Multiplier;
         gate.parent = holder;
         gate.text = text;
+        gate.main = main;
         return gate;
     }
 
-    private static void BuildObstacle(Scene scene, Palette p, Transform level, ObstacleData data, int index)
+    private static void BuildObstacle(Scene scene, Palette p, Transform level, ObstacleData data, int index, Main main)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Obstacle {index} type {data.Type}"), level);
         go.Transform.Position = new Vector3(data.X, 0f, data.Z);
@@ -443,7 +461,9 @@ public static class WorldBuilder
         zone.IsTrigger = true;
         zone.Size = new Vector3(data.Width, 1.4f, data.Depth);
         zone.Center = new Vector3(0f, 0.7f, 0f);
-        go.Add<ObstacleTrigger>().type = data.Type;
+        var trigger = go.Add<ObstacleTrigger>();
+        trigger.type = data.Type;
+        trigger.main = main;
         // A swinging obstacle sways across the whole track, so the crowd has to time its way past.
         if (data.Swing) go.Add<BackAndForth>();
         WarningPosts(scene, p, go.Transform, data.Width);
@@ -495,7 +515,7 @@ public static class WorldBuilder
         }
     }
 
-    private static void BuildEndZone(Scene scene, Palette p, Transform level, LevelFile file, float half, Transform gather)
+    private static Runner.Ending BuildEndZone(Scene scene, Palette p, Transform level, LevelFile file, float half, Transform gather, Main main)
     {
         var go = scene.CreateObject("EndZone", level);
         go.Transform.Position = new Vector3(0f, 0f, file.EndZ);
@@ -503,7 +523,9 @@ public static class WorldBuilder
         zone.IsTrigger = true;
         zone.Size = new Vector3(2 * half, 3f, 1f);
         zone.Center = new Vector3(0f, 1.5f, 0f);
-        go.Add<Runner.Ending>().endingPos = gather;
+        var ending = go.Add<Runner.Ending>();
+        ending.endingPos = gather;
+        ending.main = main;
         // A chequered finish line.
         int squares = Math.Max(4, (int)(2 * half / 0.6f));
         float w = 2 * half / squares;
@@ -513,6 +535,7 @@ public static class WorldBuilder
                 var color = (k + row) % 2 == 0 ? p.FinishDark : Color.White;
                 Shape(scene.CreateObject("Square", go.Transform), Primitives.Plane(), color, new Vector3(-half + (k + 0.5f) * w, 0.011f, (row - 0.5f) * w), new Vector3(w, 1f, w));
             }
+        return ending;
     }
 
     private const float BarrelTilt = 0.9f;
@@ -524,7 +547,7 @@ public static class WorldBuilder
     /// <summary>Height of the leader's marker ring above the leader's middle.</summary>
     public const float LeaderMarkerHeight = 1.25f;
 
-    private static Shooter BuildCannon(Scene scene, Palette p, CannonConfig cannon, Transform level, LevelFile file, int index, ShooterController controller)
+    private static Shooter BuildCannon(Scene scene, Palette p, CannonConfig cannon, Transform level, LevelFile file, int index, SceneParts parts)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Cannon {index}"), level);
         go.Transform.Position = new Vector3(0f, CannonHiddenY, file.CannonZ);
@@ -560,7 +583,8 @@ public static class WorldBuilder
         shooter.targetPos = target.Transform;
         shooter.deformer = deformer.Transform;
         shooter.text = text;
-        shooter.shooterController = controller;
+        shooter.shooterController = parts.ShooterController;
+        shooter.main = parts.Main;
         shooter.forceMultiplier = cannon.ForceMultiplier;
         shooter.clampX = cannon.ClampX;
         shooter.clampY = cannon.ClampY;
@@ -580,7 +604,7 @@ public static class WorldBuilder
     }
 
     // The ending camera frames the cannon in the lower third and the building area above it.
-    private static GameObject BuildEndingCamera(Scene scene, Transform world, LevelFile file, int index)
+    private static GameObject BuildEndingCamera(Scene scene, Transform world, LevelFile file, int index, CameraShake shake)
     {
         var go = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"EndingCamera {index}"), world);
         go.Transform.Position = new Vector3(0f, 6f, file.CannonZ - 10f);
@@ -588,7 +612,7 @@ public static class WorldBuilder
         var cam = go.Add<Camera>();
         cam.FieldOfView = 60f;
         cam.BlendSeconds = 1f;
-        go.Add<Common.CameraShake>();
+        go.Add(shake);
         go.SetActive(false);
         return go;
     }

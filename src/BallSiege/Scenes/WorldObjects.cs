@@ -43,11 +43,14 @@ public sealed class WorldObjects
     /// <summary>The crowd-count display, inactive until the run starts.</summary>
     public required GameObject CountUI { get; init; }
 
+    /// <summary>The level's end zone.</summary>
+    public required Runner.Ending Ending { get; init; }
+
     /// <summary>The level's building area (an empty holder on a platform beyond the cannon).</summary>
     public required GameObject BuildingArea { get; init; }
 
     /// <summary>The building manager with every building.</summary>
-    public BuildingManager? BuildingManager { get; init; }
+    public required BuildingManager BuildingManager { get; init; }
 
     /// <summary>The building files the buildings were built from, by index.</summary>
     public IReadOnlyList<BuildingFile> BuildingFiles { get; init; } = [];

@@ -37,6 +37,7 @@ public sealed class ExplosionTests
             var feedback = bomb.bomba.GameObject.Add<ExplosionFeedback>();
             feedback.explosion = bomb.bomba;
             feedback.flash = flash;
+            feedback.shake = shake;
         });
         f.Seconds(0.1f);
         Assert.False(flash.Visible);

@@ -38,8 +38,9 @@ internal sealed class LauncherFixture : IDisposable
     public void Seconds(float s) => Host.RunFor(s);
 
     /// <summary>A bomb as the levels build it: kinematic body, trigger box, and a blast zone of
-    /// <paramref name="blastRadius"/> with its effect.</summary>
-    public static Bomb Bomb(Scene s, Vector3 at, float blastRadius = 1.5f, float y = 1.4f, float x = 5f, float zIncrement = 8f)
+    /// <paramref name="blastRadius"/> with its effect, handed to <paramref name="pouch"/> at the "Finish" zone.</summary>
+    public static Bomb Bomb(Scene s, Vector3 at, float blastRadius = 1.5f, float y = 1.4f, float x = 5f, float zIncrement = 8f,
+        BombCollectionScript? pouch = null)
     {
         var go = s.CreateObject("Bomb");
         go.Transform.Position = at;
@@ -58,6 +59,7 @@ internal sealed class LauncherFixture : IDisposable
         bomb.yValue = y;
         bomb.xValue = x;
         bomb.zIncrementValue = zIncrement;
+        bomb.pouch = pouch ?? new BombCollectionScript(); // a pouch in no scene: the bomb never reaches one
         bomb.bomba = explosion;
         return bomb;
     }
