@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using BallSiege.Config;
 using BallSiege.Engine.Storage;
+using BallSiege.Scenes;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.App;
@@ -20,7 +22,7 @@ internal static class LevelsCommand
         {
             var dir = Content(r);
             if (!Directory.Exists(dir)) throw CliFailure.Input($"the content folder {dir} does not exist");
-            var errors = ContentCheck.CheckFolder(dir);
+            var errors = GameContent.Check(dir);
             if (errors.Count == 0)
             {
                 r.InvocationConfiguration.Output.WriteLine($"every content file is good ({dir})");

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using BallSiege.Config;
 using BallSiege.Engine.Storage;
 using BallSiege.Scenes.Levels;
 

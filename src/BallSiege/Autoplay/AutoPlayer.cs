@@ -268,7 +268,7 @@ public sealed class AutoPlayer
 
     private static int Outcome(AutoplayView.GateSide gate, int crowd)
     {
-        var (spawn, number) = Gate.Effect(gate.Value, gate.Adds, gate.Multiplies, crowd);
+        var (spawn, number) = Scenes.Levels.GateRules.Effect(gate.Value, gate.Adds, gate.Multiplies, crowd);
         return spawn ? crowd + number : Math.Max(1, crowd - number);
     }
 

@@ -8,7 +8,7 @@ namespace BallSiege.Common;
 public sealed class BackAndForth : Component
 {
     /// <summary>Local x at either end of the swing.</summary>
-    public const float Reach = 3.25f;
+    public const float Reach = Scenes.Levels.LevelLoader.SwingReach;
 
     /// <summary>Seconds for one way.</summary>
     public const float Seconds = 1f;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BallSiege.Common;
+using BallSiege.Config;
 using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;

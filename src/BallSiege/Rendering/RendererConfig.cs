@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Rendering.Pipeline;
 using BallSiege.Engine.Rendering.Volumes;
-using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Rendering;
 

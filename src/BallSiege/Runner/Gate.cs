@@ -1,10 +1,11 @@
-using System.Globalization;
 using BallSiege.Common;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.Tweening;
 using BallSiege.Engine.UI;
 using BallSiege.Game;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Runner;
 
@@ -37,32 +38,16 @@ public sealed class Gate : Component
     protected override void OnEdited()
     {
         if (!multiplier) value = Scene.Random.Range(10, 30);
-        if (text is not null) text.Text = Label(value, status, multiplier);
+        if (text is not null) text.Text = GateRules.Label(value, status, multiplier);
     }
 
     /// <summary>The game manager, which adds balls to the crowd or takes them from it.</summary>
     [Wired] public Main main = null!;
 
-    /// <summary>The label of a gate: "+{0} balls", "-{0} balls", "X{0}" or "÷{0}".</summary>
-    public static string Label(float value, bool status, bool multiplier)
-    {
-        string n = value.ToString(CultureInfo.InvariantCulture);
-        if (multiplier) return status ? "X" + n : "÷" + n;
-        return status ? "+" + n + " balls" : "-" + n + " balls";
-    }
-
-    /// <summary>What passing a gate asks for with a crowd of <paramref name="n"/>: balls to add (positive) or to
-    /// remove (negative spawn flag), rounded half to even in single precision.</summary>
-    public static (bool Spawn, int Number) Effect(float value, bool status, bool multiplier, int n)
-    {
-        float raw = multiplier ? (status ? value * n - n : n / value) : value;
-        return (status, (int)MathF.Round(raw, MidpointRounding.ToEven));
-    }
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player")) return;
-        var (spawn, number) = Effect(value, status, multiplier, main.activeBalls.GetCount());
+        var (spawn, number) = GateRules.Effect(value, status, multiplier, main.activeBalls.GetCount());
         if (spawn) main.SpawnBall(number);
         else main.DeSpawnBall(number);
         Scene.Audio.Play(GameSounds.GatePassed, 1f, status ? 1f : GameSounds.BadGatePitch);

@@ -30,13 +30,10 @@ public sealed class GateSpawner : Component
         for (int i = 1; i <= count; i++)
         {
             var copy = Scene.Instantiate(gate, Transform);
-            copy.Transform.Position = new Vector3(0f, 0f, initialDistance + gateDistance * i);
+            copy.Transform.Position = new Vector3(0f, 0f, Scenes.Levels.GateRules.GateZ(initialDistance, gateDistance, i));
             spawnedGates.Add(copy.Transform);
         }
     }
-
-    /// <summary>The world z of gate i (from 1) that <see cref="SpawningGates"/> places.</summary>
-    public static float GateZ(float initialDistance, float gateDistance, int i) => initialDistance + gateDistance * i;
 
     private void DeleteGates()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Tweening;
 using BallSiege.Game;

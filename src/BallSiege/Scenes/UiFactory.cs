@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
 using BallSiege.Scenes.Levels;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Config;
 using BallSiege.Destructibles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
@@ -436,7 +437,7 @@ public static class WorldBuilder
         var label = scene.CreateObject("Label", go.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 1.45f, -0.1f);
         var text = label.Add<Text3D>();
-        text.Text = Gate.Label(data.Value, data.Status, data.Multiplier);
+        text.Text = Scenes.Levels.GateRules.Label(data.Value, data.Status, data.Multiplier);
         // As large as the panel allows: short labels ("X2") stand tall, long ones fill its width or height.
         text.WorldSize = 1.5f;
         text.Stacked = true; // "+10" over "balls": two short lines stand taller than one long one

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Config;
 using BallSiege.Destructibles;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Config;
 using BallSiege.Launchers;
 using BallSiege.Runner;
 using BallSiege.Scenes.Levels;

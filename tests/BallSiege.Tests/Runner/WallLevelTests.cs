@@ -1,3 +1,4 @@
+using BallSiege.Config;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Tests.Runner;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
-using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes.Buildings;
 

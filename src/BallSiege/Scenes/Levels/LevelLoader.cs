@@ -2,8 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using BallSiege.Common;
-using BallSiege.Runner;
+using BallSiege.Config;
 
 namespace BallSiege.Scenes.Levels;
 
@@ -22,6 +21,9 @@ public static class LevelLoader
 
     /// <summary>A bomb's glide per 8 s when its level does not say (20 units a second, twice the leader's pace).</summary>
     public const float DefaultBombZIncrement = 160f;
+
+    /// <summary>Local x at either end of a swinging obstacle's sway (the obstacle's back-and-forth).</summary>
+    public const float SwingReach = 3.25f;
 
     /// <summary>The leader's running pace, units per second.</summary>
     public const float LeaderSpeed = 10f;
@@ -122,8 +124,8 @@ public static class LevelLoader
             var type = c.Int(o, p, "type", required: true, min: 0, max: 2);
             bool swing = c.Bool(o, p, "swing", required: false) ?? false;
             // The swing carries the obstacle's centre to either side: it must stay on the track at both ends.
-            if (swing && width > 2 * (half - BackAndForth.Reach))
-                c.Fail(p + ".width", $"a swinging obstacle sways to x ±{Fmt(BackAndForth.Reach)}, so it is at most {Fmt(MathF.Round(2 * (half - BackAndForth.Reach), 2))} wide on this track, not {Fmt(width)}");
+            if (swing && width > 2 * (half - SwingReach))
+                c.Fail(p + ".width", $"a swinging obstacle sways to x ±{Fmt(SwingReach)}, so it is at most {Fmt(MathF.Round(2 * (half - SwingReach), 2))} wide on this track, not {Fmt(width)}");
             if (z is { } zz && type is { } tt) obstacles.Add(new ObstacleData(zz, x, width, depth, tt, swing));
         }
 
@@ -272,7 +274,7 @@ public static class LevelLoader
 
     private static int Pass(GateData gate, int n)
     {
-        var (spawn, number) = Gate.Effect(gate.Value, gate.Status, gate.Multiplier, n);
+        var (spawn, number) = GateRules.Effect(gate.Value, gate.Status, gate.Multiplier, n);
         return spawn ? Math.Min(MaxCrowd, n + Math.Max(0, number)) : Math.Max(1, n - Math.Max(0, number));
     }
 
@@ -341,7 +343,7 @@ public static class LevelLoader
         var data = new GateData(kind.Value, value.Value);
         if (label is not null)
         {
-            var derived = Gate.Label(data.Value, data.Status, data.Multiplier);
+            var derived = GateRules.Label(data.Value, data.Status, data.Multiplier);
             if (label != derived) c.Fail(p + ".label", $"label '{label}' does not match the gate ('{derived}'); run 'ballsiege levels edit'");
         }
         return data;
@@ -364,7 +366,7 @@ public static class LevelLoader
                 if (kind is not ("add" or "subtract" or "multiply" or "divide")) continue;
                 if (!multiplier && g["value"] is null) { g["value"] = randomRange(10, 30); changed++; }
                 if (g["value"] is not JsonValue vv || !IsNumber(vv, out var value)) continue;
-                var label = Gate.Label(value, status, multiplier);
+                var label = GateRules.Label(value, status, multiplier);
                 if (g["label"] is JsonValue lv && lv.TryGetValue<string>(out var old) && old == label) continue;
                 g["label"] = label;
                 changed++;
@@ -401,7 +403,7 @@ public static class LevelLoader
         {
             var copy = (JsonObject)template.DeepClone();
             copy.Remove("z");
-            var placed = new JsonObject { ["z"] = GateSpawner.GateZ(initialDistance, gateDistance, i) };
+            var placed = new JsonObject { ["z"] = GateRules.GateZ(initialDistance, gateDistance, i) };
             foreach (var kv in copy.ToArray())
             {
                 copy.Remove(kv.Key);

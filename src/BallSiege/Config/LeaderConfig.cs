@@ -1,4 +1,4 @@
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>The leader's pace and steering.</summary>
 public sealed class LeaderConfig

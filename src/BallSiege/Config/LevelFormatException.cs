@@ -1,4 +1,4 @@
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>A level file is refused: every message names the file, the JSON path and what is wrong.</summary>
 public sealed class LevelFormatException : Exception

@@ -1,6 +1,6 @@
 using BallSiege.Engine.Core;
 
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>The colours of the world and of the canvas: the "palette" section of game.json, one entry per role.</summary>
 public sealed class Palette

@@ -1,4 +1,4 @@
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>Where the running camera sits behind the leader and how it follows.</summary>
 public sealed class CameraConfig

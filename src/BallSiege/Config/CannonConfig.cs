@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>The cannon's force and the ranges its aim point moves in.</summary>
 public sealed class CannonConfig

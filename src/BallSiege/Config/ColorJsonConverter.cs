@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using BallSiege.Engine.Core;
 
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>Colours in game.json are "#RRGGBB" or "#RRGGBBAA" texts.</summary>
 internal sealed class ColorJsonConverter : JsonConverter<Color>

@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using BallSiege.Engine.Storage;
 
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>The one strict reader of the game's content files (levels, buildings, renderer and game configuration).
 /// It parses a file and then reads its fields one by one, collecting every fault as

@@ -1,4 +1,4 @@
-namespace BallSiege.Game;
+namespace BallSiege.Config;
 
 /// <summary>Glossary: "NewBehaviourScript" is this game's upgrade price list. The upgrade configuration: highest levels, prices at level 1 and price rises per level of the
 /// "Count" and "Income" upgrades. Filled from Content/game.json; the code sets none of it.</summary>

@@ -1,7 +1,7 @@
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>The window's look: title, label font and the colour a frame is cleared to.</summary>
 public sealed class WindowConfig

@@ -1,4 +1,4 @@
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>Frame-rate lock and counter values.</summary>
 public sealed class FrameRateConfig

@@ -1,6 +1,6 @@
 using BallSiege.Engine.Tweening;
 
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>End-of-level panel values.</summary>
 public sealed class EndPanelConfig

@@ -1,4 +1,4 @@
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>Money counter values.</summary>
 public sealed class MoneyConfig

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using BallSiege.Game;
 
-namespace BallSiege.Scenes.Levels;
+namespace BallSiege.Config;
 
 /// <summary>The tuned values of the game, read from Content/game.json: one section a record, each record holding the
 /// game's defaults for what the file leaves out.</summary>
