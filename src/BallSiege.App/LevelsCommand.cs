@@ -85,7 +85,7 @@ internal static class LevelsCommand
             return CliFailure.BadInput;
         }
         int changed = change(root);
-        LevelLoader.Read(name, root, errors);
+        LevelLoader.Read(name, root, errors, GameContent.LeaderOf(contentDir));
         if (errors.Count > 0)
         {
             foreach (var e in errors) error.WriteLine($"ballsiege: {StoreAccess.OneLine(e)}");

@@ -136,7 +136,7 @@ internal sealed class ReportBuilder
     {
         var stored = new JsonObject();
         foreach (var (key, value) in scene.Settings.All())
-            stored[key] = int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && key != "DisabledParts"
+            stored[key] = int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && key != BuildingManager.DisabledPartsKey
                 ? JsonValue.Create(n)
                 : JsonValue.Create(value);
         return stored;

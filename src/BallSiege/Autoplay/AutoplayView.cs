@@ -47,7 +47,7 @@ public sealed class AutoplayView
     public LevelState State(Scene scene) => Main(scene)?.State ?? LevelState.Start;
 
     /// <summary>The stored number of completed levels.</summary>
-    public int StoredLevel(Scene scene) => Math.Max(0, scene.Settings.GetInt("Level"));
+    public int StoredLevel(Scene scene) => Math.Max(0, scene.Settings.GetInt(Game.Main.LevelKey));
 
     /// <summary>The money balance the counter shows.</summary>
     public int Balance(Scene scene) => scene.Single<MoneySystem>()?.Money ?? 0;

@@ -9,6 +9,9 @@ public sealed class LeaderConfig
     /// <summary>Seconds of one loop of the forward run (15 units in 1.5 s: 10 units per second).</summary>
     public float RunSeconds { get; set; } = 1.5f;
 
+    /// <summary>The running pace, units per second: what the level check times the bombs against.</summary>
+    public float Speed => RunDistance / RunSeconds;
+
     /// <summary>Units of one loop of the creep while a brick wall is attacked.</summary>
     public float CreepDistance { get; set; } = 3f;
 

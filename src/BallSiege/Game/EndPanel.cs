@@ -92,7 +92,7 @@ public sealed class EndPanel : Component
     protected override void OnEnable()
     {
         _shownAt = Scene.Clock.Time;
-        long level = Math.Max(0, Scene.Settings.GetInt("Level")) + 1L;
+        long level = Math.Max(0, Scene.Settings.GetInt(Main.LevelKey)) + 1L;
         title.Text = string.Format(CultureInfo.InvariantCulture, "Level {0} complete", level.ToString(CultureInfo.InvariantCulture));
         _shownMoney = _shownShare = _shownParts = -1;
         _shownStars = 0;

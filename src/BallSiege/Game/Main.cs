@@ -8,6 +8,7 @@ using BallSiege.Engine.Tweening;
 using BallSiege.Engine.UI;
 using BallSiege.Launchers;
 using BallSiege.Runner;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Game;
 
@@ -25,8 +26,6 @@ public sealed class Main : Component
     /// <summary>Stored-settings key of the level number: the count of levels completed.</summary>
     public const string LevelKey = "Level";
 
-    /// <summary>Number of level layouts the levels cycle through.</summary>
-    public const int LevelCount = 10;
 
     /// <summary>Uniform scale that <see cref="RefreshSize"/> tweens every crowd ball to.</summary>
     public float size = 1f;
@@ -232,9 +231,9 @@ public sealed class Main : Component
     /// <remarks>A negative number (only a damaged store holds one) plays level index 0.</remarks>
     public void Recursion(int value) => _level = LevelIndexOf(value);
 
-    /// <summary>The level index that a stored level number plays: the number modulo 10, and 0 for a negative number
+    /// <summary>The level index that a stored level number plays: the number modulo the level count (10), and 0 for a negative number
     /// (only a damaged store holds one).</summary>
-    public static int LevelIndexOf(int stored) => stored < 0 ? 0 : stored % LevelCount;
+    public static int LevelIndexOf(int stored) => stored < 0 ? 0 : stored % LevelLoader.LevelCount;
 
     /// <summary>Adds balls to the crowd (gates).</summary>
     public void SpawnBall(int number)

@@ -137,13 +137,10 @@ public sealed class Shooter : Component
     {
         if (targetPos is null) return;
         if (horizontal >= DeadZone || horizontal <= -DeadZone)
-            Scene.Tweens.MoveAxis(targetPos, 0, AimOf(horizontal, clampX), AimSeconds).SetEase(Ease.Linear);
+            Scene.Tweens.MoveAxis(targetPos, 0, LauncherAim.Of(horizontal, clampX), AimSeconds).SetEase(Ease.Linear);
         if (vertical >= DeadZone || vertical <= -DeadZone)
-            Scene.Tweens.MoveAxis(targetPos, 1, AimOf(vertical, clampY), AimSeconds).SetEase(Ease.Linear);
+            Scene.Tweens.MoveAxis(targetPos, 1, LauncherAim.Of(vertical, clampY), AimSeconds).SetEase(Ease.Linear);
     }
-
-    /// <summary>Where an axis value puts the aim within a range.</summary>
-    public static float AimOf(float axis, Vector2 range) => range.X + (axis + 1f) * (range.Y - range.X) * 0.5f;
 
     /// <summary>The impulse for a launch from <paramref name="muzzle"/> toward <paramref name="target"/>: the
     /// distance times the multiplier, none when the two points (nearly) coincide.</summary>

@@ -161,9 +161,8 @@ public sealed class Slingshot : Component, ISlingshot
     /// <summary>The aim point's world x and y for the stick at (<paramref name="horizontal"/>,
     /// <paramref name="vertical"/>): each axis maps [−1, 1] onto its range, the vertical one reversed, so that a pull
     /// down (vertical −1) aims at the top of <see cref="clampY"/> and throws farthest.</summary>
-    public Vector2 AimOf(float horizontal, float vertical) => new(
-        clampX.X + (horizontal + 1f) * (clampX.Y - clampX.X) * 0.5f,
-        clampY.X + (1f - vertical) * (clampY.Y - clampY.X) * 0.5f);
+    public Vector2 AimOf(float horizontal, float vertical) =>
+        new(LauncherAim.Of(horizontal, clampX), LauncherAim.Of(-vertical, clampY));
 
     // The farther the pull back (vertical −1), the nearer the held bomb comes to the holding position.
     private Vector3 HoldOf(float vertical)

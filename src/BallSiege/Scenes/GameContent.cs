@@ -11,13 +11,27 @@ public static class GameContent
     /// <summary>The checks of the levels, the buildings and renderer.json, in the order their faults are listed.</summary>
     public static readonly ContentCheck.FolderCheck[] Checks =
     [
-        (dir, errors) => errors.AddRange(LevelLoader.CheckAll(Path.Combine(dir, "levels"))),
+        (dir, errors) => errors.AddRange(LevelLoader.CheckAll(Path.Combine(dir, "levels"), LeaderOf(dir))),
         CheckBuildings,
         CheckRenderer,
     ];
 
     /// <summary>Every fault of the content folder <paramref name="contentDir"/> (empty when all is good).</summary>
     public static List<string> Check(string contentDir) => ContentCheck.CheckFolder(contentDir, Checks);
+
+    /// <summary>The leader's pace settings of the folder's game.json, which the levels' bombs are timed against; the
+    /// defaults when game.json cannot be read (its own faults are listed by its own check).</summary>
+    public static LeaderConfig LeaderOf(string contentDir)
+    {
+        try
+        {
+            return GameConfig.Load(contentDir).Leader;
+        }
+        catch (Exception e) when (e is LevelFormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return new LeaderConfig();
+        }
+    }
 
     private static void CheckBuildings(string contentDir, List<string> errors)
     {

@@ -64,7 +64,7 @@ public sealed class GameSceneFactory : ISceneFactory
         main.canvasValues = ui.CanvasValues;
         main.intialUpgrade = config.Upgrades;
         main.shooterController = world.ShooterController;
-        for (int i = 0; i < Main.LevelCount; i++)
+        for (int i = 0; i < LevelLoader.LevelCount; i++)
         {
             bool built = i == levelIndex;
             main.levels.Add(built ? world.Level : null);

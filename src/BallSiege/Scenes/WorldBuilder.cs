@@ -34,7 +34,7 @@ public static class WorldBuilder
     public static WorldObjects Build(Scene scene, string contentDir, GameConfig config, int levelIndex, SceneParts parts)
     {
         var p = config.Palette;
-        var files = LevelLoader.LoadAll(Path.Combine(contentDir, "levels"));
+        var files = LevelLoader.LoadAll(Path.Combine(contentDir, "levels"), config.Leader);
         var buildingFiles = BuildingLoader.LoadAll(Path.Combine(contentDir, "buildings"));
         var world = scene.CreateObject("World");
         var templates = scene.CreateObject("Templates", world.Transform);

@@ -96,4 +96,15 @@ public sealed class BombLevelTests
         Assert.Null(LevelLoader.Parse("level-2.json", Good.Replace(from, to, StringComparison.Ordinal), errors));
         Assert.Contains(message, errors);
     }
+
+    [Fact]
+    public void Bombs_are_timed_against_the_leaders_pace_from_the_game_configuration()
+    {
+        // Twice the shipped pace (15 units in 0.75 s): the leader reaches the end before the bomb at 100 is in the sling.
+        var errors = new List<string>();
+        Assert.NotNull(LevelLoader.Parse("level-2.json", Good, errors, new LeaderConfig()));
+        Assert.Null(LevelLoader.Parse("level-2.json", Good, errors, new LeaderConfig { RunSeconds = 0.75f }));
+        Assert.Contains(errors, e => e.StartsWith("level-2.json: $.bombs[1].z: a bomb at z 100 ", StringComparison.Ordinal)
+            && e.Contains("the leader ends the run 4.5 s after it", StringComparison.Ordinal));
+    }
 }

@@ -25,9 +25,6 @@ public static class LevelLoader
     /// <summary>Local x at either end of a swinging obstacle's sway (the obstacle's back-and-forth).</summary>
     public const float SwingReach = 3.25f;
 
-    /// <summary>The leader's running pace, units per second.</summary>
-    public const float LeaderSpeed = 10f;
-
     // Seconds a bomb needs besides its glide: the rise to its lane, then the pouch's two flights into the slingshot.
     private const float BombHandlingSeconds = 1f;
 
@@ -43,14 +40,15 @@ public static class LevelLoader
     public static string FileNameOf(int index) => string.Create(CultureInfo.InvariantCulture, $"level-{index}.json");
 
     /// <summary>Reads all ten levels of <paramref name="levelsDir"/>; throws <see cref="LevelFormatException"/> listing
-    /// every fault of every file when any is bad or missing.</summary>
-    public static LevelFile[] LoadAll(string levelsDir)
+    /// every fault of every file when any is bad or missing. Bombs are timed against <paramref name="leader"/>'s
+    /// pace (game.json's "leader"; its defaults when not given).</summary>
+    public static LevelFile[] LoadAll(string levelsDir, LeaderConfig? leader = null)
     {
         var errors = new List<string>();
         var levels = new LevelFile[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
-            var level = TryLoad(levelsDir, i, errors);
+            var level = TryLoad(levelsDir, i, errors, leader);
             if (level is not null) levels[i] = level;
         }
         if (errors.Count > 0) throw new LevelFormatException(errors);
@@ -58,31 +56,31 @@ public static class LevelLoader
     }
 
     /// <summary>Every fault of the ten level files of <paramref name="levelsDir"/> (empty when all are good).</summary>
-    public static List<string> CheckAll(string levelsDir)
+    public static List<string> CheckAll(string levelsDir, LeaderConfig? leader = null)
     {
         var errors = new List<string>();
-        for (int i = 0; i < LevelCount; i++) TryLoad(levelsDir, i, errors);
+        for (int i = 0; i < LevelCount; i++) TryLoad(levelsDir, i, errors, leader);
         return errors;
     }
 
     /// <summary>Reads one level file, adding its faults to <paramref name="errors"/>; null when refused.</summary>
-    public static LevelFile? TryLoad(string levelsDir, int index, List<string> errors)
+    public static LevelFile? TryLoad(string levelsDir, int index, List<string> errors, LeaderConfig? leader = null)
     {
         var name = FileNameOf(index);
         var root = ContentReader.ParseFile(Path.Combine(levelsDir, name), name, errors);
-        var level = root is null ? null : Read(name, root, errors);
+        var level = root is null ? null : Read(name, root, errors, leader);
         return level is not null && CheckWinnable(level, errors) ? level : null;
     }
 
     /// <summary>Checks and reads a level from its text; faults go to <paramref name="errors"/> and give null.</summary>
-    public static LevelFile? Parse(string fileName, string json, List<string> errors)
+    public static LevelFile? Parse(string fileName, string json, List<string> errors, LeaderConfig? leader = null)
     {
         var root = ContentReader.ParseText(fileName, json, errors);
-        return root is null ? null : Read(fileName, root, errors);
+        return root is null ? null : Read(fileName, root, errors, leader);
     }
 
     /// <summary>Checks and reads a level from parsed JSON.</summary>
-    public static LevelFile? Read(string fileName, JsonNode? root, List<string> errors)
+    public static LevelFile? Read(string fileName, JsonNode? root, List<string> errors, LeaderConfig? leader = null)
     {
         int before = errors.Count;
         var c = new ContentReader(fileName, errors);
@@ -169,7 +167,7 @@ public static class LevelLoader
             else water.Add(new WaterData(xx, zz, ww, dd));
         }
 
-        var bombs = ReadBombs(c, obj, clamp, endZ);
+        var bombs = ReadBombs(c, obj, clamp, endZ, (leader ?? new LeaderConfig()).Speed);
 
         var cannon = c.Object(obj, "$", "cannon", required: false);
         if (cannon is not null) c.Fields(cannon, "$.cannon", "z");
@@ -209,7 +207,7 @@ public static class LevelLoader
 
     // Bombs lie where the leader can reach them and early enough that, gliding at their own pace, they are in the
     // slingshot before the leader ends the run; there are never more of them than the pouch has places.
-    private static List<BombData> ReadBombs(ContentReader c, JsonObject obj, Vector2 clamp, float endZ)
+    private static List<BombData> ReadBombs(ContentReader c, JsonObject obj, Vector2 clamp, float endZ, float leaderSpeed)
     {
         var bombs = new List<BombData>();
         var array = c.Array(obj, "$", "bombs", required: false, max: ContentReader.MaxBombs);
@@ -225,7 +223,7 @@ public static class LevelLoader
             var x = c.Number(b, p, "x", required: false, min: clamp.X, max: clamp.Y) ?? 0f;
             var increment = c.Number(b, p, "zIncrement", required: false, min: 8f, max: 800f) ?? DefaultBombZIncrement;
             if (z is not { } zz) continue;
-            float lead = (endZ - zz) / LeaderSpeed;
+            float lead = (endZ - zz) / leaderSpeed;
             float arrival = BombHandlingSeconds + MathF.Max(0f, endZ - PouchBeforeEnd - zz) / (increment / 8f);
             if (arrival > lead - BombMarginSeconds)
                 c.Fail(p + ".z", $"a bomb at z {Fmt(zz)} gliding {Fmt(increment)} per 8 s reaches the slingshot {Fmt(MathF.Round(arrival, 2))} s after pickup, " +
