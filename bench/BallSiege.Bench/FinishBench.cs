@@ -1,13 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;
 using BallSiege.Game;
 using BallSiege.Launchers;
 using BallSiege.Scenes;
-using BallSiege.Scenes.Buildings;
 
 namespace BallSiege.Bench;
 
@@ -57,7 +56,7 @@ internal static class FinishBench
             var file = new BuildingFile { FileName = "bench", Name = "bench", Next = 0, Blocks = blocks };
             var main = scene.FindObjectOfType<Main>(includeInactive: true)!;
             var money = scene.FindObjectOfType<MoneySystem>(includeInactive: true)!;
-            manager.buildings[0] = WorldBuilder.BuildBuilding(scene, manager.Transform, file, 0, main, money);
+            manager.buildings[0] = BuildingBuilder.BuildBuilding(scene, manager.Transform, file, 0, main, money);
             return scene;
         }
     }

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
 using BallSiege.Game;
 
 namespace BallSiege.App;

@@ -1,8 +1,10 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
 using BallSiege.Autoplay;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Buildings;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Storage;
 using BallSiege.Game;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using BallSiege.Common;
+using BallSiege.Elements.Gates;
+using BallSiege.Elements.Obstacles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.UI;
@@ -268,7 +269,7 @@ public sealed class AutoPlayer
 
     private static int Outcome(AutoplayView.GateSide gate, int crowd)
     {
-        var (spawn, number) = Scenes.Levels.GateRules.Effect(gate.Value, gate.Adds, gate.Multiplies, crowd);
+        var (spawn, number) = GateRules.Effect(gate.Value, gate.Adds, gate.Multiplies, crowd);
         return spawn ? crowd + number : Math.Max(1, crowd - number);
     }
 

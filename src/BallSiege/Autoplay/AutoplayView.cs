@@ -1,6 +1,9 @@
 using System.Numerics;
-using BallSiege.Common;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Buildings;
+using BallSiege.Elements.Gates;
+using BallSiege.Elements.Obstacles;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Game;

@@ -53,6 +53,12 @@ public sealed class ContentReader
     /// <summary>Most parts (blocks) in one building.</summary>
     public const int MaxBuildingParts = 2000;
 
+    /// <summary>The JSON path of item <paramref name="index"/> of the array at <paramref name="arrayPath"/>.</summary>
+    public static string Item(string arrayPath, int index) => string.Create(CultureInfo.InvariantCulture, $"{arrayPath}[{index}]");
+
+    /// <summary>A number as fault messages show it.</summary>
+    public static string Fmt(float v) => v.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Longest text value.</summary>
     public const int MaxTextLength = 200;
 
@@ -374,7 +380,6 @@ public sealed class ContentReader
         _ => "null",
     };
 
-    private static string Fmt(float v) => v.ToString(CultureInfo.InvariantCulture);
 
     private static string FirstSentence(string message)
     {

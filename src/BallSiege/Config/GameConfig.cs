@@ -7,6 +7,9 @@ namespace BallSiege.Config;
 /// game's defaults for what the file leaves out.</summary>
 public sealed class GameConfig
 {
+    /// <summary>Number of level layouts the levels cycle through: the level files level-0.json to level-9.json.</summary>
+    public const int LevelCount = 10;
+
     /// <summary>The file name inside the content folder.</summary>
     public const string FileName = "game.json";
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BallSiege.Common;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BallSiege.Common;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Tweening;
 using BallSiege.Engine.UI;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Elements.Track;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
-using BallSiege.Runner;
 
 namespace BallSiege.Game;
 

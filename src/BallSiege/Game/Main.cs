@@ -1,14 +1,14 @@
 using System.Globalization;
 using BallSiege.Common;
 using BallSiege.Config;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
+using BallSiege.Elements.Cannon;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Tweening;
 using BallSiege.Engine.UI;
 using BallSiege.Launchers;
 using BallSiege.Runner;
-using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Game;
 
@@ -233,7 +233,7 @@ public sealed class Main : Component
 
     /// <summary>The level index that a stored level number plays: the number modulo the level count (10), and 0 for a negative number
     /// (only a damaged store holds one).</summary>
-    public static int LevelIndexOf(int stored) => stored < 0 ? 0 : stored % LevelLoader.LevelCount;
+    public static int LevelIndexOf(int stored) => stored < 0 ? 0 : stored % GameConfig.LevelCount;
 
     /// <summary>Adds balls to the crowd (gates).</summary>
     public void SpawnBall(int number)

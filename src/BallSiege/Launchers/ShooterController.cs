@@ -1,4 +1,6 @@
 using BallSiege.Common;
+using BallSiege.Elements.Cannon;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Timing;
 using BallSiege.Runner;

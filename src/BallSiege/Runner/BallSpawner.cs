@@ -1,5 +1,6 @@
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Elements.Cannon;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
@@ -7,7 +8,6 @@ using BallSiege.Engine.Rendering;
 using BallSiege.Engine.Timing;
 using BallSiege.Engine.Tweening;
 using BallSiege.Game;
-using BallSiege.Launchers;
 
 namespace BallSiege.Runner;
 

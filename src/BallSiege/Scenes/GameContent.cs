@@ -1,6 +1,6 @@
 using BallSiege.Config;
+using BallSiege.Elements.Buildings;
 using BallSiege.Rendering;
-using BallSiege.Scenes.Buildings;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;

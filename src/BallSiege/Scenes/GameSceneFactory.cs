@@ -1,10 +1,9 @@
 using BallSiege.Config;
-using BallSiege.Destructibles;
+using BallSiege.Elements;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Game;
 using BallSiege.Rendering;
-using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
 
@@ -64,7 +63,7 @@ public sealed class GameSceneFactory : ISceneFactory
         main.canvasValues = ui.CanvasValues;
         main.intialUpgrade = config.Upgrades;
         main.shooterController = world.ShooterController;
-        for (int i = 0; i < LevelLoader.LevelCount; i++)
+        for (int i = 0; i < GameConfig.LevelCount; i++)
         {
             bool built = i == levelIndex;
             main.levels.Add(built ? world.Level : null);

@@ -4,7 +4,6 @@ using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Tweening;
 using BallSiege.Launchers;
-using BallSiege.Scenes.Levels;
 using static BallSiege.Scenes.UiFactory;
 
 namespace BallSiege.Scenes;

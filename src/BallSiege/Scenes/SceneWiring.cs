@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using BallSiege.Common;
+using BallSiege.Elements;
 using BallSiege.Engine.Core;
 
 namespace BallSiege.Scenes;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using BallSiege.Common;
 using BallSiege.Config;
+using BallSiege.Elements;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
 using BallSiege.Game;
-using BallSiege.Scenes.Levels;
 using static BallSiege.Scenes.UiFactory;
 
 namespace BallSiege.Scenes;

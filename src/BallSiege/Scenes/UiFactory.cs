@@ -2,7 +2,6 @@ using System.Numerics;
 using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
-using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
 

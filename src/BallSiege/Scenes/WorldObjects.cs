@@ -1,10 +1,9 @@
-using BallSiege.Config;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
+using BallSiege.Elements.Cannon;
+using BallSiege.Elements.Track;
 using BallSiege.Engine.Core;
 using BallSiege.Launchers;
 using BallSiege.Runner;
-using BallSiege.Scenes.Buildings;
-using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
 
@@ -45,7 +44,7 @@ public sealed class WorldObjects
     public required GameObject CountUI { get; init; }
 
     /// <summary>The level's end zone.</summary>
-    public required Runner.Ending Ending { get; init; }
+    public required Ending Ending { get; init; }
 
     /// <summary>The level's building area (an empty holder on a platform beyond the cannon).</summary>
     public required GameObject BuildingArea { get; init; }

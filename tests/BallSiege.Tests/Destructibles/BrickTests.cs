@@ -1,5 +1,5 @@
 using System.Numerics;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Walls;
 using BallSiege.Game;
 using BallSiege.Tests.Runner;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BallSiege.Config;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.UI;
 using BallSiege.Game;

@@ -1,4 +1,4 @@
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Core;
 using BallSiege.Game;
 
@@ -53,7 +53,7 @@ public sealed class GameManagerTests
         Assert.Equal(new[] { index }, ActiveLevels(game.Main));
         Assert.Equal(index, game.Main.levels.FindIndex(l => l is not null));
         Assert.Single(game.Main.levels, l => l is not null);
-        Assert.Single(game.Scene.FindObjectsOfType<BallSiege.Launchers.Shooter>(includeInactive: true));
+        Assert.Single(game.Scene.FindObjectsOfType<BallSiege.Elements.Cannon.Shooter>(includeInactive: true));
         Assert.Equal(label, game.Main.levelUI.Text);
         Assert.Equal(stored, game.Settings.GetInt("Level"));
     }

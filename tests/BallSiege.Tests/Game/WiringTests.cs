@@ -1,3 +1,5 @@
+using BallSiege.Elements;
+using BallSiege.Elements.Gates;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using BallSiege.Common;
 using BallSiege.Config;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Obstacles;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Launchers;
 using BallSiege.Runner;
 using BallSiege.Scenes.Levels;
@@ -23,7 +26,7 @@ public sealed class BombLevelTests
         for (int i = 0; i < levels.Length; i++)
         {
             if (i < 2) Assert.Empty(levels[i].Bombs);
-            else Assert.InRange(levels[i].Bombs.Count, 1, LevelLoader.PouchPlaces);
+            else Assert.InRange(levels[i].Bombs.Count, 1, PouchLayout.Places);
         }
     }
 
@@ -78,7 +81,7 @@ public sealed class BombLevelTests
         var errors = new List<string>();
         var level = LevelLoader.Parse("level-2.json", Good.Replace("{ \"z\": 100 }", "{ \"z\": 100, \"zIncrement\": 240 }", StringComparison.Ordinal), errors);
         Assert.Empty(errors);
-        Assert.Equal([new BombData(60, 1.5f, LevelLoader.DefaultBombZIncrement), new BombData(100, 0, 240)], level!.Bombs);
+        Assert.Equal([new BombData(60, 1.5f, BombData.DefaultZIncrement), new BombData(100, 0, 240)], level!.Bombs);
     }
 
     [Theory]

@@ -1,6 +1,8 @@
 using System.Numerics;
-using BallSiege.Engine.Physics;
 using BallSiege.Common;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Cannon;
+using BallSiege.Engine.Physics;
 using BallSiege.Engine.Rendering;
 using BallSiege.Launchers;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Hosting;

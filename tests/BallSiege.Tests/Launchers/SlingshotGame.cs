@@ -1,4 +1,7 @@
 using System.Numerics;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Cannon;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Game;

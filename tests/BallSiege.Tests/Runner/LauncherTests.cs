@@ -1,4 +1,6 @@
 using System.Numerics;
+using BallSiege.Elements.Cannon;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Game;
 using BallSiege.Launchers;

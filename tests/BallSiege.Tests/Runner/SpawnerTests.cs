@@ -1,3 +1,4 @@
+using BallSiege.Elements.Obstacles;
 using BallSiege.Runner;
 using static BallSiege.Tests.Runner.RunnerGame;
 
