@@ -68,7 +68,7 @@ internal static class AllocProbe
                     for (int i = 0; i < names.Length; i++)
                     {
                         totals[i] += b[i];
-                        if (b[i] > 0) Console.WriteLine($"frame {f} crowd {ActiveBalls.Instance.GetCount()} {names[i]} {b[i]} z={Movement.Instance.Transform.Position.Z:F1} routines={scene.Routines.Count} tweens={scene.Tweens.ActiveCount} pool={scene.Tweens.PoolSize}");
+                        if (b[i] > 0) Console.WriteLine($"frame {f} crowd {scene.Single<ActiveBalls>()!.GetCount()} {names[i]} {b[i]} z={scene.Single<Movement>()!.Transform.Position.Z:F1} routines={scene.Routines.Count} tweens={scene.Tweens.ActiveCount} pool={scene.Tweens.PoolSize}");
                     }
                 }
             }

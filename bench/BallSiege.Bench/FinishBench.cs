@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;
 using BallSiege.Game;
+using BallSiege.Elements.Cannon;
 using BallSiege.Launchers;
 using BallSiege.Scenes;
-using BallSiege.Scenes.Buildings;
 
 namespace BallSiege.Bench;
 
@@ -61,7 +61,9 @@ internal static class FinishBench
                 blocks.Add(new BlockData(new Vector3(x - 4.5f, y + 0.5f, z - 1f), new Vector3(0.96f), Color.FromHex(colors[y % colors.Length])));
             }
             var file = new BuildingFile { FileName = "bench", Name = "bench", Next = 0, Blocks = blocks };
-            manager.buildings[0] = WorldBuilder.BuildBuilding(scene, manager.Transform, file, 0);
+            var main = scene.FindObjectOfType<Main>(includeInactive: true)!;
+            var money = scene.FindObjectOfType<MoneySystem>(includeInactive: true)!;
+            manager.buildings[0] = BuildingBuilder.BuildBuilding(scene, manager.Transform, file, 0, main, money);
             return scene;
         }
     }

@@ -99,14 +99,14 @@ internal static class RunnerBench
         settings.SetInt("Level", 9);
         var host = new HeadlessHost(new GameSceneFactory(), settings);
         host.Step();
-        Main.Instance.StartGame();
+        host.Scene.Single<Main>()!.StartGame();
         // Spawning takes one ball a frame: the leader waits at the start until the crowd is complete, then runs.
-        Movement.Instance.Stop();
+        host.Scene.Single<Movement>()!.Stop();
         host.Step();
-        BallSpawner.Instance.BallSpawn(crowd - ActiveBalls.Instance.GetCount());
-        host.RunUntil(() => ActiveBalls.Instance.GetCount() >= crowd, crowd / 30f + 2f, "crowd spawned");
+        host.Scene.Single<BallSpawner>()!.BallSpawn(crowd - host.Scene.Single<ActiveBalls>()!.GetCount());
+        host.RunUntil(() => host.Scene.Single<ActiveBalls>()!.GetCount() >= crowd, crowd / 30f + 2f, "crowd spawned");
         host.RunFrames(30);
-        Movement.Instance.FrontMovement();
+        host.Scene.Single<Movement>()!.FrontMovement();
         host.RunFrames(30);
         return host;
     }
@@ -117,7 +117,7 @@ internal static class RunnerBench
         var routines = host.Scene.Routines;
         for (int i = 0; i < frames; i++)
         {
-            int countBefore = ActiveBalls.Instance.GetCount();
+            int countBefore = host.Scene.Single<ActiveBalls>()!.GetCount();
             bool busyBefore = routines.Count > 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -125,7 +125,7 @@ internal static class RunnerBench
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             if (into is null) continue;
-            int countAfter = ActiveBalls.Instance.GetCount();
+            int countAfter = host.Scene.Single<ActiveBalls>()!.GetCount();
             into.Times[into.Count++] = ms;
             into.Bytes += used;
             into.CrowdSum += countAfter;

@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using BallSiege.Config;
 using BallSiege.Engine.Storage;
+using BallSiege.Scenes;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.App;
@@ -20,7 +22,7 @@ internal static class LevelsCommand
         {
             var dir = Content(r);
             if (!Directory.Exists(dir)) throw CliFailure.Input($"the content folder {dir} does not exist");
-            var errors = ContentCheck.CheckFolder(dir);
+            var errors = GameContent.Check(dir);
             if (errors.Count == 0)
             {
                 r.InvocationConfiguration.Output.WriteLine($"every content file is good ({StoreAccess.OneLine(dir)})");
@@ -83,7 +85,7 @@ internal static class LevelsCommand
             return CliFailure.BadInput;
         }
         int changed = change(root);
-        LevelLoader.Read(name, root, errors);
+        LevelLoader.Read(name, root, errors, GameContent.LeaderOf(contentDir));
         if (errors.Count > 0)
         {
             foreach (var e in errors) error.WriteLine($"ballsiege: {StoreAccess.OneLine(e)}");

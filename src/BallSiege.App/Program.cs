@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using BallSiege.Config;
 using BallSiege.Engine.Storage;
+using BallSiege.Scenes;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.App;
@@ -117,7 +119,7 @@ internal static class Program
             var script = options.Script is null ? null : InputScript.Load(options.Script);
             RunFiles.Check(options);
             // The run takes only content that levels check passes, so no fault of a file shows first in mid-level.
-            var contentFaults = ContentCheck.CheckFolder(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content"));
+            var contentFaults = GameContent.Check(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content"));
             if (contentFaults.Count > 0) throw new LevelFormatException(contentFaults);
             var recording = Replays.Load(options);
             var error = r.InvocationConfiguration.Error;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using BallSiege.Elements.Buildings;
 using BallSiege.Game;
 
 namespace BallSiege.App;
@@ -10,14 +11,14 @@ internal static class ProgressCommand
     // The game's keys with the kind and range the game plays them in; other keys are stored as given.
     private static readonly Dictionary<string, (int Min, int Max)> IntKeys = new(StringComparer.Ordinal)
     {
-        ["Level"] = (0, int.MaxValue),
+        [Main.LevelKey] = (0, int.MaxValue),
         [Main.CountKey] = (1, int.MaxValue),
         [Main.IncomeKey] = (1, int.MaxValue),
         [MoneySystem.MoneyKey] = (0, int.MaxValue),
-        ["Building"] = (0, int.MaxValue),
+        [BuildingManager.BuildingKey] = (0, int.MaxValue),
     };
 
-    private const string TextKey = "DisabledParts";
+    private const string TextKey = BuildingManager.DisabledPartsKey;
 
     // A key the game would never read: blank, with control characters, or a game key in the wrong case.
     private static string? KeyProblem(string key)

@@ -1,8 +1,10 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
 using BallSiege.Autoplay;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Buildings;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Storage;
 using BallSiege.Game;
@@ -30,7 +32,8 @@ internal sealed class ReportBuilder
         .Add("fallen", scene => scene.Single<BuildingManager>()?.ShownParts?.FallenThisLevel ?? 0)
         .Add("stars", scene => scene.Single<EndPanel>()?.ShownStars ?? 0)
         .Add("bombs", BombsPickedUp)
-        .Add("bombsFired", BombsFired);
+        .Add("bombsFired", BombsFired)
+        .Add("sceneObjects", scene => scene.Objects.Count);
 
     /// <summary>Adds a field; fields are written in the order they were added.</summary>
     public ReportBuilder Add(string name, Func<Scene, JsonNode?> read)
@@ -93,7 +96,7 @@ internal sealed class ReportBuilder
     {
         var stored = new JsonObject();
         foreach (var (key, value) in scene.Settings.All())
-            stored[key] = int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && key != "DisabledParts"
+            stored[key] = int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && key != BuildingManager.DisabledPartsKey
                 ? JsonValue.Create(n)
                 : JsonValue.Create(value);
         return stored;

@@ -1,3 +1,4 @@
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;
@@ -23,7 +24,7 @@ internal sealed class TestGame : IDisposable
 
     /// <summary>The tuned values the game scene is built from (Content/game.json beside the tests), for tests that
     /// work out prices and sizes instead of restating them.</summary>
-    public static Scenes.Levels.GameConfig Config { get; } = new GameSceneFactory().Config;
+    public static GameConfig Config { get; } = new GameSceneFactory().Config;
 
     /// <summary>The upgrade configuration of <see cref="Config"/>: highest levels and prices.</summary>
     public static NewBehaviourScript Upgrades => Config.Upgrades;

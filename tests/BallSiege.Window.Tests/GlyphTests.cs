@@ -1,3 +1,5 @@
+using BallSiege.Config;
+using BallSiege.Elements.Gates;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
 using BallSiege.Game;
@@ -28,7 +30,7 @@ public sealed class GlyphTests(WindowFixture w)
         texts.Add(GameConfigText(content));
         foreach (var status in new[] { true, false })
             foreach (var multiplier in new[] { true, false })
-                texts.Add(BallSiege.Runner.Gate.Label(2, status, multiplier));
+                texts.Add(GateRules.Label(2, status, multiplier));
         var missing = new List<string>();
         foreach (var text in texts)
             foreach (var m in w.Host.MissingGlyphs(text))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Rendering;
 using BallSiege.Scenes;

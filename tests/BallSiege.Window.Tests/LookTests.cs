@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Elements.Gates;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Rendering;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using BallSiege.Common;
+using BallSiege.Elements.Gates;
+using BallSiege.Elements.Obstacles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.UI;

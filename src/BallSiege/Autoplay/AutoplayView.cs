@@ -1,6 +1,10 @@
 using System.Numerics;
-using BallSiege.Common;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Buildings;
+using BallSiege.Elements.Gates;
+using BallSiege.Elements.Obstacles;
+using BallSiege.Elements.Slingshot;
+using BallSiege.Elements.Walls;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Game;
@@ -56,7 +60,7 @@ public sealed class AutoplayView
     public LevelState State(Scene scene) => Main(scene)?.State ?? LevelState.Start;
 
     /// <summary>The stored number of completed levels.</summary>
-    public int StoredLevel(Scene scene) => Math.Max(0, scene.Settings.GetInt("Level"));
+    public int StoredLevel(Scene scene) => Math.Max(0, scene.Settings.GetInt(Game.Main.LevelKey));
 
     /// <summary>The money balance the counter shows.</summary>
     public int Balance(Scene scene) => scene.Single<MoneySystem>()?.Money ?? 0;

@@ -1,5 +1,7 @@
 using BallSiege.Common;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Gates;
+using BallSiege.Elements.Obstacles;
+using BallSiege.Elements.Walls;
 using BallSiege.Engine.Core;
 using BallSiege.Game;
 using BallSiege.Runner;
@@ -318,7 +320,7 @@ public sealed class LanePlanner
 
     private static int Outcome(AutoplayView.GateSide gate, int crowd)
     {
-        var (spawn, number) = Gate.Effect(gate.Value, gate.Adds, gate.Multiplies, crowd);
+        var (spawn, number) = GateRules.Effect(gate.Value, gate.Adds, gate.Multiplies, crowd);
         return spawn ? crowd + Math.Max(0, number) : Math.Max(1, crowd - Math.Max(0, number));
     }
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using BallSiege.Common;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
 
@@ -38,7 +40,7 @@ public sealed class CanvasValues : Component
     public NewBehaviourScript? limits;
 
     /// <summary>The money balance whose changes re-dim the cards.</summary>
-    public MoneySystem? money;
+    [Wired] public MoneySystem money = null!;
 
     /// <summary>Colour of a card the player can buy.</summary>
     public Color cardColor = Color.White;
@@ -76,20 +78,19 @@ public sealed class CanvasValues : Component
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        if (money is not null) money.BalanceChanged += _balanceChanged;
+        money.BalanceChanged += _balanceChanged;
         DimCards();
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        if (money is not null) money.BalanceChanged -= _balanceChanged;
+        money.BalanceChanged -= _balanceChanged;
     }
 
     // A card is dimmed unless the balance is above its shown price and the upgrade is below its highest level.
     private void DimCards()
     {
-        if (money is null) return;
         int balance = money.Money;
         bool count = balance > _countPrice && (limits is null || _countLevel < limits.countMaxLevel);
         bool income = balance > _incomePrice && (limits is null || _incomeLevel < limits.incomeMaxLevel);

@@ -1,5 +1,6 @@
 using System.Numerics;
-using BallSiege.Destructibles;
+using BallSiege.Common;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 
@@ -15,10 +16,10 @@ namespace BallSiege.Game;
 public sealed class CollapseWait : Component
 {
     /// <summary>The game manager, which shows the panel.</summary>
-    public Main main = null!;
+    [Wired] public Main main = null!;
 
     /// <summary>The building manager: the shown building's parts are watched.</summary>
-    public BuildingManager buildings = null!;
+    [Wired] public BuildingManager buildings = null!;
 
     /// <summary>Longest wait after the last shot, game seconds.</summary>
     public float maxSeconds = 2.5f;
@@ -77,15 +78,12 @@ public sealed class CollapseWait : Component
     /// <summary>True when no watched body moves faster than <see cref="restSpeed"/> and every ball has been fired.</summary>
     public bool AtRest()
     {
-        var shooter = main.shooters.Count > main.LevelIndex ? main.GetShooter() : null;
-        if (shooter is not null && shooter.Loading) return false;
+        var shooter = main.GetShooter();
+        if (shooter.Loading) return false;
         var parts = buildings.ShownParts;
         var centre = parts is not null ? parts.Transform.Position : Vector3.Zero;
-        if (shooter is not null)
-        {
-            var fired = shooter.Fired;
-            for (int i = 0; i < fired.Count; i++) if (Moving(fired[i], centre, ballRestSpeed)) return false;
-        }
+        var fired = shooter.Fired;
+        for (int i = 0; i < fired.Count; i++) if (Moving(fired[i], centre, ballRestSpeed)) return false;
         if (parts is not null)
         {
             var bodies = parts.buildingRigidBodies;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using BallSiege.Destructibles;
+using BallSiege.Common;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Tweening;
 using BallSiege.Engine.UI;
@@ -15,10 +16,10 @@ namespace BallSiege.Game;
 public sealed class EndPanel : Component
 {
     /// <summary>The game manager, which notes the balance when the run starts.</summary>
-    public Main main = null!;
+    [Wired] public Main main = null!;
 
     /// <summary>The money balance.</summary>
-    public MoneySystem money = null!;
+    [Wired] public MoneySystem money = null!;
 
     /// <summary>"Level N complete".</summary>
     public UiText title = null!;
@@ -54,7 +55,7 @@ public sealed class EndPanel : Component
     public float threeStarShare = 0.3f;
 
     /// <summary>The building manager; none shows nothing down.</summary>
-    public BuildingManager? buildings;
+    [Wired] public BuildingManager buildings = null!;
 
     /// <summary>Seconds after the panel appears before the count starts (the pop-in plays first).</summary>
     public float countDelay = 0.35f;
@@ -88,7 +89,7 @@ public sealed class EndPanel : Component
     protected override void OnEnable()
     {
         _shownAt = Scene.Clock.Time;
-        long level = Math.Max(0, Scene.Settings.GetInt("Level")) + 1L;
+        long level = Math.Max(0, Scene.Settings.GetInt(Main.LevelKey)) + 1L;
         title.Text = string.Format(CultureInfo.InvariantCulture, "Level {0} complete", level.ToString(CultureInfo.InvariantCulture));
         _shownMoney = _shownShare = _shownParts = -1;
         _shownStars = 0;
@@ -107,7 +108,7 @@ public sealed class EndPanel : Component
             _shownMoney = value;
             earned.Text = "+" + value.ToString(CultureInfo.InvariantCulture);
         }
-        var building = buildings?.ShownParts;
+        var building = buildings.ShownParts;
         int n = building?.buildingRigidBodies.Count ?? 0;
         int thisLevel = n > 0 ? building!.FallenThisLevel : 0;
         int down = n > 0 ? building!.Removed + thisLevel : 0;

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using BallSiege.Common;
+using BallSiege.Elements.Track;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
-using BallSiege.Runner;
 
 namespace BallSiege.Game;
 
@@ -12,7 +13,10 @@ namespace BallSiege.Game;
 public sealed class LevelProgress : Component
 {
     /// <summary>The game manager whose state decides when the bar shows.</summary>
-    public Main main = null!;
+    [Wired] public Main main = null!;
+
+    /// <summary>The played level's end zone, where the bar is full.</summary>
+    [Wired] public Ending ending = null!;
 
     /// <summary>The leader whose z is measured.</summary>
     public Transform leader = null!;
@@ -42,7 +46,7 @@ public sealed class LevelProgress : Component
     /// <inheritdoc />
     protected override void OnFirstFrame()
     {
-        long shown = Math.Max(0, Scene.Settings.GetInt("Level")) + 1L;
+        long shown = Math.Max(0, Scene.Settings.GetInt(Main.LevelKey)) + 1L;
         currentLabel.Text = shown.ToString(CultureInfo.InvariantCulture);
         nextLabel.Text = (shown + 1).ToString(CultureInfo.InvariantCulture);
         SetFill(0f);
@@ -57,9 +61,7 @@ public sealed class LevelProgress : Component
         {
             _measuring = true;
             _startZ = leader.Position.Z;
-            // Only the played level is active, so its end zone is the one enabled.
-            var end = Scene.Single<Ending>();
-            _endZ = end is null ? _startZ + 1f : end.Transform.Position.Z;
+            _endZ = ending.Transform.Position.Z;
         }
         if (bar.ActiveSelf != running) bar.SetActive(running);
         if (!running) return;

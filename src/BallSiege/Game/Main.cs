@@ -1,6 +1,8 @@
 using System.Globalization;
 using BallSiege.Common;
-using BallSiege.Destructibles;
+using BallSiege.Config;
+using BallSiege.Elements.Buildings;
+using BallSiege.Elements.Cannon;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Tweening;
@@ -12,8 +14,7 @@ namespace BallSiege.Game;
 
 /// <summary>The game manager: picks the level, starts and ends the run, shows the end-of-level panel, moves on to the
 /// next level, keeps the stored progress and the two upgrades, and relays crowd changes to the ball spawner.</summary>
-/// <remarks>It reaches the other components of its scene through <see cref="Scene.Single{T}"/> or the references the
-/// scene builder wires; <see cref="Instance"/> is for callers outside the scene.</remarks>
+/// <remarks>It reaches the other components of its scene through the references the scene builder wires.</remarks>
 public sealed class Main : Component
 {
     /// <summary>Stored-settings key of the "Count" upgrade level.</summary>
@@ -22,12 +23,9 @@ public sealed class Main : Component
     /// <summary>Stored-settings key of the "Income" upgrade level.</summary>
     public const string IncomeKey = "IncomeLv";
 
-    /// <summary>Number of level layouts the levels cycle through.</summary>
-    public const int LevelCount = 10;
+    /// <summary>Stored-settings key of the level number: the count of levels completed.</summary>
+    public const string LevelKey = "Level";
 
-    /// <summary>The latest game manager, set at creation, for callers outside the game scene; the game's own
-    /// components use <see cref="Scene.Single{T}"/>.</summary>
-    public static Main Instance { get; private set; } = null!;
 
     /// <summary>Uniform scale that <see cref="RefreshSize"/> tweens every crowd ball to.</summary>
     public float size = 1f;
@@ -39,34 +37,52 @@ public sealed class Main : Component
     public int count;
 
     /// <summary>The crowd registry.</summary>
-    public ActiveBalls activeBalls = null!;
+    [Wired] public ActiveBalls activeBalls = null!;
 
     /// <summary>The ball spawner.</summary>
-    public BallSpawner ballSpawner = null!;
+    [Wired] public BallSpawner ballSpawner = null!;
+
+    /// <summary>The leader.</summary>
+    [Wired] public Movement movement = null!;
+
+    /// <summary>The money balance.</summary>
+    [Wired] public MoneySystem money = null!;
+
+    /// <summary>The building manager, which records the building's damage.</summary>
+    [Wired] public BuildingManager buildingManager = null!;
+
+    /// <summary>Holds the end panel back until the collapse has played.</summary>
+    [Wired] public CollapseWait collapseWait = null!;
 
     /// <summary>The camera object of the running phase.</summary>
-    public GameObject gameplayCamera = null!;
+    [Wired] public GameObject gameplayCamera = null!;
 
     /// <summary>The upgrade labels of the start screen.</summary>
-    public CanvasValues canvasValues = null!;
+    [Wired] public CanvasValues canvasValues = null!;
 
     /// <summary>The upgrade configuration.</summary>
     public NewBehaviourScript intialUpgrade = new();
 
-    /// <summary>The launcher controller; taken from the scene at the first frame.</summary>
-    public ShooterController shooterController = null!;
+    /// <summary>The launcher controller.</summary>
+    [Wired] public ShooterController shooterController = null!;
 
-    /// <summary>The level objects, one per level index.</summary>
-    public List<GameObject> levels = new();
+    /// <summary>The level objects by level index: only the level being played is built, the other entries are
+    /// null.</summary>
+    public List<GameObject?> levels = new();
 
-    /// <summary>One ending camera per level index.</summary>
-    public List<GameObject> endingCameras = new();
+    /// <summary>The ending cameras by level index: the played level's, and another level's once a look-up has asked
+    /// for it (the "w" shortcut); the other entries are null.</summary>
+    public List<GameObject?> endingCameras = new();
 
-    /// <summary>One cannon per level index.</summary>
-    public List<Shooter> shooters = new();
+    /// <summary>The cannons by level index, filled as <see cref="endingCameras"/> is.</summary>
+    public List<Shooter?> shooters = new();
+
+    /// <summary>Builds the cannon and the ending camera of a level index that was not built, the first time a
+    /// look-up asks for one; set by the scene builder.</summary>
+    public Func<int, (Shooter Shooter, GameObject EndingCamera)> buildLaunchers = null!;
 
     /// <summary>The end-of-level panel, with its <see cref="BounceTween"/>.</summary>
-    public GameObject nextUI = null!;
+    [Wired] public GameObject nextUI = null!;
 
     /// <summary>The panel of a lost run, inactive until a wall turns the crowd away for good.</summary>
     public FailPanel? failUI;
@@ -75,17 +91,16 @@ public sealed class Main : Component
     public ParticleEffect? moneyParticle;
 
     /// <summary>Shows the level number.</summary>
-    public UiText levelUI = null!;
+    [Wired] public UiText levelUI = null!;
 
     /// <summary>The crowd-count display, inactive until the run starts.</summary>
-    public GameObject countUI = null!;
+    [Wired] public GameObject countUI = null!;
 
-    private BuildingManager? _buildingManager;
     private Action<int, bool> _countChanged = null!;
     private int _spawnCount;
     private int _moneyValue;
     private int _level;
-    private readonly string _lS = "Level";
+    private readonly string _lS = LevelKey;
     private bool _started;
 
     /// <summary>The balance when the run started: the end panel counts what was earned since.</summary>
@@ -109,22 +124,19 @@ public sealed class Main : Component
     protected override void OnCreate()
     {
         PublisherServices.Initialize();
-        Instance = this;
         _countChanged = (_, _) => RefreshCount();
-        if (activeBalls is not null) activeBalls.CountChanged += _countChanged;
+        activeBalls.CountChanged += _countChanged;
         LevelStart();
-        if (_level >= 0 && _level < levels.Count) levels[_level].SetActive(true);
+        if (_level >= 0 && _level < levels.Count) levels[_level]?.SetActive(true);
     }
 
     /// <inheritdoc />
     protected override void OnFirstFrame()
     {
-        _buildingManager = Scene.Single<BuildingManager>();
         levelUI.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}",
             (DisplayedLevel(Scene.Settings.GetInt(_lS)) + 1L).ToString(CultureInfo.InvariantCulture));
         UpdateLedgerValues();
         count = activeBalls.GetCount();
-        shooterController = Scene.Single<ShooterController>() ?? shooterController;
     }
 
     /// <inheritdoc />
@@ -138,11 +150,10 @@ public sealed class Main : Component
     public void StartGame()
     {
         UpdateLedgerValues();
-        MoneyAtStart = Scene.Single<MoneySystem>()?.Money ?? 0;
-        var leader = Scene.Single<Movement>();
-        leader?.FrontMovement();
+        MoneyAtStart = money.Money;
+        movement.FrontMovement();
         ballSpawner.BallSpawn(_spawnCount);
-        leader?.StartBall();
+        movement.StartBall();
         countUI.SetActive(true);
         _started = true;
     }
@@ -152,19 +163,18 @@ public sealed class Main : Component
     {
         _ = endingPos; // the ending camera of the level decides the view
         ended = true;
-        Scene.Single<Movement>()?.Stop();
+        movement.Stop();
         activeBalls.Stop();
         shooterController.Check();
         gameplayCamera.SetActive(false);
-        if (_level >= 0 && _level < endingCameras.Count) endingCameras[_level].SetActive(true);
+        EndingCamera().SetActive(true);
     }
 
     /// <summary>The cannon has finished: once the collapse has played (<see cref="CollapseWait"/>), the end-of-level
     /// panel pops in and the building's damage is recorded.</summary>
     public void EndingFunctions()
     {
-        if (Scene.Single<CollapseWait>() is { } wait) wait.Begin();
-        else ShowEndPanel();
+        collapseWait.Begin();
     }
 
     /// <summary>The end-of-level panel pops in and the building's damage is recorded.</summary>
@@ -172,7 +182,7 @@ public sealed class Main : Component
     {
         nextUI.SetActive(true);
         nextUI.Get<BounceTween>()?.FunctionStart();
-        _buildingManager?.Check();
+        buildingManager.Check();
     }
 
     /// <summary>The run is lost at a wall that needed a crowd of <paramref name="needed"/>: the leader and the crowd
@@ -180,9 +190,8 @@ public sealed class Main : Component
     public void Fail(int needed)
     {
         if (ended || State == LevelState.Failed) return;
-        var leader = Scene.Single<Movement>();
-        leader?.Stop();
-        leader?.StopSteering();
+        movement.Stop();
+        movement.StopSteering();
         activeBalls.Stop();
         failUI?.Show(needed);
     }
@@ -192,7 +201,7 @@ public sealed class Main : Component
     public void Retry() => Scene.LoadScene(Scene.Index);
 
     /// <summary>Records the building's fallen parts.</summary>
-    public void CheckBuildingParts() => _buildingManager?.Check();
+    public void CheckBuildingParts() => buildingManager.Check();
 
     /// <summary>Leaves the level: the building's damage is recorded once more (parts knocked loose after the end of
     /// the firing count too; none is counted twice), the level number grows by one and the game scene is loaded
@@ -207,7 +216,7 @@ public sealed class Main : Component
         // building's parts that fell since the end panel and the next building, if it is down, are part of it.
         using (var tx = Scene.Settings.BeginTransaction())
         {
-            _buildingManager?.Check();
+            buildingManager.Check();
             tx.SetInt(_lS, current);
             tx.Commit();
         }
@@ -220,7 +229,11 @@ public sealed class Main : Component
     /// <summary>Glossary: "Recursion" turns the count of completed levels into the layout to play. It reduces a level
     /// number to the level index: the number modulo 10 for a non-negative number.</summary>
     /// <remarks>A negative number (only a damaged store holds one) plays level index 0.</remarks>
-    public void Recursion(int value) => _level = value < 0 ? 0 : value % LevelCount;
+    public void Recursion(int value) => _level = LevelIndexOf(value);
+
+    /// <summary>The level index that a stored level number plays: the number modulo the level count (10), and 0 for a negative number
+    /// (only a damaged store holds one).</summary>
+    public static int LevelIndexOf(int stored) => stored < 0 ? 0 : stored % GameConfig.LevelCount;
 
     /// <summary>Adds balls to the crowd (gates).</summary>
     public void SpawnBall(int number)
@@ -265,10 +278,30 @@ public sealed class Main : Component
     }
 
     /// <summary>Pays 25 money units.</summary>
-    public void PlayParticleMoney() => Scene.Single<MoneySystem>()?.ChangeCoins(_moneyValue * 25);
+    public void PlayParticleMoney() => money.ChangeCoins(_moneyValue * 25);
 
     /// <summary>The cannon of this level.</summary>
-    public Shooter GetShooter() => shooters[_level];
+    public Shooter GetShooter()
+    {
+        EnsureLaunchers();
+        return shooters[_level]!;
+    }
+
+    private GameObject EndingCamera()
+    {
+        EnsureLaunchers();
+        return endingCameras[_level]!;
+    }
+
+    // Only the played level is built; the "w" shortcut can point the look-ups at another index, whose cannon and
+    // ending camera are then built once.
+    private void EnsureLaunchers()
+    {
+        if (shooters[_level] is not null) return;
+        var (shooter, camera) = buildLaunchers(_level);
+        shooters[_level] = shooter;
+        endingCameras[_level] = camera;
+    }
 
     /// <summary>The money unit: the "Income" level.</summary>
     public int GetMoneyValue() => _moneyValue;
@@ -303,8 +336,6 @@ public sealed class Main : Component
     {
         _spawnCount = StoredUpgradeLevel(CountKey, intialUpgrade.countMaxLevel);
         _moneyValue = StoredUpgradeLevel(IncomeKey, intialUpgrade.incomeMaxLevel);
-        var money = Scene.Single<MoneySystem>();
-        if (money is null) return;
         if (value == "Count")
         {
             if (Scene.Settings.GetInt(CountKey) >= intialUpgrade.countMaxLevel) return;

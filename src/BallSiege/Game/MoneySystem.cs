@@ -31,9 +31,6 @@ public sealed class MoneySystem : Component
     /// <summary>Start balance in test mode.</summary>
     internal int TestMoney { get; set; }
 
-    /// <summary>The latest money balance, set at creation, for callers outside the game scene.</summary>
-    public static MoneySystem Instance { get; private set; } = null!;
-
     /// <summary>Notifications the scene listens to.</summary>
     public MoneyEvents moneyEvents;
 
@@ -105,7 +102,6 @@ public sealed class MoneySystem : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        Instance = this;
         _camera = Camera.Main(Scene);
         int start = Test ? TestMoney : Scene.Settings.GetInt(MoneyKey);
         Money = start < 0 ? 0 : start; // nothing is written back

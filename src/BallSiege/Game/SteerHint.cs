@@ -24,6 +24,12 @@ public sealed class SteerHint : Component
     /// <summary>Shrinks the pill away.</summary>
     public Fade fade = null!;
 
+    /// <summary>The game manager: a run that is over takes the hint away.</summary>
+    [Wired] public Main main = null!;
+
+    /// <summary>The leader: the hint shows once its run has started.</summary>
+    [Wired] public Movement movement = null!;
+
     private bool _shown;
     private bool _done;
 
@@ -36,15 +42,14 @@ public sealed class SteerHint : Component
     {
         if (_done) return;
         // A run over before any drag (the end of the track, or lost at a wall) takes the hint away unstored.
-        bool over = Scene.Single<Main>() is { } main && (main.ended || main.State == LevelState.Failed);
+        bool over = main.ended || main.State == LevelState.Failed;
         if (_shown && over)
         {
             _done = true;
             fade.Fading();
             return;
         }
-        var movement = Scene.Single<Movement>();
-        if (movement is null || !movement.Started) return;
+        if (!movement.Started) return;
         if (!_shown)
         {
             _shown = true;

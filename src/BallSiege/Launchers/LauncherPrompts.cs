@@ -1,4 +1,5 @@
 using BallSiege.Common;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 
 namespace BallSiege.Launchers;

@@ -1,3 +1,6 @@
+using BallSiege.Common;
+using BallSiege.Elements.Cannon;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Timing;
 using BallSiege.Runner;
@@ -39,8 +42,8 @@ public sealed class ShooterController : Component
     private Action _cannonInPlace = null!;
     private Action _slingshotInPlace = null!;
 
-    /// <summary>The latest launcher controller, set when enabled, for callers outside the game scene.</summary>
-    public static ShooterController Instance { get; private set; } = null!;
+    /// <summary>The ball spawner, which hands the crowd to the cannon.</summary>
+    [Wired] public BallSpawner ballSpawner = null!;
 
     /// <summary>True once the cannon routine has run its steps.</summary>
     public bool CannonChosen => _twice;
@@ -55,8 +58,6 @@ public sealed class ShooterController : Component
         _ = _part2;
     }
 
-    protected override void OnEnable() => Instance = this;
-
     /// <summary>Chooses the launcher: the slingshot while it holds a bomb, else the cannon, to which the crowd is
     /// handed (on every such call; a ball already handed over is not handed again).</summary>
     public void Check()
@@ -67,7 +68,7 @@ public sealed class ShooterController : Component
             return;
         }
         StartRoutine(ShooterRoutine());
-        Scene.Single<BallSpawner>()?.Ending(endingPos);
+        ballSpawner.Ending(endingPos);
     }
 
     private IEnumerator<Wait> SlingshotRoutine()

@@ -2,11 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Rendering.Pipeline;
 using BallSiege.Engine.Rendering.Volumes;
 using BallSiege.Engine.Storage;
-using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Rendering;
 

@@ -12,9 +12,6 @@ public sealed class ActiveBalls : Component
     /// <summary>The balls now in the crowd.</summary>
     public List<Transform> activeBalls = new();
 
-    /// <summary>The latest registry, set at creation, for callers outside the game scene.</summary>
-    public static ActiveBalls Instance { get; private set; } = null!;
-
     /// <summary>The label that shows the count; it listens to <see cref="CountChanged"/> through its
     /// <see cref="CrowdLabel"/>.</summary>
     public Text3D? balltxt;
@@ -24,8 +21,6 @@ public sealed class ActiveBalls : Component
 
     /// <summary>Raised with the new count after a ball joins or leaves; the second argument is true for a join.</summary>
     public event Action<int, bool>? CountChanged;
-
-    protected override void OnCreate() => Instance = this;
 
     /// <summary>The number of balls in the crowd.</summary>
     public int GetCount() => activeBalls.Count;

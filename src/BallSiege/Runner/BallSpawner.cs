@@ -1,4 +1,6 @@
 using System.Numerics;
+using BallSiege.Common;
+using BallSiege.Elements.Cannon;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
@@ -6,7 +8,6 @@ using BallSiege.Engine.Rendering;
 using BallSiege.Engine.Timing;
 using BallSiege.Engine.Tweening;
 using BallSiege.Game;
-using BallSiege.Launchers;
 
 namespace BallSiege.Runner;
 
@@ -50,7 +51,7 @@ public sealed class BallSpawner : Component
     public List<Transform> bigBalls = new();
 
     /// <summary>The crowd registry.</summary>
-    public ActiveBalls activeBalls = null!;
+    [Wired] public ActiveBalls activeBalls = null!;
 
     /// <summary>This level's cannon, taken from the game manager at the first frame.</summary>
     public Shooter? shooter;
@@ -73,9 +74,6 @@ public sealed class BallSpawner : Component
     private Tween[] _slideZ = [];
     private Tween[] _slideY = [];
 
-    /// <summary>The latest spawner, set at creation, for callers outside the game scene.</summary>
-    public static BallSpawner Instance { get; private set; } = null!;
-
     /// <summary>The routine started by the latest <see cref="ResetValues"/>.</summary>
     public RoutineHandle wait;
 
@@ -97,7 +95,6 @@ public sealed class BallSpawner : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
         _ = (_max, _startValue);
     }
 
@@ -106,7 +103,7 @@ public sealed class BallSpawner : Component
         // The crowd's lists get room for the whole pool now, so that a gate doubling the crowd grows nothing mid-run:
         // each crowd ball and its display copy sit under the crowd's holder.
         ballActiveParent.EnsureChildCapacity(2 * totalSpawn + 8);
-        activeBalls?.activeBalls.EnsureCapacity(totalSpawn);
+        activeBalls.activeBalls.EnsureCapacity(totalSpawn);
         for (int i = 1; i < totalSpawn; i++) totalBalls.Add(MakePooled(ball));
         if (ball2 is not null)
             for (int j = 1; j < totalSpawn / 10; j++) bigBalls.Add(MakePooled(ball2));
@@ -128,10 +125,15 @@ public sealed class BallSpawner : Component
         }
     }
 
-    protected override void OnFirstFrame() => shooter = Scene.Single<Main>()?.GetShooter() ?? shooter;
+    /// <summary>The game manager, which names the level's cannon.</summary>
+    [Wired] public Main main = null!;
 
-    // The leader the formation is laid out behind.
-    private Transform Leader => Scene.Single<Movement>()!.Transform;
+    /// <summary>The leader the formation is laid out behind.</summary>
+    [Wired] public Movement leader = null!;
+
+    protected override void OnFirstFrame() => shooter = main.GetShooter();
+
+    private Transform Leader => leader.Transform;
 
     /// <summary>Brings up to <paramref name="number"/> pooled balls into the formation, one every 10 ms; the first
     /// is placed before this returns.</summary>
@@ -526,7 +528,7 @@ public sealed class BallSpawner : Component
     private IEnumerator<Wait> EndingRoutine(Transform endPosition)
     {
         yield return Wait.Milliseconds(500);
-        shooter ??= Scene.Single<Main>()?.GetShooter();
+        shooter ??= main.GetShooter();
         for (int i = totalBalls.Count - 1; i >= 0; i--)
         {
             var b = totalBalls[i];

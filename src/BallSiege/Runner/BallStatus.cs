@@ -1,8 +1,8 @@
 using System.Numerics;
+using BallSiege.Elements.Cannon;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
-using BallSiege.Launchers;
 
 namespace BallSiege.Runner;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Common;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Timing;
 using BallSiege.Game;
@@ -49,12 +50,13 @@ public sealed class Follow : Component
 
     protected override void OnCreate() => _slot = GameObject.Get<OffsetValue>()!;
 
-    private Main? _main;
+    /// <summary>The game manager: once the run has ended, the follower stops following.</summary>
+    [Wired] public Main main = null!;
+
     private Transform? _leaderTransform;
     private Movement? _leader;
 
-    // The game manager is looked up once; a ball also runs in scenes without one (it is then never ended).
-    private bool Idle => follow is null || stop || ((_main ??= Scene.Single<Main>()) is { ended: true });
+    private bool Idle => follow is null || stop || main.ended;
 
     protected override void OnFrame()
     {

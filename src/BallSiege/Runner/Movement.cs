@@ -36,9 +36,6 @@ public sealed class Movement : Component
     /// <summary>The transform that travels forward with the leader (the crowd's holder).</summary>
     public Transform parent = null!;
 
-    /// <summary>The latest leader, set at creation, for callers outside the game scene.</summary>
-    public static Movement Instance { get; private set; } = null!;
-
     /// <summary>Shape of the re-acceleration after a push back.</summary>
     public EaseCurve? ease;
 
@@ -59,7 +56,6 @@ public sealed class Movement : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
         _accel = Accel;
         _frontMovement = FrontMovement;
     }

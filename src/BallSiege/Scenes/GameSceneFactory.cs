@@ -1,9 +1,9 @@
-using BallSiege.Destructibles;
+using BallSiege.Config;
+using BallSiege.Elements;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Game;
 using BallSiege.Rendering;
-using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
 
@@ -41,14 +41,18 @@ public sealed class GameSceneFactory : ISceneFactory
         GameSounds.Define(services.Audio);
         var scene = new Scene(services, index);
         _renderer?.AddVolumes(scene);
-        var world = WorldBuilder.Build(scene, ContentDir, config);
+        // Only the level the stored level number plays is built.
+        int levelIndex = Main.LevelIndexOf(scene.Settings.GetInt(Main.LevelKey));
+        // The one-of-a-kind components are made first and handed to every builder.
+        var parts = new SceneParts();
+        var main = parts.Main;
+        var world = WorldBuilder.Build(scene, ContentDir, config, levelIndex, parts);
 
-        var main = new Main();
-        var ui = StartScreenBuilder.Build(scene, config, main);
-        HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette);
+        var ui = StartScreenBuilder.Build(scene, config, parts);
+        HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette, parts);
         PromptBuilder.Build(scene, ui.Canvas.Transform, config.Palette, world.ShooterController);
-        ProgressBuilder.Build(scene, ui.Canvas.Transform, config.Palette, main, world.Leader.Transform);
-        ui.NextUI.Get<EndPanel>()!.buildings = world.BuildingManager;
+        ProgressBuilder.Build(scene, ui.Canvas.Transform, config.Palette, main, world.Leader.Transform, world.Ending);
+        ui.NextUI.Get<EndPanel>()!.buildings = parts.BuildingManager;
 
         var game = scene.CreateObject("Game");
         game.Add<FpsLock>().targetFrameRate = config.FrameRate.TargetFrameRate;
@@ -59,20 +63,27 @@ public sealed class GameSceneFactory : ISceneFactory
         main.canvasValues = ui.CanvasValues;
         main.intialUpgrade = config.Upgrades;
         main.shooterController = world.ShooterController;
-        main.levels = world.Levels;
-        main.endingCameras = world.EndingCameras;
-        main.shooters = world.Shooters;
+        for (int i = 0; i < GameConfig.LevelCount; i++)
+        {
+            bool built = i == levelIndex;
+            main.levels.Add(built ? world.Level : null);
+            main.endingCameras.Add(built ? world.EndingCamera : null);
+            main.shooters.Add(built ? world.Shooter : null);
+        }
+        main.buildLaunchers = world.BuildLaunchers;
         main.nextUI = ui.NextUI;
+        main.movement = parts.Movement;
+        main.money = parts.Money;
+        main.buildingManager = parts.BuildingManager;
+        main.collapseWait = parts.CollapseWait;
         main.failUI = ui.FailUI;
         main.levelUI = ui.LevelLabel;
         main.countUI = world.CountUI;
         game.Add(main);
-        if (world.BuildingManager is { } buildings)
-        {
-            var wait = game.Add<CollapseWait>();
-            wait.main = main;
-            wait.buildings = buildings;
-        }
+        var wait = game.Add(parts.CollapseWait);
+        wait.main = main;
+        wait.buildings = parts.BuildingManager;
+        SceneWiring.Check(scene, parts);
         return scene;
     }
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Config;
+using BallSiege.Elements;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Tweening;
 using BallSiege.Game;
-using BallSiege.Scenes.Levels;
 using static BallSiege.Scenes.UiFactory;
 
 namespace BallSiege.Scenes;
@@ -11,7 +12,7 @@ namespace BallSiege.Scenes;
 /// <summary>Builds the first-run steering hint low on the canvas, where the thumb rests.</summary>
 internal static class HintBuilder
 {
-    public static SteerHint Build(Scene scene, Transform canvasRoot, Palette palette)
+    public static SteerHint Build(Scene scene, Transform canvasRoot, Palette palette, SceneParts parts)
     {
         var pill = Rect(scene, "SteerHint", canvasRoot, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(640, 130),
             new Vector2(0.5f, 0f));
@@ -28,6 +29,8 @@ internal static class HintBuilder
         hint.hint = pill.GameObject;
         hint.popIn = bounce;
         hint.fade = fade;
+        hint.main = parts.Main;
+        hint.movement = parts.Movement;
         pill.GameObject.SetActive(false);
         return hint;
     }

@@ -1,7 +1,8 @@
 using System.Numerics;
+using BallSiege.Config;
+using BallSiege.Elements.Track;
 using BallSiege.Engine.Core;
 using BallSiege.Game;
-using BallSiege.Scenes.Levels;
 using static BallSiege.Scenes.UiFactory;
 
 namespace BallSiege.Scenes;
@@ -15,7 +16,7 @@ internal static class ProgressBuilder
     private const float Inset = 6f;
     private const float Disc = 96f;
 
-    public static LevelProgress Build(Scene scene, Transform canvasRoot, Palette palette, Main main, Transform leader)
+    public static LevelProgress Build(Scene scene, Transform canvasRoot, Palette palette, Main main, Transform leader, Ending ending)
     {
         var top = new Vector2(0.5f, 1f);
         var bar = Rect(scene, "LevelProgress", canvasRoot, top, new Vector2(0, -262), new Vector2(Width + Disc, Disc), top);
@@ -32,6 +33,7 @@ internal static class ProgressBuilder
         var progress = scene.CreateObject("LevelProgressControl", canvasRoot).Add<LevelProgress>();
         progress.main = main;
         progress.leader = leader;
+        progress.ending = ending;
         progress.bar = bar.GameObject;
         progress.fill = fill;
         progress.fullWidth = Width - 2 * Inset;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Tweening;
 using BallSiege.Launchers;
-using BallSiege.Scenes.Levels;
 using static BallSiege.Scenes.UiFactory;
 
 namespace BallSiege.Scenes;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Config;
+using BallSiege.Elements;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
 using BallSiege.Game;
-using BallSiege.Scenes.Levels;
 using static BallSiege.Scenes.UiFactory;
 
 namespace BallSiege.Scenes;
@@ -29,9 +30,10 @@ public static class StartScreenBuilder
     /// <summary>Name of the fail panel's "Try again" control.</summary>
     public const string RetryControl = "retry";
 
-    /// <summary>Builds the canvas; the controls call <paramref name="main"/>.</summary>
-    public static GameUi Build(Scene scene, GameConfig config, Main main)
+    /// <summary>Builds the canvas, with the scene's money balance; the controls call the game manager.</summary>
+    public static GameUi Build(Scene scene, GameConfig config, SceneParts parts)
     {
+        var main = parts.Main;
         var p = config.Palette;
         var root = scene.CreateObject("Canvas");
         var canvas = root.Add<Canvas>();
@@ -70,7 +72,7 @@ public static class StartScreenBuilder
             values.incomeInitialText, () => main.InitialUpgrade("Income"));
 
         // Money counter (drawn over the start screen so flying coins pass over the cards).
-        var money = BuildMoney(scene, root.Transform, config);
+        var money = BuildMoney(scene, root.Transform, config, parts.Money);
         values.money = money;
 
         // End-of-level panel, on top of everything, popping in from nothing once the collapse has played; it sits at
@@ -244,7 +246,7 @@ public static class StartScreenBuilder
     // counter are all anchored at the centre of one layer the size of the reference picture, so the positions the
     // coins fly between are in one space and a coin placed over a world point (an offset from the canvas centre)
     // lands where the point is seen.
-    private static MoneySystem BuildMoney(Scene scene, Transform root, GameConfig config)
+    private static MoneySystem BuildMoney(Scene scene, Transform root, GameConfig config, MoneySystem money)
     {
         var p = config.Palette;
         var centre = new Vector2(0.5f, 0.5f);
@@ -272,7 +274,7 @@ public static class StartScreenBuilder
         Coin(template, p);
         template.GameObject.SetActive(false);
 
-        var money = layer.GameObject.Add<MoneySystem>();
+        layer.GameObject.Add(money);
         money.moneyUI = text;
         money.maxItems = config.Money.MaxItems;
         money.coinTemplate = template.GameObject;

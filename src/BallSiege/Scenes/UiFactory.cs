@@ -1,7 +1,7 @@
 using System.Numerics;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.UI;
-using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
 

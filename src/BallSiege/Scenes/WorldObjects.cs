@@ -1,9 +1,9 @@
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
+using BallSiege.Elements.Cannon;
+using BallSiege.Elements.Track;
 using BallSiege.Engine.Core;
 using BallSiege.Launchers;
 using BallSiege.Runner;
-using BallSiege.Scenes.Buildings;
-using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
 
@@ -25,23 +25,32 @@ public sealed class WorldObjects
     /// <summary>The launcher controller.</summary>
     public required ShooterController ShooterController { get; init; }
 
-    /// <summary>Ten level objects, inactive; the game manager activates one.</summary>
-    public required List<GameObject> Levels { get; init; }
+    /// <summary>The index of the level built.</summary>
+    public required int LevelIndex { get; init; }
 
-    /// <summary>Ten ending-camera objects, inactive.</summary>
-    public required List<GameObject> EndingCameras { get; init; }
+    /// <summary>The level object, inactive; the game manager activates it.</summary>
+    public required GameObject Level { get; init; }
 
-    /// <summary>Ten cannons, one per level index.</summary>
-    public required List<Shooter> Shooters { get; init; }
+    /// <summary>The level's ending-camera object, inactive.</summary>
+    public required GameObject EndingCamera { get; init; }
+
+    /// <summary>The level's cannon.</summary>
+    public required Shooter Shooter { get; init; }
+
+    /// <summary>Builds the cannon and the ending camera of another level index into the running scene.</summary>
+    public required Func<int, (Shooter Shooter, GameObject EndingCamera)> BuildLaunchers { get; init; }
 
     /// <summary>The crowd-count display, inactive until the run starts.</summary>
     public required GameObject CountUI { get; init; }
 
-    /// <summary>Each level's building area (an empty holder on a platform beyond the cannon), by index.</summary>
-    public List<GameObject> BuildingAreas { get; init; } = new();
+    /// <summary>The level's end zone.</summary>
+    public required Ending Ending { get; init; }
+
+    /// <summary>The level's building area (an empty holder on a platform beyond the cannon).</summary>
+    public required GameObject BuildingArea { get; init; }
 
     /// <summary>The building manager with every building.</summary>
-    public BuildingManager? BuildingManager { get; init; }
+    public required BuildingManager BuildingManager { get; init; }
 
     /// <summary>The building files the buildings were built from, by index.</summary>
     public IReadOnlyList<BuildingFile> BuildingFiles { get; init; } = [];

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using BallSiege.App;
+using BallSiege.Config;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;
 using BallSiege.Engine.UI;

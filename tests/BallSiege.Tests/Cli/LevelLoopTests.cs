@@ -40,5 +40,11 @@ public sealed class LevelLoopTests
         Assert.Subset(kept.ToHashSet(), recorded.ToHashSet());
         Assert.Equal(kept.Length, kept.Distinct().Count());
         Assert.True(kept.Length >= fallen);
+        // The scene of the next level holds that level alone: as many objects as a fresh start on it, give or take the
+        // building parts that the stored damage takes away.
+        using var fresh = new CliRun();
+        Assert.Equal(0, fresh.Run("progress", "set", "Level", "1", "--data", fresh.Dir).Code);
+        var start = fresh.Headless(2);
+        Assert.InRange((int)after["sceneObjects"]!, (int)start["sceneObjects"]! - kept.Length, (int)start["sceneObjects"]!);
     }
 }

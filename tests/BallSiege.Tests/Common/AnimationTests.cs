@@ -1,5 +1,6 @@
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Elements.Obstacles;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Tweening;

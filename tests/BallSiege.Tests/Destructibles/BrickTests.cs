@@ -1,5 +1,5 @@
 using System.Numerics;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Walls;
 using BallSiege.Game;
 using BallSiege.Tests.Runner;
 
@@ -106,6 +106,7 @@ public sealed class BrickTests
         var body = drop.Add<BallSiege.Engine.Physics.RigidBody>();
         drop.Add<BallSiege.Engine.Physics.BoxCollider>();
         var trigger = drop.Add<BrickTrigger>();
+        (trigger.money, trigger.main) = (game.Scene.Single<MoneySystem>()!, game.Main);
         int money = game.Scene.Single<MoneySystem>()!.Money;
         game.Seconds(2f);
         Assert.True(trigger.IsTriggered);

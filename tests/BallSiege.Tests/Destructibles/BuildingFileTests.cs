@@ -1,4 +1,4 @@
-using BallSiege.Scenes.Buildings;
+using BallSiege.Elements.Buildings;
 using BallSiege.Tests.Cli;
 
 namespace BallSiege.Tests.Destructibles;

@@ -1,10 +1,10 @@
 using System.Numerics;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;
+using BallSiege.Game;
 using BallSiege.Scenes;
-using BallSiege.Scenes.Buildings;
 
 namespace BallSiege.Tests.Destructibles;
 
@@ -21,8 +21,10 @@ public sealed class BuildingTests
                 var scene = new Scene(services, index);
                 var root = scene.CreateObject("Buildings");
                 var manager = root.Add<BuildingManager>();
-                manager.buildings.Add(WorldBuilder.BuildBuilding(scene, root.Transform, first, 0));
-                manager.buildings.Add(WorldBuilder.BuildBuilding(scene, root.Transform, Row("second", 5, 0), 1));
+                // No part reaches water here: the balance and the game manager are never asked.
+                var (main, money) = (new Main(), new MoneySystem());
+                manager.buildings.Add(BuildingBuilder.BuildBuilding(scene, root.Transform, first, 0, main, money));
+                manager.buildings.Add(BuildingBuilder.BuildBuilding(scene, root.Transform, Row("second", 5, 0), 1, main, money));
                 return scene;
             }
         }

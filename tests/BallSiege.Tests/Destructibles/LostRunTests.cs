@@ -1,6 +1,6 @@
 using System.Numerics;
 using BallSiege.Autoplay;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Walls;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Game;

@@ -1,4 +1,5 @@
-using BallSiege.Destructibles;
+using BallSiege.Elements.Gates;
+using BallSiege.Elements.Walls;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Storage;
 using BallSiege.Engine.UI;

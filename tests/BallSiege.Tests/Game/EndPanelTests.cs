@@ -1,5 +1,6 @@
 using System.Numerics;
-using BallSiege.Destructibles;
+using BallSiege.Config;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.UI;
 using BallSiege.Game;
@@ -106,7 +107,7 @@ public sealed class EndPanelTests
         using var game = TestGame.With(("Level", 0));
         game.Host.RunFrames(1);
         var manager = game.Scene.Single<BuildingManager>()!;
-        var camera = game.Main.endingCameras[0].Get<Camera>()!;
+        var camera = game.Main.endingCameras[0]!.Get<Camera>()!;
         var panel = game.Main.nextUI.Get<RectTransform>()!;
         float aspect = Canvas.ReferenceWidth / Canvas.ReferenceHeight;
         float panelTop = (panel.CanvasRect.Y + panel.CanvasRect.Height) / Canvas.ReferenceHeight; // from the bottom

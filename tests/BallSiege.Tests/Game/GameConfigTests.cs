@@ -1,3 +1,4 @@
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Scenes.Levels;
 

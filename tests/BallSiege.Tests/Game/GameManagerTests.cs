@@ -1,4 +1,4 @@
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Core;
 using BallSiege.Game;
 
@@ -9,7 +9,7 @@ public sealed class GameManagerTests
     private static List<int> ActiveLevels(Main main)
     {
         var active = new List<int>();
-        for (int i = 0; i < main.levels.Count; i++) if (main.levels[i].ActiveSelf) active.Add(i);
+        for (int i = 0; i < main.levels.Count; i++) if (main.levels[i] is { ActiveSelf: true }) active.Add(i);
         return active;
     }
 
@@ -46,12 +46,15 @@ public sealed class GameManagerTests
     // A damaged store: a negative number plays the first layout and is left as it is.
     [InlineData(-3, 0, "Level 1")]
     [InlineData(int.MaxValue, 7, "Level 2147483648")]
-    public void Stored_level_number_chooses_the_level_object_and_the_label(int stored, int index, string label)
+    public void Stored_level_number_builds_only_that_level_and_chooses_the_label(int stored, int index, string label)
     {
         using var game = TestGame.With(("Level", stored));
         game.Host.RunFrames(1);
         Assert.Equal(index, game.Main.LevelIndex);
         Assert.Equal(new[] { index }, ActiveLevels(game.Main));
+        Assert.Equal(index, game.Main.levels.FindIndex(l => l is not null));
+        Assert.Single(game.Main.levels, l => l is not null);
+        Assert.Single(game.Scene.FindObjectsOfType<BallSiege.Elements.Cannon.Shooter>(includeInactive: true));
         Assert.Equal(label, game.Main.levelUI.Text);
         Assert.Equal(stored, game.Settings.GetInt("Level"));
     }
@@ -61,14 +64,21 @@ public sealed class GameManagerTests
     {
         using var game = TestGame.With(("Level", 4));
         game.Host.RunFrames(1);
+        var played = game.Main.GetShooter();
         game.Host.Key("w");
         game.Host.RunFrames(1);
         var main = game.Main;
-        Assert.Same(main.shooters[1], main.GetShooter());
+        // Level 1's cannon and ending camera are built when first asked for, where level 1 places them.
+        var cannon = main.GetShooter();
+        Assert.NotSame(played, cannon);
+        Assert.Same(main.shooters[1], cannon);
+        Assert.Same(cannon, main.GetShooter());
+        var files = BallSiege.Scenes.Levels.LevelLoader.LoadAll(Path.Combine(AppContext.BaseDirectory, "Content", "levels"));
+        Assert.Equal(files[1].CannonZ, cannon.Transform.Position.Z, 3);
         Assert.Equal(new[] { 4 }, ActiveLevels(main));
         main.End(null);
-        Assert.True(main.endingCameras[1].ActiveSelf);
-        Assert.False(main.endingCameras[4].ActiveSelf);
+        Assert.True(main.endingCameras[1]!.ActiveSelf);
+        Assert.False(main.endingCameras[4]!.ActiveSelf);
         Assert.False(main.gameplayCamera.ActiveSelf);
         Assert.Equal(LevelState.Finishing, main.State);
     }
@@ -119,6 +129,9 @@ public sealed class GameManagerTests
         Assert.Equal(LevelState.Start, game.Main.State);
         Assert.Equal(expected % 10, game.Main.LevelIndex);
         Assert.Equal(new[] { expected % 10 }, ActiveLevels(game.Main));
+        // The level left is gone with its scene: the new scene holds the new level's objects and no other's.
+        Assert.Equal(new[] { "Level " + (expected % 10).ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            game.Scene.Objects.Where(o => o.Name.StartsWith("Level ", StringComparison.Ordinal)).Select(o => o.Name));
         Assert.Equal("Level " + (expected + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Main.levelUI.Text);
 
         // Only the new scene's money component listens: a payment after the reload is made once.
@@ -158,7 +171,7 @@ public sealed class GameManagerTests
         Assert.True(main.countUI.ActiveSelf);
         main.End(game.Scene.CreateObject("anywhere").Transform);
         Assert.True(main.ended);
-        Assert.True(main.endingCameras[2].ActiveSelf);
+        Assert.True(main.endingCameras[2]!.ActiveSelf);
 
         var checks = game.Scene.Single<BuildingManager>()!.Checks;
         main.ShowEndPanel();

@@ -1,3 +1,4 @@
+using BallSiege.Config;
 using BallSiege.Game;
 
 namespace BallSiege.Tests.Game;

@@ -1,5 +1,9 @@
 using System.Numerics;
 using BallSiege.Common;
+using BallSiege.Config;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Obstacles;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Launchers;
 using BallSiege.Runner;
 using BallSiege.Scenes.Levels;
@@ -22,7 +26,7 @@ public sealed class BombLevelTests
         for (int i = 0; i < levels.Length; i++)
         {
             if (i < 2) Assert.Empty(levels[i].Bombs);
-            else Assert.InRange(levels[i].Bombs.Count, 1, LevelLoader.PouchPlaces);
+            else Assert.InRange(levels[i].Bombs.Count, 1, PouchLayout.Places);
         }
     }
 
@@ -61,7 +65,7 @@ public sealed class BombLevelTests
         game.Main.StartGame();
         var leader = game.Scene.Single<Movement>()!.Transform;
         var bombs = new List<Bomb>();
-        game.Main.levels[2].GetAllInChildren(bombs, includeInactive: true);
+        game.Main.levels[2]!.GetAllInChildren(bombs, includeInactive: true);
         var bomb = bombs[0];
         float z = bomb.Transform.Position.Z;
         float x = bomb.Transform.Position.X + (bomb.Transform.Position.X < 0 ? offset : -offset);
@@ -77,7 +81,7 @@ public sealed class BombLevelTests
         var errors = new List<string>();
         var level = LevelLoader.Parse("level-2.json", Good.Replace("{ \"z\": 100 }", "{ \"z\": 100, \"zIncrement\": 240 }", StringComparison.Ordinal), errors);
         Assert.Empty(errors);
-        Assert.Equal([new BombData(60, 1.5f, LevelLoader.DefaultBombZIncrement), new BombData(100, 0, 240)], level!.Bombs);
+        Assert.Equal([new BombData(60, 1.5f, BombData.DefaultZIncrement), new BombData(100, 0, 240)], level!.Bombs);
     }
 
     [Theory]
@@ -94,5 +98,16 @@ public sealed class BombLevelTests
         Assert.Empty(errors);
         Assert.Null(LevelLoader.Parse("level-2.json", Good.Replace(from, to, StringComparison.Ordinal), errors));
         Assert.Contains(message, errors);
+    }
+
+    [Fact]
+    public void Bombs_are_timed_against_the_leaders_pace_from_the_game_configuration()
+    {
+        // Twice the shipped pace (15 units in 0.75 s): the leader reaches the end before the bomb at 100 is in the sling.
+        var errors = new List<string>();
+        Assert.NotNull(LevelLoader.Parse("level-2.json", Good, errors, new LeaderConfig()));
+        Assert.Null(LevelLoader.Parse("level-2.json", Good, errors, new LeaderConfig { RunSeconds = 0.75f }));
+        Assert.Contains(errors, e => e.StartsWith("level-2.json: $.bombs[1].z: a bomb at z 100 ", StringComparison.Ordinal)
+            && e.Contains("the leader ends the run 4.5 s after it", StringComparison.Ordinal));
     }
 }

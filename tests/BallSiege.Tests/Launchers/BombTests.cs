@@ -1,4 +1,6 @@
 using System.Numerics;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Physics;
 using BallSiege.Launchers;
 
@@ -40,8 +42,8 @@ public sealed class BombTests
         using var f = new LauncherFixture((_, s) =>
         {
             pouch = LauncherFixture.Pouch(s, new Vector3(5f, 0f, 20f));
-            first = LauncherFixture.Bomb(s, new Vector3(4.6f, 1.4f, 19f));
-            second = LauncherFixture.Bomb(s, new Vector3(5.4f, 1.4f, 19f));
+            first = LauncherFixture.Bomb(s, new Vector3(4.6f, 1.4f, 19f), pouch: pouch);
+            second = LauncherFixture.Bomb(s, new Vector3(5.4f, 1.4f, 19f), pouch: pouch);
         });
         // Both are gliding when they reach the zone: the zone must stop them.
         foreach (var b in new[] { first, second })
@@ -79,7 +81,7 @@ public sealed class BombTests
         {
             // The zone's near side is just above the bomb: it rises into it.
             pouch = LauncherFixture.Pouch(s, new Vector3(0f, 3.2f, 10f));
-            bomb = LauncherFixture.Bomb(s, new Vector3(0f, 0.5f, 10f), y: 3f, x: 0f, zIncrement: 80f);
+            bomb = LauncherFixture.Bomb(s, new Vector3(0f, 0.5f, 10f), y: 3f, x: 0f, zIncrement: 80f, pouch: pouch);
             LauncherFixture.Leader(s, new Vector3(0f, 0.5f, 10f));
         });
         f.Seconds(0.3f);
@@ -97,8 +99,8 @@ public sealed class BombTests
         using var f = new LauncherFixture((_, s) =>
         {
             pouch = LauncherFixture.Pouch(s, new Vector3(0f, 0f, 50f));
-            a = LauncherFixture.Bomb(s, new Vector3(0f, 1.4f, 0f));
-            b = LauncherFixture.Bomb(s, new Vector3(0f, 1.4f, 5f));
+            a = LauncherFixture.Bomb(s, new Vector3(0f, 1.4f, 0f), pouch: pouch);
+            b = LauncherFixture.Bomb(s, new Vector3(0f, 1.4f, 5f), pouch: pouch);
         });
         // Handed in from afar, not through the zone.
         pouch.GameObject.Get<BoxCollider>()!.Enabled = false;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using BallSiege.Engine.Physics;
 using BallSiege.Common;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Cannon;
+using BallSiege.Engine.Physics;
 using BallSiege.Engine.Rendering;
 using BallSiege.Launchers;
 
@@ -28,10 +30,10 @@ public sealed class ExplosionTests
         MeshRenderer flash = null!;
         using var f = new LauncherFixture((_, s) =>
         {
-            bomb = LauncherFixture.Bomb(s, new Vector3(0f, 2f, 20f));
             var cam = s.CreateObject("Camera");
             cam.Transform.Position = new Vector3(0f, 6f, 0f);
             shake = cam.Add<CameraShake>();
+            bomb = LauncherFixture.Bomb(s, new Vector3(0f, 2f, 20f), shake: shake);
             // The flash the bomb is built with.
             flash = bomb.bomba.GameObject.Get<ExplosionFeedback>()!.flash!;
         });

@@ -1,5 +1,7 @@
 using System.Numerics;
-using BallSiege.Destructibles;
+using BallSiege.Elements.Buildings;
+using BallSiege.Elements.Cannon;
+using BallSiege.Elements.Walls;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Physics;
 using BallSiege.Launchers;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using BallSiege.Common;
+using BallSiege.Config;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Hosting;
@@ -39,11 +43,15 @@ internal sealed class LauncherFixture : IDisposable
     public void Seconds(float s) => Host.RunFor(s);
 
     /// <summary>A bomb as the levels build it (<see cref="BombBuilder.BuildBomb"/>), lying at <paramref name="at"/>,
-    /// gliding at height <paramref name="y"/> in the lane at x <paramref name="x"/>; a test that needs a blast zone
-    /// other than the levels' gives <paramref name="blastRadius"/>.</summary>
-    public static Bomb Bomb(Scene s, Vector3 at, float? blastRadius = null, float y = BombBuilder.LaneHeight, float x = 5f, float zIncrement = 8f)
+    /// gliding at height <paramref name="y"/> in the lane at x <paramref name="x"/>, handed to <paramref name="pouch"/>
+    /// at the "Finish" zone (by default a pouch in no scene, which it never reaches); a test that needs a blast zone
+    /// other than the levels' gives <paramref name="blastRadius"/>, and one that watches the blast's shake gives
+    /// <paramref name="shake"/>.</summary>
+    public static Bomb Bomb(Scene s, Vector3 at, float? blastRadius = null, float y = BombBuilder.LaneHeight, float x = 5f, float zIncrement = 8f,
+        BombCollectionScript? pouch = null, CameraShake? shake = null)
     {
-        var bomb = BombBuilder.BuildBomb(s, new Palette(), null, at, x, zIncrement);
+        var bomb = BombBuilder.BuildBomb(s, new Palette(), null, at, x, zIncrement, pouch ?? new BombCollectionScript(),
+            shake ?? s.CreateObject("Shake").Add<CameraShake>());
         bomb.yValue = y;
         if (blastRadius is { } radius) bomb.bomba.GameObject.Get<SphereCollider>()!.Radius = radius;
         return bomb;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Cannon;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Game;
@@ -19,8 +22,8 @@ internal sealed class SlingshotGame : IDisposable
         Host.Step();
         _game.Main.ballSpawner.BallSpawn(5);
         Host.RunFor(0.5f);
-        Level = _game.Main.levels[levelIndex];
-        Slingshot = Level.Get<LevelTrack>()!.slingshot!;
+        Level = _game.Main.levels[levelIndex]!;
+        Slingshot = (Slingshot)_game.Main.shooterController.slingshot!;
         var list = new List<Bomb>();
         Level.GetAllInChildren(list, includeInactive: true);
         Bombs = list;

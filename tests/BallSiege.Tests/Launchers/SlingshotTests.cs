@@ -1,4 +1,6 @@
 using System.Numerics;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Physics;
 using BallSiege.Launchers;
 

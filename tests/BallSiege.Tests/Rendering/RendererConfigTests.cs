@@ -1,3 +1,4 @@
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Rendering.Pipeline;
 using BallSiege.Engine.Rendering.Volumes;
@@ -61,7 +62,7 @@ public sealed class RendererConfigTests : IDisposable
         var e = Assert.Throws<LevelFormatException>(() => RendererConfig.Load(_dir));
         Assert.StartsWith($"{RendererConfig.FileName}: {jsonPath}: ", e.Messages[0]);
         Assert.Contains(reason, e.Messages[0]);
-        Assert.Contains(e.Messages[0], ContentCheck.CheckFolder(_dir));
+        Assert.Contains(e.Messages[0], BallSiege.Scenes.GameContent.Check(_dir));
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using BallSiege.Destructibles;
+using BallSiege.Elements.Walls;
 using BallSiege.Runner;
 
 namespace BallSiege.Tests.Runner;

@@ -1,3 +1,4 @@
+using BallSiege.Elements.Gates;
 using BallSiege.Engine.Physics;
 using BallSiege.Game;
 using BallSiege.Runner;
@@ -17,7 +18,7 @@ public sealed class GateTests
     [InlineData(false, true, 20f, 4, true, 20)]
     [InlineData(false, false, 25f, 10, false, 25)]
     public void Gate_asks_for_its_number_rounded_half_to_even(bool multiplier, bool status, float value, int crowd, bool spawn, int number) =>
-        Assert.Equal((spawn, number), Gate.Effect(value, status, multiplier, crowd));
+        Assert.Equal((spawn, number), GateRules.Effect(value, status, multiplier, crowd));
 
     [Theory]
     [InlineData(2f, true, true, "X2")]
@@ -25,7 +26,7 @@ public sealed class GateTests
     [InlineData(20f, true, false, "+20 balls")]
     [InlineData(10f, false, false, "-10 balls")]
     public void Labels_follow_kind_and_value(float value, bool status, bool multiplier, string label) =>
-        Assert.Equal(label, Gate.Label(value, status, multiplier));
+        Assert.Equal(label, GateRules.Label(value, status, multiplier));
 
     [Fact]
     public void Passing_one_gate_of_a_pair_switches_off_both_and_sinks_the_pair()
@@ -77,7 +78,7 @@ public sealed class GateTests
         gate.multiplier = false;
         gate.status = false;
         gate.value = 25;
-        game.Main.DeSpawnBall(Gate.Effect(gate.value, gate.status, gate.multiplier, 10).Number);
+        game.Main.DeSpawnBall(GateRules.Effect(gate.value, gate.status, gate.multiplier, 10).Number);
         game.Seconds(1f);
         Assert.Equal(1, game.Registry.GetCount());
     }

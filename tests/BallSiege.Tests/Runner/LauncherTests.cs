@@ -1,4 +1,6 @@
 using System.Numerics;
+using BallSiege.Elements.Cannon;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Game;
 using BallSiege.Launchers;
@@ -105,7 +107,7 @@ public sealed class LauncherTests
         cannon.Control(axis, axis);
         game.Seconds(0.3f);
         RunnerGame.Near(x ?? before, target.Position.X, 1e-3f, "aim x");
-        float? y = x is null ? null : Shooter.AimOf(axis, cannon.clampY);
+        float? y = x is null ? null : LauncherAim.Of(axis, cannon.clampY);
         RunnerGame.Near(y ?? beforeY, target.Position.Y, 1e-3f, "aim y");
     }
 

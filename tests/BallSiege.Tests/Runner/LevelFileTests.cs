@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using BallSiege.Config;
 using BallSiege.Scenes.Levels;
 using BallSiege.Tests.Cli;
 

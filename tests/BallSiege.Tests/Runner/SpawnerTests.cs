@@ -1,3 +1,4 @@
+using BallSiege.Elements.Obstacles;
 using BallSiege.Runner;
 using static BallSiege.Tests.Runner.RunnerGame;
 
@@ -167,7 +168,9 @@ public sealed class SpawnerTests
         var zone = blade.Add<BallSiege.Engine.Physics.BoxCollider>();
         zone.IsTrigger = true;
         zone.Size = new System.Numerics.Vector3(12f, 4f, 30f);
-        blade.Add<ObstacleTrigger>().type = ObstacleTrigger.HorizontalCut;
+        var trigger = blade.Add<ObstacleTrigger>();
+        trigger.type = ObstacleTrigger.HorizontalCut;
+        trigger.main = game.Main;
         if (gateTakes > 0) game.Main.DeSpawnBall(gateTakes);
         int least = int.MaxValue;
         for (int frame = 0; frame < 60; frame++)

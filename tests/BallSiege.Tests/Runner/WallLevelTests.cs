@@ -1,3 +1,4 @@
+using BallSiege.Config;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Tests.Runner;
@@ -17,7 +18,7 @@ public sealed class WallLevelTests
     public void Every_shipped_level_has_one_to_three_walls_and_the_first_two_let_any_crowd_through()
     {
         var levels = LevelLoader.LoadAll(ShippedLevels);
-        Assert.All(levels, l => Assert.InRange(l.Walls.Count, 1, LevelLoader.MaxWalls));
+        Assert.All(levels, l => Assert.InRange(l.Walls.Count, 1, BallSiege.Elements.Walls.WallReader.MaxWalls));
         Assert.All(levels, l => Assert.NotEmpty(l.Water));
         foreach (var level in levels.Take(2))
         {

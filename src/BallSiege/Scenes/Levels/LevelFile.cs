@@ -1,4 +1,11 @@
 using System.Numerics;
+using BallSiege.Elements;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Gates;
+using BallSiege.Elements.Obstacles;
+using BallSiege.Elements.Track;
+using BallSiege.Elements.Walls;
+using BallSiege.Elements.Water;
 
 namespace BallSiege.Scenes.Levels;
 
@@ -29,7 +36,7 @@ public sealed class LevelFile
     /// <summary>Water areas beside the track and around the building (none when the file lists none).</summary>
     public IReadOnlyList<WaterData> Water { get; init; } = [];
 
-    /// <summary>Bombs lying on the track, at most <see cref="LevelLoader.PouchPlaces"/> (none when the file lists none).</summary>
+    /// <summary>Bombs lying on the track, at most <see cref="PouchLayout.Places"/> (none when the file lists none).</summary>
     public IReadOnlyList<BombData> Bombs { get; init; } = [];
 
     /// <summary>World z of the slingshot.</summary>
@@ -49,21 +56,7 @@ public sealed class LevelFile
 
     /// <summary>Half the track's width.</summary>
     public float HalfWidth => MathF.Max(MathF.Abs(ClampX.X), MathF.Abs(ClampX.Y)) + 1.6f;
+
+    /// <summary>Where the track lies, for the elements' builders.</summary>
+    public TrackLayout Track => new(HalfWidth, ClampX, EndZ, CannonZ, SlingshotZ, BuildingZ);
 }
-
-/// <summary>A pair of gates across the track at one z.</summary>
-public sealed record GatePairData(float Z, GateData Left, GateData Right);
-
-/// <summary>One gate: its kind and its number.</summary>
-public sealed record GateData(GateKind Kind, float Value)
-{
-    /// <summary>Adds (or multiplies).</summary>
-    public bool Status => Kind is GateKind.Add or GateKind.Multiply;
-
-    /// <summary>The number is a factor.</summary>
-    public bool Multiplier => Kind is GateKind.Multiply or GateKind.Divide;
-}
-
-/// <summary>An obstacle zone: where it stands, how wide and deep it is, its type (0 plain, 1 horizontal blade,
-/// 2 vertical blade), and whether it swings from side to side across the track (its x then comes from the swing).</summary>
-public sealed record ObstacleData(float Z, float X, float Width, float Depth, int Type, bool Swing = false);

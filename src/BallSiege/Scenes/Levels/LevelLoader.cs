@@ -1,9 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using BallSiege.Common;
-using BallSiege.Runner;
+using System.Text.Json;
+using BallSiege.Config;
+using BallSiege.Elements;
+using BallSiege.Elements.Bombs;
+using BallSiege.Elements.Gates;
+using BallSiege.Elements.Obstacles;
+using BallSiege.Elements.Track;
+using BallSiege.Elements.Walls;
+using BallSiege.Elements.Water;
 
 namespace BallSiege.Scenes.Levels;
 
@@ -12,19 +18,7 @@ namespace BallSiege.Scenes.Levels;
 public static class LevelLoader
 {
     /// <summary>Number of level layouts the game cycles through.</summary>
-    public const int LevelCount = 10;
-
-    /// <summary>Resting places in the pouch: the most bombs a level may carry.</summary>
-    public const int PouchPlaces = 3;
-
-    /// <summary>How far before the end zone the pouch takes the bombs in (the near side of its zone), in units.</summary>
-    public const float PouchBeforeEnd = 5f;
-
-    /// <summary>A bomb's glide per 8 s when its level does not say (20 units a second, twice the leader's pace).</summary>
-    public const float DefaultBombZIncrement = 160f;
-
-    /// <summary>The leader's running pace, units per second.</summary>
-    public const float LeaderSpeed = 10f;
+    public const int LevelCount = GameConfig.LevelCount;
 
     // Seconds a bomb needs besides its glide: the rise to its lane, then the pouch's two flights into the slingshot.
     private const float BombHandlingSeconds = 1f;
@@ -32,8 +26,31 @@ public static class LevelLoader
     // A bomb must be in the slingshot this long before the leader ends the run.
     private const float BombMarginSeconds = 0.5f;
 
+    // The level's elements by their key, each read by its element's reader, in this order (the order of their faults).
+    private static readonly (string Key, Action<ContentReader, JsonObject, Draft> Read)[] ElementReaders =
+    [
+        ("gates", (c, o, d) => d.Gates = GateReader.Read(c, o, d.Bounds)),
+        ("obstacles", (c, o, d) => d.Obstacles = ObstacleReader.Read(c, o, d.Bounds)),
+        ("walls", (c, o, d) => d.Walls = WallReader.Read(c, o, d.Bounds, d.Gates)),
+        ("water", (c, o, d) => d.Water = WaterReader.Read(c, o, d.Bounds)),
+        ("bombs", (c, o, d) => d.Bombs = BombReader.Read(c, o, d.Bounds, d.LeaderSpeed)),
+    ];
+
+    // The track's own keys, then the elements'.
     private static readonly string[] TopKeys =
-        ["name", "length", "clampX", "gates", "obstacles", "end", "walls", "water", "bombs", "cannon", "slingshot", "building", "endingCamera"];
+        ["name", "length", "clampX", "end", "cannon", "slingshot", "building", "endingCamera", .. ElementReaders.Select(e => e.Key)];
+
+    // What the element readers have read so far, for those that check against another (walls against gates).
+    private sealed class Draft(TrackBounds bounds, float leaderSpeed)
+    {
+        public TrackBounds Bounds { get; } = bounds;
+        public float LeaderSpeed { get; } = leaderSpeed;
+        public IReadOnlyList<GatePairData> Gates { get; set; } = [];
+        public IReadOnlyList<ObstacleData> Obstacles { get; set; } = [];
+        public IReadOnlyList<WallData> Walls { get; set; } = [];
+        public IReadOnlyList<WaterData> Water { get; set; } = [];
+        public IReadOnlyList<BombData> Bombs { get; set; } = [];
+    }
 
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -41,14 +58,15 @@ public static class LevelLoader
     public static string FileNameOf(int index) => string.Create(CultureInfo.InvariantCulture, $"level-{index}.json");
 
     /// <summary>Reads all ten levels of <paramref name="levelsDir"/>; throws <see cref="LevelFormatException"/> listing
-    /// every fault of every file when any is bad or missing.</summary>
-    public static LevelFile[] LoadAll(string levelsDir)
+    /// every fault of every file when any is bad or missing. Bombs are timed against <paramref name="leader"/>'s
+    /// pace (game.json's "leader"; its defaults when not given).</summary>
+    public static LevelFile[] LoadAll(string levelsDir, LeaderConfig? leader = null)
     {
         var errors = new List<string>();
         var levels = new LevelFile[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
-            var level = TryLoad(levelsDir, i, errors);
+            var level = TryLoad(levelsDir, i, errors, leader);
             if (level is not null) levels[i] = level;
         }
         if (errors.Count > 0) throw new LevelFormatException(errors);
@@ -56,31 +74,31 @@ public static class LevelLoader
     }
 
     /// <summary>Every fault of the ten level files of <paramref name="levelsDir"/> (empty when all are good).</summary>
-    public static List<string> CheckAll(string levelsDir)
+    public static List<string> CheckAll(string levelsDir, LeaderConfig? leader = null)
     {
         var errors = new List<string>();
-        for (int i = 0; i < LevelCount; i++) TryLoad(levelsDir, i, errors);
+        for (int i = 0; i < LevelCount; i++) TryLoad(levelsDir, i, errors, leader);
         return errors;
     }
 
     /// <summary>Reads one level file, adding its faults to <paramref name="errors"/>; null when refused.</summary>
-    public static LevelFile? TryLoad(string levelsDir, int index, List<string> errors)
+    public static LevelFile? TryLoad(string levelsDir, int index, List<string> errors, LeaderConfig? leader = null)
     {
         var name = FileNameOf(index);
         var root = ContentReader.ParseFile(Path.Combine(levelsDir, name), name, errors);
-        var level = root is null ? null : Read(name, root, errors);
+        var level = root is null ? null : Read(name, root, errors, leader);
         return level is not null && CheckWinnable(level, errors) ? level : null;
     }
 
     /// <summary>Checks and reads a level from its text; faults go to <paramref name="errors"/> and give null.</summary>
-    public static LevelFile? Parse(string fileName, string json, List<string> errors)
+    public static LevelFile? Parse(string fileName, string json, List<string> errors, LeaderConfig? leader = null)
     {
         var root = ContentReader.ParseText(fileName, json, errors);
-        return root is null ? null : Read(fileName, root, errors);
+        return root is null ? null : Read(fileName, root, errors, leader);
     }
 
     /// <summary>Checks and reads a level from parsed JSON.</summary>
-    public static LevelFile? Read(string fileName, JsonNode? root, List<string> errors)
+    public static LevelFile? Read(string fileName, JsonNode? root, List<string> errors, LeaderConfig? leader = null)
     {
         int before = errors.Count;
         var c = new ContentReader(fileName, errors);
@@ -95,79 +113,8 @@ public static class LevelLoader
         var endZ = c.Number(end, "$.end", "z", required: true, min: 10f, max: length) ?? length;
         float half = MathF.Max(MathF.Abs(clamp.X), MathF.Abs(clamp.Y)) + 1.6f;
 
-        var gates = new List<GatePairData>();
-        var gateArray = c.Array(obj, "$", "gates", required: true, max: ContentReader.MaxGatePairs);
-        for (int i = 0; gateArray is not null && i < gateArray.Count; i++)
-        {
-            string p = Item("$.gates", i);
-            if (c.Element(gateArray, "$.gates", i) is not { } g) continue;
-            c.Fields(g, p, "z", "left", "right");
-            var z = c.Number(g, p, "z", required: true, min: 5f, max: endZ - 1f);
-            var left = ReadGate(c, g, p, "left");
-            var right = ReadGate(c, g, p, "right");
-            if (z is { } zz && left is not null && right is not null) gates.Add(new GatePairData(zz, left, right));
-        }
-
-        var obstacles = new List<ObstacleData>();
-        var obstacleArray = c.Array(obj, "$", "obstacles", required: false, max: ContentReader.MaxObstacles);
-        for (int i = 0; obstacleArray is not null && i < obstacleArray.Count; i++)
-        {
-            string p = Item("$.obstacles", i);
-            if (c.Element(obstacleArray, "$.obstacles", i) is not { } o) continue;
-            c.Fields(o, p, "z", "x", "width", "depth", "type", "swing");
-            var z = c.Number(o, p, "z", required: true, min: 5f, max: endZ - 1f);
-            var x = c.Number(o, p, "x", required: false, min: -half, max: half) ?? 0f;
-            var width = c.Number(o, p, "width", required: false, min: 0.2f, max: 2 * half) ?? 2 * half;
-            var depth = c.Number(o, p, "depth", required: false, min: 0.2f, max: 20f) ?? 0.6f;
-            var type = c.Int(o, p, "type", required: true, min: 0, max: 2);
-            bool swing = c.Bool(o, p, "swing", required: false) ?? false;
-            // The swing carries the obstacle's centre to either side: it must stay on the track at both ends.
-            if (swing && width > 2 * (half - BackAndForth.Reach))
-                c.Fail(p + ".width", $"a swinging obstacle sways to x ±{Fmt(BackAndForth.Reach)}, so it is at most {Fmt(MathF.Round(2 * (half - BackAndForth.Reach), 2))} wide on this track, not {Fmt(width)}");
-            if (z is { } zz && type is { } tt) obstacles.Add(new ObstacleData(zz, x, width, depth, tt, swing));
-        }
-
-        var walls = new List<WallData>();
-        var wallArray = c.Array(obj, "$", "walls", required: false, max: ContentReader.MaxWalls);
-        for (int i = 0; wallArray is not null && i < wallArray.Count; i++)
-        {
-            string p = Item("$.walls", i);
-            if (c.Element(wallArray, "$.walls", i) is not { } w) continue;
-            c.Fields(w, p, "z", "x", "width", "hp");
-            var z = c.Number(w, p, "z", required: true, min: 5f, max: endZ - 1f);
-            var x = c.Number(w, p, "x", required: false, min: -half, max: half) ?? 0f;
-            var width = c.Number(w, p, "width", required: false, min: 0.5f, max: 2 * half) ?? 2 * half;
-            var hp = c.Int(w, p, "hp", required: true, min: 1, max: MaxWallHp);
-            if (z is { } zz)
-            {
-                for (int g = 0; g < gates.Count; g++)
-                    if (MathF.Abs(gates[g].Z - zz) < 4f) c.Fail(p + ".z", $"the wall at {Fmt(zz)} stands within 4 of the gate pair at {Fmt(gates[g].Z)}");
-                for (int o = 0; o < walls.Count; o++)
-                    if (MathF.Abs(walls[o].Z - zz) < 8f) c.Fail(p + ".z", $"the wall at {Fmt(zz)} stands within 8 of the wall at {Fmt(walls[o].Z)}");
-            }
-            if (z is { } z2 && hp is { } h) walls.Add(new WallData(z2, x, width, h));
-        }
-        if (walls.Count > MaxWalls) c.Fail("$.walls", $"{walls.Count} walls; a level has at most {MaxWalls}");
-
-        var water = new List<WaterData>();
-        var waterArray = c.Array(obj, "$", "water", required: false, max: MaxWater);
-        for (int i = 0; waterArray is not null && i < waterArray.Count; i++)
-        {
-            string p = Item("$.water", i);
-            if (c.Element(waterArray, "$.water", i) is not { } w) continue;
-            c.Fields(w, p, "x", "z", "width", "depth");
-            var x = c.Number(w, p, "x", required: true, min: -200f, max: 200f);
-            var z = c.Number(w, p, "z", required: true, min: -200f, max: length + 600f);
-            var width = c.Number(w, p, "width", required: true, min: 1f, max: 400f);
-            var depth = c.Number(w, p, "depth", required: true, min: 1f, max: length + 800f);
-            if (x is not { } xx || z is not { } zz || width is not { } ww || depth is not { } dd) continue;
-            // The track itself stays dry: water beside it starts at its edge.
-            if (MathF.Abs(xx) < ww * 0.5f + half - 0.01f && zz + dd * 0.5f > 0f && zz - dd * 0.5f < endZ)
-                c.Fail(p, "the water area covers the track");
-            else water.Add(new WaterData(xx, zz, ww, dd));
-        }
-
-        var bombs = ReadBombs(c, obj, clamp, endZ);
+        var draft = new Draft(new TrackBounds(length, clamp, endZ, half), (leader ?? new LeaderConfig()).Speed);
+        foreach (var (_, read) in ElementReaders) read(c, obj, draft);
 
         var cannon = c.Object(obj, "$", "cannon", required: false);
         if (cannon is not null) c.Fields(cannon, "$.cannon", "z");
@@ -192,11 +139,11 @@ public static class LevelLoader
             Name = name,
             Length = length,
             ClampX = clamp,
-            Gates = gates,
-            Obstacles = obstacles,
-            Walls = walls,
-            Water = water,
-            Bombs = bombs,
+            Gates = draft.Gates,
+            Obstacles = draft.Obstacles,
+            Walls = draft.Walls,
+            Water = draft.Water,
+            Bombs = draft.Bombs,
             EndZ = endZ,
             CannonZ = cannonZ,
             SlingshotZ = slingshotZ,
@@ -204,40 +151,6 @@ public static class LevelLoader
             EndingCamera = new EndingCameraData(cameraPosition, cameraLookAt, cameraFov),
         };
     }
-
-    // Bombs lie where the leader can reach them and early enough that, gliding at their own pace, they are in the
-    // slingshot before the leader ends the run; there are never more of them than the pouch has places.
-    private static List<BombData> ReadBombs(ContentReader c, JsonObject obj, Vector2 clamp, float endZ)
-    {
-        var bombs = new List<BombData>();
-        var array = c.Array(obj, "$", "bombs", required: false, max: ContentReader.MaxBombs);
-        if (array is null) return bombs;
-        if (array.Count > PouchPlaces)
-            c.Fail("$.bombs", $"{array.Count} bombs, but the pouch has {PouchPlaces} places");
-        for (int i = 0; i < array.Count; i++)
-        {
-            string p = Item("$.bombs", i);
-            if (c.Element(array, "$.bombs", i) is not { } b) continue;
-            c.Fields(b, p, "z", "x", "zIncrement");
-            var z = c.Number(b, p, "z", required: true, min: 5f, max: endZ - 1f);
-            var x = c.Number(b, p, "x", required: false, min: clamp.X, max: clamp.Y) ?? 0f;
-            var increment = c.Number(b, p, "zIncrement", required: false, min: 8f, max: 800f) ?? DefaultBombZIncrement;
-            if (z is not { } zz) continue;
-            float lead = (endZ - zz) / LeaderSpeed;
-            float arrival = BombHandlingSeconds + MathF.Max(0f, endZ - PouchBeforeEnd - zz) / (increment / 8f);
-            if (arrival > lead - BombMarginSeconds)
-                c.Fail(p + ".z", $"a bomb at z {Fmt(zz)} gliding {Fmt(increment)} per 8 s reaches the slingshot {Fmt(MathF.Round(arrival, 2))} s after pickup, " +
-                    $"but the leader ends the run {Fmt(MathF.Round(lead, 2))} s after it; place it earlier or let it glide faster");
-            bombs.Add(new BombData(zz, x, increment));
-        }
-        return bombs;
-    }
-
-    /// <summary>Most brick walls a level has.</summary>
-    public const int MaxWalls = 3;
-
-    /// <summary>Most water areas a level has.</summary>
-    public const int MaxWater = 20;
 
     /// <summary>Largest crowd a run can hold (the spawner's pool of normal balls).</summary>
     public const int MaxCrowd = 400;
@@ -272,7 +185,7 @@ public static class LevelLoader
 
     private static int Pass(GateData gate, int n)
     {
-        var (spawn, number) = Gate.Effect(gate.Value, gate.Status, gate.Multiplier, n);
+        var (spawn, number) = GateRules.Effect(gate.Value, gate.Status, gate.Multiplier, n);
         return spawn ? Math.Min(MaxCrowd, n + Math.Max(0, number)) : Math.Max(1, n - Math.Max(0, number));
     }
 
@@ -288,7 +201,7 @@ public static class LevelLoader
             {
                 int index = 0;
                 for (int i = 0; i < walls.Count; i++) if (ReferenceEquals(walls[i], wall)) index = i;
-                errors.Add($"{level.FileName}: {Item("$.walls", index)}.hp: {wall.Hp} hit points, but the best gates bring at most {crowd} ball(s) to this wall: the level cannot be won");
+                errors.Add($"{level.FileName}: {ContentReader.Item("$.walls", index)}.hp: {wall.Hp} hit points, but the best gates bring at most {crowd} ball(s) to this wall: the level cannot be won");
                 good = false;
             }
         return good;
@@ -297,54 +210,15 @@ public static class LevelLoader
     /// <summary>Longest track.</summary>
     public const float MaxLength = 5000f;
 
-    /// <summary>Most hit points of a brick wall.</summary>
-    public const int MaxWallHp = 1000;
-
     // The ending camera stays within this distance of the world origin on every axis.
     private const float MaxCameraReach = MaxLength + 500f;
-
-    private static string Item(string arrayPath, int index) => string.Create(CultureInfo.InvariantCulture, $"{arrayPath}[{index}]");
 
     private static Vector2 ReadClamp(ContentReader c, JsonObject obj)
     {
         var v = c.Numbers(obj, "$", "clampX", required: true, count: 2, min: -8f, max: 8f);
         if (v is null) return new Vector2(-3, 3);
-        if (v[0] >= v[1]) c.Fail("$.clampX", $"min {Fmt(v[0])} must be below max {Fmt(v[1])}");
+        if (v[0] >= v[1]) c.Fail("$.clampX", $"min {ContentReader.Fmt(v[0])} must be below max {ContentReader.Fmt(v[1])}");
         return new Vector2(v[0], v[1]);
-    }
-
-    private static GateData? ReadGate(ContentReader c, JsonObject pair, string pairPath, string side)
-    {
-        var g = c.Object(pair, pairPath, side, required: true);
-        if (g is null) return null;
-        string p = pairPath + "." + side;
-        c.Fields(g, p, "kind", "value", "label");
-        var ks = c.Text(g, p, "kind", required: true);
-        GateKind? kind = ks switch
-        {
-            "add" => GateKind.Add, "subtract" => GateKind.Subtract, "multiply" => GateKind.Multiply, "divide" => GateKind.Divide,
-            _ => null,
-        };
-        if (ks is not null && kind is null) c.Fail(p + ".kind", $"unknown gate kind '{ks}'");
-        var label = c.Text(g, p, "label", required: false);
-        if (kind is null) return null;
-        bool counting = kind is GateKind.Add or GateKind.Subtract;
-        if (counting && !g.ContainsKey("value"))
-        {
-            c.Fail(p + ".value", "a counting gate has no number yet (run 'ballsiege levels edit' on this level)");
-            return null;
-        }
-        float? value = counting
-            ? c.Int(g, p, "value", required: true, min: 1, max: 500)
-            : c.Number(g, p, "value", required: true, min: 1f, max: 10f);
-        if (value is null) return null;
-        var data = new GateData(kind.Value, value.Value);
-        if (label is not null)
-        {
-            var derived = Gate.Label(data.Value, data.Status, data.Multiplier);
-            if (label != derived) c.Fail(p + ".label", $"label '{label}' does not match the gate ('{derived}'); run 'ballsiege levels edit'");
-        }
-        return data;
     }
 
     /// <summary>The edit steps on a level's JSON: a counting gate without a number draws one from 10 to 29, and every
@@ -364,7 +238,7 @@ public static class LevelLoader
                 if (kind is not ("add" or "subtract" or "multiply" or "divide")) continue;
                 if (!multiplier && g["value"] is null) { g["value"] = randomRange(10, 30); changed++; }
                 if (g["value"] is not JsonValue vv || !IsNumber(vv, out var value)) continue;
-                var label = Gate.Label(value, status, multiplier);
+                var label = GateRules.Label(value, status, multiplier);
                 if (g["label"] is JsonValue lv && lv.TryGetValue<string>(out var old) && old == label) continue;
                 g["label"] = label;
                 changed++;
@@ -401,7 +275,7 @@ public static class LevelLoader
         {
             var copy = (JsonObject)template.DeepClone();
             copy.Remove("z");
-            var placed = new JsonObject { ["z"] = GateSpawner.GateZ(initialDistance, gateDistance, i) };
+            var placed = new JsonObject { ["z"] = GateRules.GateZ(initialDistance, gateDistance, i) };
             foreach (var kv in copy.ToArray())
             {
                 copy.Remove(kv.Key);
@@ -433,5 +307,4 @@ public static class LevelLoader
 
     private static bool IsNumber(JsonNode? node, out float value) => ContentReader.IsNumber(node, out value);
 
-    private static string Fmt(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

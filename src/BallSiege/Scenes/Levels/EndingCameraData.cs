@@ -1,7 +1,0 @@
-using System.Numerics;
-
-namespace BallSiege.Scenes.Levels;
-
-/// <summary>The ending camera of a level file: its world position, the point it looks at and its field of view in
-/// degrees; a part left out keeps the scene's default.</summary>
-public sealed record EndingCameraData(Vector3? Position, Vector3? LookAt, float? Fov);
