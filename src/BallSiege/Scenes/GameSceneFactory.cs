@@ -73,6 +73,8 @@ public sealed class GameSceneFactory : ISceneFactory
             wait.main = main;
             wait.buildings = buildings;
         }
+        // Every object its own colour in the object-id texture (the F4 view); the picture is unchanged.
+        scene.CreateObject("Object ids").Add<Rendering.SetMeshIDColor>();
         return scene;
     }
 }
