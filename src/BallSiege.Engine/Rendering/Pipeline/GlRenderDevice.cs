@@ -64,8 +64,11 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         }
         Raylib.BeginTextureMode(_camera.RenderTexture);
         Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
+        // The sky is opaque: drawn without blending, no pixel of it reads the target back.
+        Rlgl.DisableColorBlend();
         scene.DrawSky();
         Raylib.EndTextureMode();
+        Rlgl.EnableColorBlend();
         scene.Cull(s);
         return new CullingResults(scene);
     }
