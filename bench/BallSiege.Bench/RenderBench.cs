@@ -17,7 +17,9 @@ namespace BallSiege.Bench;
 /// <summary>Frame time of our renderer against a plain raylib loop drawing the same start-screen-like scene with
 /// immediate-mode shapes: a track, 300 crowd balls standing on it, two upgrade cards and a few labels, at 540 × 960.
 /// Ours is measured twice: with the game's renderer (depth-normals, object-id and outline features of
-/// Content/renderer.json, the outline switched on by its global volume) and with no features.</summary>
+/// Content/renderer.json, the outline switched on by its global volume) and with no features. Ends with one line for
+/// scripts: <c>render: features_vs_none=… features_vs_immediate=… bytes_per_frame=…</c> (the allocation of a frame
+/// with features).</summary>
 /// <remarks>Run under a virtual screen: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project
 /// bench/BallSiege.Bench -- render [frames]</c>. The loops run in the same window, in alternating rounds, uncapped.</remarks>
 internal static class RenderBench
@@ -87,6 +89,8 @@ internal static class RenderBench
         Console.WriteLine($"  ratio features / no features: {withFeatures / a:F3} (goal <= 1.6)");
         Console.WriteLine($"  ratio ours / plain: no features {a / b:F3}, with features {withFeatures / b:F3} (goal <= 0.3)");
         Console.WriteLine($"  managed allocation per frame of ours: {allocated} bytes without features, {featuredAllocated} bytes with");
+        Console.WriteLine(FormattableString.Invariant(
+            $"render: features_vs_none={withFeatures / a:F3} features_vs_immediate={withFeatures / b:F3} bytes_per_frame={featuredAllocated}"));
         return 0;
     }
 

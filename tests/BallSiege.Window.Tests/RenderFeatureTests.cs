@@ -61,7 +61,7 @@ public sealed class RenderFeatureTests(WindowFixture w) : IDisposable
     }
 
     [Fact]
-    public void Shared_mesh_shows_one_id_colour_other_meshes_differ_and_a_mesh_of_an_inactive_object_keeps_its_colours()
+    public void Renderers_show_their_own_id_colours_even_on_a_shared_mesh_and_an_object_inactive_then_shows_its_mesh_colours()
     {
         Use(ObjectId());
         var shared = OwnSphere(Color.White);
@@ -69,12 +69,14 @@ public sealed class RenderFeatureTests(WindowFixture w) : IDisposable
         var hiddenMesh = OwnSphere(new Color(0, 1, 0));
         Camera cam = null!;
         GameObject hidden = null!;
+        MeshRenderer left = null!, right = null!, below = null!;
         var scene = w.NewScene(s =>
         {
             cam = AddCamera(s);
-            AddShape(s, shared, Primitives.Lit(Orange), new Vector3(-2, 1, 8), 1.5f);
-            AddShape(s, shared, Primitives.Lit(Orange), new Vector3(2, 1, 8), 1.5f);
-            AddShape(s, other, Primitives.Lit(Orange), new Vector3(0, -1.5f, 8), 1.5f);
+            // The two on the shared mesh and material are drawn in one instanced draw, the third on its own.
+            left = AddShape(s, shared, Primitives.Lit(Orange), new Vector3(-2, 1, 8), 1.5f);
+            right = AddShape(s, shared, Primitives.Lit(Orange), new Vector3(2, 1, 8), 1.5f);
+            below = AddShape(s, other, Primitives.Lit(Orange), new Vector3(0, -1.5f, 8), 1.5f);
             hidden = AddShape(s, hiddenMesh, Primitives.Lit(Orange), new Vector3(0, 2.5f, 8), 1.5f).GameObject;
             hidden.SetActive(false);
             s.CreateObject("Ids").Add<SetMeshIDColor>();
@@ -85,12 +87,31 @@ public sealed class RenderFeatureTests(WindowFixture w) : IDisposable
         var b = Pixel(cam, new Vector3(2, 1, 8));
         var c = Pixel(cam, new Vector3(0, -1.5f, 8));
         var h = Pixel(cam, new Vector3(0, 2.5f, 8));
-        var expected = shared.Colors[0];
-        Assert.Equal((Byte(expected.R), Byte(expected.G), Byte(expected.B)), id.At(a.X, a.Y));
-        Assert.Equal(id.At(a.X, a.Y), id.At(b.X, b.Y));
-        Assert.NotEqual(id.At(a.X, a.Y), id.At(c.X, c.Y));
+        Assert.Equal(Bytes(left.IdColor!.Value), id.At(a.X, a.Y));
+        Assert.Equal(Bytes(right.IdColor!.Value), id.At(b.X, b.Y));
+        Assert.Equal(Bytes(below.IdColor!.Value), id.At(c.X, c.Y));
+        Assert.Equal(3, new[] { id.At(a.X, a.Y), id.At(b.X, b.Y), id.At(c.X, c.Y) }.Distinct().Count());
         Assert.Equal((0, 255, 0), id.At(h.X, h.Y));
         Assert.Equal(255, id.AlphaAt(a.X, a.Y));
+        Assert.All(shared.Colors, col => Assert.Equal(Color.White, col));
+        // The picture itself does not change: the lit look still uses the mesh's white.
+        var picture = Frame.Draw(w, scene);
+        var (r, g, bl) = picture.At(a.X, a.Y);
+        Assert.True(r > g && g > bl, $"left ball in the picture {(r, g, bl)} is lit orange");
+    }
+
+    private static (int, int, int) Bytes(Color c) => (Byte(c.R), Byte(c.G), Byte(c.B));
+
+    [Fact]
+    public void Object_id_pass_draws_nothing_in_a_frame_whose_id_texture_nobody_reads()
+    {
+        Use(DepthNormals(), ObjectId(), Outline());
+        var scene = SphereOnSky(outline: true);
+        Frame.Draw(w, scene);
+        int drawn = w.Host.DrawCalls;
+        var id = Frame.Texture(w, scene, IdTex);
+        Assert.True(w.Host.DrawCalls > drawn, $"reading the id texture draws it: {w.Host.DrawCalls} against {drawn} calls");
+        Assert.NotEqual((0, 0, 0), id.At(270, 480));
     }
 
     private static int Byte(float f) => (int)MathF.Round(f * 255f);

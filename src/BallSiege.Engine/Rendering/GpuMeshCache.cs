@@ -3,13 +3,17 @@ using Raylib_cs;
 namespace BallSiege.Engine.Rendering;
 
 /// <summary>GPU copies of engine meshes, uploaded on first draw and refreshed when a mesh's version grows.</summary>
-/// <remarks>Window thread only. Buffers are allocated with raylib's allocator so <c>UnloadMesh</c> frees them.</remarks>
+/// <remarks>Window thread only. Buffers are allocated with raylib's allocator so <c>UnloadMesh</c> frees them. Each
+/// scene makes meshes of its own (blend-shape copies, the launchers' meshes), so <see cref="Sweep"/> at every scene
+/// change frees the copies that no draw asked for since the sweep before: what the cache holds stays within two
+/// scenes' meshes.</remarks>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private sealed class Entry
     {
         public Raylib_cs.Mesh Gpu;
         public int Version;
+        public bool Used = true;
     }
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -19,6 +23,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         if (_entries.TryGetValue(mesh, out var e))
         {
+            e.Used = true;
             if (e.Version != mesh.Version)
             {
                 if (e.Gpu.VertexCount == mesh.Vertices.Length) Refresh(e.Gpu, mesh);
@@ -32,6 +37,29 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return e.Gpu;
     }
 
+    /// <summary>Number of meshes held.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>Frees every mesh not drawn since the last sweep.</summary>
+    public void Sweep()
+    {
+        _stale.Clear();
+        foreach (var (mesh, e) in _entries)
+        {
+            if (!e.Used) _stale.Add(mesh);
+            e.Used = false;
+        }
+        foreach (var mesh in _stale) Forget(mesh);
+        _stale.Clear();
+    }
+
+    private readonly List<Mesh> _stale = new();
+
+    /// <summary>Drops the GPU copy of a mesh no longer drawn.</summary>
+    public void Forget(Mesh mesh)
+    {
+        if (_entries.Remove(mesh, out var e)) Raylib.UnloadMesh(e.Gpu);
+    }
 
     private static Raylib_cs.Mesh Upload(Mesh mesh)
     {

@@ -12,6 +12,11 @@ public class MeshRenderer : Core.Component
     /// <summary>Shown or hidden without disabling the component.</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>The flat colour this renderer shows in an object-id pass (a program with the "objectId" uniform), or
+    /// null to show its mesh's own vertex colours there. Carried by the renderer's own draw, so renderers sharing a mesh
+    /// can show different colours.</summary>
+    public Core.Color? IdColor { get; set; }
+
     /// <inheritdoc />
     protected internal override void OnEnable() => Scene.Registry<MeshRenderer>().Add(this);
 

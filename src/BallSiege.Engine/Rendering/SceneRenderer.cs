@@ -27,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
         public Material Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int[] Layers = new int[16];
+        public Vector4[] Ids = new Vector4[16];
         public int LayerUnion;
         public int Count;
     }
@@ -54,6 +55,7 @@ internal sealed class SceneRenderer : IDisposable
     // Share of the true sun-cast offset the disc takes: enough to peek out beside its caster, not to float away.
     private const float ShadowReach = 0.4f;
     private Matrix4x4[] _filtered = new Matrix4x4[16];
+    private Vector4[] _filteredIds = new Vector4[16];
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarthestFirst =
         static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -84,6 +86,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             _scene = scene;
             _camera = null;
+            // The last scene's own meshes and batches are not drawn again.
+            _meshes.Sweep();
+            foreach (var b in _activeBatches) b.Count = 0;
+            _activeBatches.Clear();
+            _batches.Clear();
         }
         var target = main is null ? DefaultView() : PoseOf(main);
         if (!ReferenceEquals(main, _camera))
@@ -159,21 +166,40 @@ internal sealed class SceneRenderer : IDisposable
                 int mask = filtering.LayerMask;
                 int count = b.Count;
                 var transforms = b.Transforms;
-                if ((b.LayerUnion & ~mask) != 0)
+                var ids = b.Ids;
+                var program = overProgram is null ? _shaders.Get(b.Material.Shader)
+                    : VariantFor(over!, b.Material.Shader, globals) ?? overProgram;
+                bool withIds = program.SingleObjectId >= 0;
+                if ((b.LayerUnion & ~mask) != 0 || withIds)
                 {
-                    // Some renderers of the batch are on layers the pass leaves out.
-                    if (_filtered.Length < count) Array.Resize(ref _filtered, b.Transforms.Length);
+                    // Some renderers of the batch are on layers the pass leaves out, or the program wants each
+                    // renderer's id colour, which goes into the last row of its instance matrix (0, 0, 0, 1 in any
+                    // affine transform); the last element tells an id colour (2) from none (1).
+                    if (_filtered.Length < count)
+                    {
+                        Array.Resize(ref _filtered, b.Transforms.Length);
+                        Array.Resize(ref _filteredIds, b.Transforms.Length);
+                    }
                     int n = 0;
                     for (int i = 0; i < count; i++)
-                        if ((mask & (1 << b.Layers[i])) != 0) _filtered[n++] = transforms[i];
+                    {
+                        if ((mask & (1 << b.Layers[i])) == 0) continue;
+                        var m = transforms[i];
+                        if (withIds)
+                        {
+                            var id = ids[i];
+                            (m.M41, m.M42, m.M43, m.M44) = (id.X, id.Y, id.Z, 1f + id.W);
+                        }
+                        _filteredIds[n] = ids[i];
+                        _filtered[n++] = m;
+                    }
                     transforms = _filtered;
+                    ids = _filteredIds;
                     count = n;
                 }
                 if (count == 0) continue;
-                var program = overProgram is null ? _shaders.Get(b.Material.Shader)
-                    : VariantFor(over!, b.Material.Shader, globals) ?? overProgram;
                 var color = over?.Color ?? b.Material.Color;
-                DrawMany(program, _meshes.Get(b.Mesh), color, transforms, count);
+                DrawMany(program, _meshes.Get(b.Mesh), color, transforms, count, withIds ? ids : null);
             }
             foreach (var r in _skinned)
                 if (Takes(r.Material!, filtering, tag) && new LayerMask(filtering.LayerMask).Contains(r.GameObject.Layer))
@@ -278,7 +304,9 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Array.Resize(ref batch.Transforms, batch.Count * 2);
                 Array.Resize(ref batch.Layers, batch.Count * 2);
+                Array.Resize(ref batch.Ids, batch.Count * 2);
             }
+            batch.Ids[batch.Count] = IdOf(r);
             int layer = r.GameObject.Layer & 31;
             batch.Layers[batch.Count] = layer;
             batch.LayerUnion |= 1 << layer;
@@ -334,9 +362,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    // A renderer's id colour with 1 in w, or all 0 (its mesh's vertex colours) when it has none.
+    private static Vector4 IdOf(MeshRenderer r) => r.IdColor is { } c ? new Vector4(c.R, c.G, c.B, 1f) : Vector4.Zero;
+
     // The first `count` transforms of one mesh in one colour: one instanced draw, or one draw each where instancing
-    // is off or there is a single one.
-    private void DrawMany(ShaderLibrary.Program program, Raylib_cs.Mesh gpu, Core.Color color, Matrix4x4[] transforms, int count)
+    // is off or there is a single one (each with its id colour, for a program that takes them).
+    private void DrawMany(ShaderLibrary.Program program, Raylib_cs.Mesh gpu, Core.Color color, Matrix4x4[] transforms, int count,
+        Vector4[]? ids = null)
     {
         if (Instancing && count > 1)
         {
@@ -347,15 +379,26 @@ internal sealed class SceneRenderer : IDisposable
         else
         {
             SetColor(ref program.Single, color);
-            for (int i = 0; i < count; i++) Raylib.DrawMesh(gpu, program.Single, transforms[i]);
+            for (int i = 0; i < count; i++)
+            {
+                if (ids is not null) SetObjectId(program, ids[i]);
+                var m = transforms[i];
+                // Only the instanced program reads the id from the matrix.
+                (m.M41, m.M42, m.M43, m.M44) = (0f, 0f, 0f, 1f);
+                Raylib.DrawMesh(gpu, program.Single, m);
+            }
             DrawCalls += count;
         }
     }
+
+    private static void SetObjectId(ShaderLibrary.Program program, Vector4 id) =>
+        Raylib.SetShaderValue(program.Single.Shader, program.SingleObjectId, id, ShaderUniformDataType.Vec4);
 
     private void DrawSingle(MeshRenderer r, Mesh mesh, ShaderLibrary.Program? overProgram, Material? over)
     {
         var program = overProgram ?? _shaders.Get(r.Material!.Shader);
         SetColor(ref program.Single, over?.Color ?? r.Material!.Color);
+        if (program.SingleObjectId >= 0) SetObjectId(program, IdOf(r));
         Raylib.DrawMesh(_meshes.Get(mesh), program.Single, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         DrawCalls++;
     }

@@ -19,6 +19,10 @@ internal sealed class ShaderLibrary : IDisposable
         public Raylib_cs.Material Instanced;
         public int SingleLight, SingleView, InstancedLight, InstancedView;
         public int SingleTime, InstancedTime;
+
+        /// <summary>The single program's "objectId" uniform, or -1: a program that has it draws each renderer in its
+        /// <see cref="MeshRenderer.IdColor"/>, which instanced draws carry in the instance matrix's last row.</summary>
+        public int SingleObjectId = -1;
     }
 
     private readonly Dictionary<string, Raylib_cs.Shader?> _fullScreen = new(StringComparer.Ordinal);
@@ -234,6 +238,7 @@ internal sealed class ShaderLibrary : IDisposable
             InstancedView = Raylib.GetShaderLocation(instanced, "viewPosition"),
             SingleTime = Raylib.GetShaderLocation(single, "time"),
             InstancedTime = Raylib.GetShaderLocation(instanced, "time"),
+            SingleObjectId = Raylib.GetShaderLocation(single, "objectId"),
         };
         p.Single.Shader = single;
         p.Instanced.Shader = instanced;

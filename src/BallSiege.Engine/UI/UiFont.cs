@@ -15,6 +15,14 @@ internal sealed unsafe class UiFont : IDisposable
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private Font _font;
 
+    // The same glyphs grown by the outline's reach at the atlas size: an outline is one draw of this font, not eight
+    // of the plain one (text is drawn many times over under a software renderer, which shades every texel it covers).
+    private Font _outline;
+    private Task<(nint Glyphs, nint Recs, Image Atlas)>? _growing;
+
+    // The outline's reach as a share of the size, as DrawOutlined offsets it.
+    private const float OutlineShare = 0.06f;
+
     /// <summary>Loads <paramref name="path"/>; throws <see cref="FileNotFoundException"/> when it is missing or not a font.</summary>
     public UiFont(string path)
     {
@@ -28,6 +36,10 @@ internal sealed unsafe class UiFont : IDisposable
             throw new FileNotFoundException($"font file cannot be read: {path}", path);
         Raylib.GenTextureMipmaps(ref _font.Texture);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        // Growing the glyphs takes tens of milliseconds: it runs beside the first frames, which draw outlines the slow
+        // way until it is done.
+        var font = _font;
+        _growing = Task.Run(() => Grown(font, OutlineShare * AtlasSize));
     }
 
     private const int Padding = 4;
@@ -55,6 +67,79 @@ internal sealed unsafe class UiFont : IDisposable
         };
         Raylib.UnloadImage(atlas);
         return font;
+    }
+
+    // A font whose every glyph covers what eight copies of the glyph shifted by `reach` pixels in the eight directions
+    // of DrawOutlined cover (the brightest of the eight at each pixel), with its offsets moved out by the margin.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static (nint Glyphs, nint Recs, Image Atlas) Grown(Font font, float reach)
+    {
+        int margin = (int)MathF.Ceiling(reach) + 1;
+        int count = font.GlyphCount;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        Span<(float X, float Y)> offsets = stackalloc (float, float)[8];
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            offsets[k] = (MathF.Cos(a) * reach, MathF.Sin(a) * reach);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var g = font.Glyphs[i];
+            int w = g.Image.Width, h = g.Image.Height, gw = w + 2 * margin, gh = h + 2 * margin;
+            var src = (byte*)g.Image.Data;
+            var dst = (byte*)Raylib.MemAlloc((uint)Math.Max(1, gw * gh));
+            for (int y = 0; y < gh; y++)
+                for (int x = 0; x < gw; x++)
+                {
+                    float best = 0f;
+                    foreach (var (ox, oy) in offsets)
+                        best = MathF.Max(best, Sample(src, w, h, x - margin - ox, y - margin - oy));
+                    dst[y * gw + x] = (byte)MathF.Round(best);
+                }
+            g.Image = new Image { Data = dst, Width = gw, Height = gh, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            g.OffsetX -= margin;
+            g.OffsetY -= margin;
+            glyphs[i] = g;
+        }
+        Rectangle* recs;
+        // The atlas packs its rows at the size it is given: the grown glyphs are taller by two margins.
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, font.BaseSize + 2 * margin, Padding, 0);
+        return ((nint)glyphs, (nint)recs, atlas);
+    }
+
+    // The grown font once its glyphs are ready (uploaded on the window thread), else one with no texture.
+    private ref readonly Font Outline()
+    {
+        if (_growing is { IsCompleted: true } growing)
+        {
+            _growing = null;
+            if (growing.IsCompletedSuccessfully)
+            {
+                var (glyphs, recs, atlas) = growing.Result;
+                _outline = new Font
+                {
+                    BaseSize = _font.BaseSize, GlyphCount = _font.GlyphCount, GlyphPadding = Padding,
+                    Texture = Raylib.LoadTextureFromImage(atlas), Recs = (Rectangle*)recs, Glyphs = (GlyphInfo*)glyphs,
+                };
+                Raylib.UnloadImage(atlas);
+                Raylib.GenTextureMipmaps(ref _outline.Texture);
+                Raylib.SetTextureFilter(_outline.Texture, TextureFilter.Trilinear);
+            }
+        }
+        return ref _outline;
+    }
+
+    // The glyph image bilinearly at (x, y), 0 outside.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float Sample(byte* px, int w, int h, float x, float y)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float At(int xi, int yi) => xi < 0 || yi < 0 || xi >= w || yi >= h ? 0f : px[yi * w + xi];
+        float top = At(x0, y0) + (At(x0 + 1, y0) - At(x0, y0)) * fx;
+        float bottom = At(x0, y0 + 1) + (At(x0 + 1, y0 + 1) - At(x0, y0 + 1)) * fx;
+        return top + (bottom - top) * fy;
     }
 
     private static void RedrawDivide(GlyphInfo* glyphs, int plus, int divide)
@@ -129,9 +214,17 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Draws text with a dark outline (and a soft drop shadow) so it reads over any background.</summary>
     public void DrawOutlined(string text, Vector2 position, float size, Raylib_cs.Color color, Raylib_cs.Color outline)
     {
-        float o = MathF.Max(1f, size * 0.06f);
+        float o = MathF.Max(1f, size * OutlineShare);
         var shadow = outline with { A = (byte)(outline.A * 0.45f) };
         Draw(text, position + new Vector2(0, o * 1.8f), size, shadow);
+        ref readonly var grown = ref Outline();
+        if (grown.Texture.Id != 0 && size * OutlineShare >= 1f)
+        {
+            fixed (byte* p = Utf8(text)) Raylib.DrawTextEx(grown, (sbyte*)p, position, size, Spacing(size), outline);
+            Draw(text, position, size, color);
+            return;
+        }
+        // Below a pixel's reach the grown glyphs would be too wide: eight shifted copies, one pixel out.
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI / 4f;
@@ -143,7 +236,7 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>How far an outline drawn by <see cref="DrawOutlined"/> reaches beyond the glyphs, in pixels.</summary>
     public static Vector2 OutlineReach(float size)
     {
-        float o = MathF.Max(1f, size * 0.06f);
+        float o = MathF.Max(1f, size * OutlineShare);
         return new Vector2(o, o * 1.8f);
     }
 
@@ -158,5 +251,10 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     /// <inheritdoc />
-    public void Dispose() => Raylib.UnloadFont(_font);
+    public void Dispose()
+    {
+        Raylib.UnloadFont(_font);
+        Outline();
+        if (_outline.Texture.Id != 0) Raylib.UnloadFont(_outline);
+    }
 }

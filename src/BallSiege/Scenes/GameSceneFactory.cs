@@ -83,6 +83,8 @@ public sealed class GameSceneFactory : ISceneFactory
         var wait = game.Add(parts.CollapseWait);
         wait.main = main;
         wait.buildings = parts.BuildingManager;
+        // Every object its own colour in the object-id texture (the F4 view); the picture is unchanged.
+        scene.CreateObject("Object ids").Add<Rendering.SetMeshIDColor>();
         SceneWiring.Check(scene, parts);
         return scene;
     }

@@ -7,7 +7,8 @@ namespace BallSiege.Engine.Rendering.Pipeline;
 /// texture built through rlgl; scene draws go through <see cref="SceneRenderer"/>; blits draw a full-screen quad.</summary>
 /// <remarks>Released temporary textures go back to a free list and are handed out again, so a steady frame makes no
 /// GPU allocation. A blit that reads the target it writes draws into an intermediate texture that then becomes the
-/// target's colour.</remarks>
+/// target's colour. Drawing into a temporary texture is put off until something reads it (a blit or shader that
+/// samples it, showing it, reading it back): a texture that nothing reads in a frame costs no GPU work.</remarks>
 internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
 {
     private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
@@ -21,10 +22,17 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         public bool HasDepth;
         public int Filter = Nearest;
 
+        // What was asked to be drawn into this texture and not drawn yet, in order.
+        public readonly List<Deferred> Pending = new();
+
         public Texture2D Texture => new() { Id = Color, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
         public RenderTexture2D RenderTexture => new() { Id = Fbo, Texture = Texture, Depth = new Texture2D { Id = Depth, Width = Width, Height = Height } };
     }
+
+    // A clear or a draw of renderers into a temporary texture, kept until the texture is read this frame.
+    private readonly record struct Deferred(bool IsClear, Core.Color Color, DrawingSettings Drawing,
+        FilteringSettings Filtering, GlobalProperties? Globals);
 
     private readonly Dictionary<int, Target> _held = new();
     private readonly List<Target> _free = new();
@@ -38,6 +46,8 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
     public CullingResults BeginCamera(Scene s, in CameraData camera)
     {
         _pending = null;
+        // Whatever was put off last frame and never read is dropped with the frame.
+        foreach (var held in _held.Values) held.Pending.Clear();
         // A software rasterizer (Mesa's llvmpipe) finishes the last frame first: drawing into textures that the
         // previous frame's draws still hold costs it far more than the wait (measured: the featured frame drops from
         // about 23 to 17 ms at 540 x 960 here).
@@ -54,8 +64,11 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         }
         Raylib.BeginTextureMode(_camera.RenderTexture);
         Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
+        // The sky is opaque: drawn without blending, no pixel of it reads the target back.
+        Rlgl.DisableColorBlend();
         scene.DrawSky();
         Raylib.EndTextureMode();
+        Rlgl.EnableColorBlend();
         scene.Cull(s);
         return new CullingResults(scene);
     }
@@ -82,13 +95,29 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
     public void ReleaseTemporary(int id)
     {
         Settle();
-        if (_held.Remove(id, out var t)) _free.Add(t);
+        if (_held.Remove(id, out var t))
+        {
+            t.Pending.Clear();
+            _free.Add(t);
+        }
     }
 
     public void Clear(RenderTargetIdentifier target, ClearFlag flags, Core.Color color)
     {
         Settle();
         if (Resolve(target) is not { } t) return;
+        if (!ReferenceEquals(t, _camera))
+        {
+            // A clear wipes what was put off before it.
+            t.Pending.Clear();
+            t.Pending.Add(new Deferred(true, color, default, default, null));
+            return;
+        }
+        ClearNow(t, color);
+    }
+
+    private static void ClearNow(Target t, Core.Color color)
+    {
         Raylib.BeginTextureMode(t.RenderTexture);
         // raylib clears colour and depth together; every clear of ours asks for both.
         Raylib.ClearBackground(SceneRenderer.ToRl(color));
@@ -100,15 +129,47 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
     {
         Settle();
         if (Resolve(target) is not { } t || culling.Visible is null) return;
+        if (!ReferenceEquals(t, _camera))
+        {
+            t.Pending.Add(new Deferred(false, default, drawing, filtering, globals));
+            return;
+        }
+        DrawNow(t, drawing, filtering, globals, blend: drawing.OverrideMaterial is null);
+    }
+
+    private void DrawNow(Target t, in DrawingSettings drawing, in FilteringSettings filtering, GlobalProperties globals, bool blend)
+    {
         Raylib.BeginTextureMode(t.RenderTexture);
-        scene.DrawRenderers(drawing, filtering, globals, blend: target.IsCameraTarget && drawing.OverrideMaterial is null);
+        scene.DrawRenderers(drawing, filtering, globals, blend);
         Raylib.EndTextureMode();
+    }
+
+    // Draws what was put off for a texture about to be read.
+    private void Flush(Target? t)
+    {
+        if (t is null || t.Pending.Count == 0) return;
+        foreach (var d in t.Pending)
+        {
+            if (d.IsClear) ClearNow(t, d.Color);
+            else DrawNow(t, d.Drawing, d.Filtering, d.Globals!, blend: false);
+        }
+        t.Pending.Clear();
+    }
+
+    // Before a full-screen draw of src through the material: src and every global texture its program samples.
+    private void FlushRead(Target src, Material? material, GlobalProperties? globals)
+    {
+        Flush(src);
+        if (material is null || globals is null || scene.Shaders.FullScreen(material.Shader) is not { } p) return;
+        foreach (var (id, texture) in globals.Textures)
+            if (id != MainTexId && scene.Shaders.Location(p, id) >= 0) Flush(Resolve(texture));
     }
 
     public void DrawParticles(RenderTargetIdentifier target, Scene s)
     {
         Settle();
         if (Resolve(target) is not { } t) return;
+        Flush(t);
         Raylib.BeginTextureMode(t.RenderTexture);
         scene.DrawParticles(s);
         InWorld?.Invoke(s);
@@ -145,6 +206,8 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
 
     private void Draw(Target src, Target dst, Material? material, GlobalProperties globals)
     {
+        FlushRead(src, material, globals);
+        Flush(dst);
         bool inPlace = ReferenceEquals(src, dst);
         var into = dst;
         if (inPlace)
@@ -207,6 +270,12 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
 
     public void Present(RenderTargetIdentifier shown)
     {
+        if (shown.IsCameraTarget && _pending is { } first && _camera is not null) FlushRead(_camera, first.Material, first.Globals);
+        else
+        {
+            Settle();
+            Flush(Resolve(shown));
+        }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (PictureArea is { } a)
         {
@@ -238,6 +307,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         Settle();
         width = height = 0;
         if (Resolve(target) is not { } t) return null;
+        Flush(t);
         width = t.Width;
         height = t.Height;
         var pixels = (byte*)Rlgl.ReadTexturePixels(t.Color, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8);

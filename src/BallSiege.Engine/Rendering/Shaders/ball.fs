@@ -25,7 +25,7 @@ void main()
 
     // The depth stays the covering mesh's, a few hundredths nearer than the true surface: writing the exact depth
     // would turn off the early depth test, which a software renderer pays for in every crowded frame. The outline's
-    // depth-normals pass (depth_normals_ball.fs) does write it, so the edges follow the true sphere.
+    // depth-normals pass (depth_normals_ball.fs) keeps it too, and codes the exact depth in its channels.
 
     vec3 light = toyLight(n, lightDirection);
     vec3 toEye = -ray;

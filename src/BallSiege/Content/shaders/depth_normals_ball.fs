@@ -7,7 +7,6 @@ flat in float sphereRadius;
 
 uniform vec3 viewPosition;
 uniform mat4 matView;
-uniform mat4 matProjection;
 uniform vec4 _ProjectionParams;  // x 1, y near, z far, w 1 / far
 
 out vec4 finalColor;
@@ -19,8 +18,8 @@ void main()
     vec3 ray = normalize(fragPosition - viewPosition);
     vec3 hit;
     if (!sphereHit(viewPosition, ray, sphereCentre, sphereRadius, hit)) discard;
-    vec4 clip = matProjection * matView * vec4(hit, 1.0);
-    gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
+    // The depth test keeps the covering mesh's depth, as ball.fs does: writing the exact depth would turn off the early
+    // depth test, and every hidden pixel of a crowd would be shaded. The channels below hold the exact depth.
 
     vec3 n = normalize(mat3(matView) * ((hit - sphereCentre) / sphereRadius));
     float viewDepth = (matView * vec4(hit, 1.0)).z;
