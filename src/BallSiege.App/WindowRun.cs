@@ -39,6 +39,7 @@ internal static class WindowRun
         using (host)
         {
             host.ShownTexture = Rendering.DebugViews.TextureOf(options.View);
+            host.Pause.Footnote = BuildInfo.Line;
             var player = recording is null ? null : new ReplayPlayer(recording);
             player?.Prepare(services);
             var stored = settings.All();

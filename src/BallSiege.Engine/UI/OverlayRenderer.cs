@@ -38,6 +38,8 @@ internal sealed class OverlayRenderer(UiFont font)
             Raylib.DrawRectangleRounded(rect, 1f, 12, selected ? Orange : new RlColor(232, 236, 242, 255));
             Centred(PauseMenu.Labels[i], new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), 64 * s, selected ? RlColor.White : Ink);
         }
+        if (menu.Footnote is { } note)
+            Centred(note, new Vector2(card.X + card.Width * 0.5f, card.Y + card.Height - 45 * s), 30 * s, new RlColor(120, 128, 142, 255));
     }
 
     private void DrawToast(string text, float opacity, int width, int height)

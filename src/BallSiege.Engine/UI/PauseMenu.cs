@@ -21,6 +21,9 @@ public sealed class PauseMenu
     /// <summary>The rows' labels, in <see cref="Choice"/> order.</summary>
     public static readonly string[] Labels = ["Resume", "Restart level", "Quit"];
 
+    /// <summary>A small line at the foot of the card (the program's version), or null for none.</summary>
+    public string? Footnote { get; set; }
+
     /// <summary>True while the menu is shown (the game is paused).</summary>
     public bool IsOpen { get; private set; }
 
