@@ -7,8 +7,11 @@ using BallSiege.Scenes.Levels;
 namespace BallSiege.Window.Tests;
 
 [Collection("window")]
-public sealed class GlyphTests(WindowFixture w)
+public sealed class GlyphTests(WindowFixture w) : IDisposable
 {
+    // The game's scenes set the window's renderer settings; the next class's plain scenes draw without them.
+    public void Dispose() => w.Services.Renderer = null;
+
     [Fact]
     public void Every_text_the_game_can_put_on_screen_has_a_glyph_in_the_shipped_font()
     {

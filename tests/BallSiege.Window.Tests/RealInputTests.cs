@@ -78,6 +78,7 @@ public sealed class RealInputTests : IDisposable
     // as a termination signal does and plays the recording back headless. Returns the replay's report.
     private JsonObject Play(Action<string> act)
     {
+        WindowFixture.SkipUnlessDisplay();
         string recording = Path.Combine(_dir, "run.replay"), report = Path.Combine(_dir, "report.json");
         using var game = Start("--data", _dir, "--record", recording);
         try

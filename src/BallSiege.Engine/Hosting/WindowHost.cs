@@ -111,11 +111,24 @@ public sealed class WindowHost : IDisposable
             throw;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        SetIcon(Path.Combine(contentDir, "icons", "ballsiege-64.png"));
         UpdateLetterbox();
         if (!MouseButtonEvents.Install()) services.Log("mouse clicks shorter than a frame may be missed on this system");
         services.CaptureScreenshot = RequestScreenshot;
         if (RaylibAudioOutput.TryOpen() is { } audio) services.Audio.Attach(audio);
         else services.Log("no audio device: playing without sound");
+    }
+
+    // The window's icon (the title bar, the task bar, the window switcher). A content folder without it keeps the
+    // system's default; macOS takes the icon from the application bundle instead.
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Why no window can open here (no X or Wayland display), or null when one may.</summary>
