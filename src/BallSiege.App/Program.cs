@@ -13,7 +13,11 @@ internal static class Program
     /// <summary>The program's name in messages and help.</summary>
     public const string Name = "ballsiege";
 
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    private static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Parses and runs a command line, writing to the given streams; returns the exit code.</summary>
     internal static int Run(string[] args, TextWriter output, TextWriter error, string? contentDir = null)
