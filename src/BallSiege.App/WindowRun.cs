@@ -44,6 +44,12 @@ internal static class WindowRun
             player?.Prepare(services);
             var stored = settings.All();
             var loop = new GameLoop(services, factory);
+            if (recording is null && options.Frames is null)
+            {
+                // A played window opens where it was left, and a run under way pauses when it loses the focus.
+                host.UsePlace(settings);
+                host.PauseWhenUnfocused = () => loop.Scene.Single<BallSiege.Game.Main>()?.State is BallSiege.Game.LevelState.Running or BallSiege.Game.LevelState.Finishing;
+            }
             float? frameTime = recording is not null ? recording.FrameTime
                 : options.Frames is not null ? WindowHost.FixedFrameTime : null;
             using var recorder = options.Record is null

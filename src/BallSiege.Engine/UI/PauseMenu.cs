@@ -3,8 +3,8 @@ using System.Numerics;
 
 namespace BallSiege.Engine.UI;
 
-/// <summary>The pause menu the window host opens with Escape: "Resume", "Restart level" and "Quit" on a card in the
-/// middle of the screen. It holds the choice and where its rows are; the host draws it and carries out the choice.</summary>
+/// <summary>The pause menu the window host opens with Escape: "Resume", "Restart level", the volume and "Quit" on a
+/// card in the middle of the screen. It holds the choice and where its rows are; the host draws it and carries out the choice.</summary>
 public sealed class PauseMenu
 {
     /// <summary>What the player can choose.</summary>
@@ -14,12 +14,21 @@ public sealed class PauseMenu
         Resume,
         /// <summary>The level again from its start.</summary>
         Restart,
+        /// <summary>The sound's volume: left and right (or a click, going round) change it.</summary>
+        Volume,
         /// <summary>Close the game.</summary>
         Quit,
     }
 
     /// <summary>The rows' labels, in <see cref="Choice"/> order.</summary>
-    public static readonly string[] Labels = ["Resume", "Restart level", "Quit"];
+    public static readonly string[] Labels = ["Resume", "Restart level", "Volume", "Quit"];
+
+    /// <summary>The volume the volume row shows, in per cent.</summary>
+    public int VolumePercent { get; set; } = 100;
+
+    /// <summary>What row <paramref name="choice"/> reads: its label, and for the volume its value ("Volume  < 80 % >").</summary>
+    public string LabelOf(Choice choice) =>
+        choice == Choice.Volume ? $"Volume  < {VolumePercent} % >" : Labels[(int)choice];
 
     /// <summary>A small line at the foot of the card (the program's version), or null for none.</summary>
     public string? Footnote { get; set; }
