@@ -26,6 +26,8 @@ public sealed class GlyphTests(WindowFixture w) : IDisposable
         texts.Add("0123456789 $ Level FPS:");
         // The window's own overlays: the pause menu and its notices.
         texts.AddRange(PauseMenu.Labels);
+        texts.Add(new PauseMenu { VolumePercent = 90 }.LabelOf(PauseMenu.Choice.Volume));
+        texts.Add("Volume 90 % (- +) ballsiege 1.0.0 (commit 0123456789abcdef unknown)");
         texts.Add("Paused Sound off Sound on");
         texts.Add(GameConfigText(content));
         foreach (var status in new[] { true, false })
