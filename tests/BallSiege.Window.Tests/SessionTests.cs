@@ -55,6 +55,64 @@ public sealed class SessionTests : IDisposable
         Assert.Contains($"the last session crashed; its report is {report}", next.StandardError.ReadToEnd());
     }
 
+    [Fact]
+    public void A_run_under_way_pauses_when_another_window_takes_the_focus()
+    {
+        WindowFixture.SkipUnlessDisplay();
+        string other = Path.Combine(_dir, "other");
+        using var game = Start(null, "--data", _dir);
+        string window = WindowOf(game);
+        Xdo($"windowfocus --sync {window}");
+        Xdo($"key --window {window} space");
+        Thread.Sleep(1200);
+        using var second = Start(null, "--data", other);
+        try
+        {
+            Xdo($"windowfocus --sync {WindowOf(second)}");
+            Thread.Sleep(800);
+            Xdo($"key --window {window} F12");
+            Thread.Sleep(1200);
+        }
+        finally
+        {
+            foreach (var p in new[] { game, second })
+            {
+                using var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+                if (!p.WaitForExit(20000)) p.Kill();
+            }
+        }
+        var shot = Directory.GetFiles(_dir, "ballsiege-*.png").Single();
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            var resume = Engine.UI.PauseMenu.Row(Engine.UI.PauseMenu.Choice.Resume, image.Width, image.Height);
+            var c = Raylib_cs.Raylib.GetImageColor(image, (int)(resume.X + 12), (int)(resume.Y + resume.Height / 2));
+            // The menu is up with "Resume" chosen: its row is the menu's orange.
+            Assert.True(c.R > 200 && c.G is > 100 and < 170 && c.B < 80, $"({c.R}, {c.G}, {c.B}) at the Resume row");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private static string WindowOf(Process game)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --onlyvisible --pid {game.Id} --name \"Ball Siege\"")
+            { RedirectStandardOutput = true })!;
+        string id = p.StandardOutput.ReadToEnd().Split('\n')[0].Trim();
+        p.WaitForExit();
+        Thread.Sleep(2000); // the start screen is up and drawing
+        return id;
+    }
+
+    private static void Xdo(string args)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", args))!;
+        p.WaitForExit(30000);
+    }
+
     private int Replay(string file)
     {
         using var replay = Start(null, "--headless", "--replay", file, "--report", Path.Combine(_dir, "report.json"));
