@@ -15,7 +15,11 @@ internal static class Program
     /// <summary>The program's name in messages and help.</summary>
     public const string Name = "ballsiege";
 
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    private static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Parses and runs a command line, writing to the given streams; returns the exit code.</summary>
     internal static int Run(string[] args, TextWriter output, TextWriter error, string? contentDir = null)
@@ -89,18 +93,24 @@ internal static class Program
     internal static Command BuildRoot(string? contentDir = null)
     {
         var o = new CliSymbols();
+        var version = new Option<bool>("--version") { Description = "Print the version and the commit it was built from, then exit" };
         // A plain command, not RootCommand, so that help names the program `ballsiege` rather than the assembly.
         var root = new Command(Name, "Ball Siege: steer a crowd of balls down the track, then knock down the building.")
         {
             new HelpOption(),
             o.Data, o.Content, o.Headless, o.Frames, o.Screenshot, o.Script, o.Report,
-            o.Seed, o.Record, o.Replay, o.Profile, o.View, o.Autoplay, o.Levels,
+            o.Seed, o.Record, o.Replay, o.Profile, o.View, o.Autoplay, o.Levels, version,
         };
         root.Subcommands.Add(ProgressCommand.Create(o));
         root.Subcommands.Add(LevelsCommand.Create(o, contentDir));
 
         root.SetAction(r =>
         {
+            if (r.GetValue(version))
+            {
+                r.InvocationConfiguration.Output.WriteLine(BuildInfo.Line);
+                return 0;
+            }
             var options = CliOptions.From(r, o, contentDir);
             if (options.Frames is < 0) throw CliFailure.Input("--frames must not be negative");
             if (options.Levels is not null && !options.Autoplay) throw CliFailure.Input("--levels is for --autoplay runs");

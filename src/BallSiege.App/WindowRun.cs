@@ -26,6 +26,13 @@ internal static class WindowRun
         if (recording is null && options.Seed is null) error.WriteLine($"ballsiege: seed {seed}");
         var services = new EngineServices(settings, seed) { Log = m => error.WriteLine($"ballsiege: {StoreAccess.OneLine(m)}") };
         if (settings.RecoveryMessage is { } recovered) services.Messages.Add(recovered);
+        // A played window: a session the player (or the game by itself) plays until the window closes.
+        bool played = recording is null && options.Frames is null;
+        if (played && SessionRecord.TellEarlierCrash(options.DataDir) is { } crashed)
+        {
+            error.WriteLine($"ballsiege: {crashed}");
+            services.Messages.Add(crashed);
+        }
         var factory = new GameSceneFactory(contentDir);
         WindowHost host;
         try
@@ -41,13 +48,22 @@ internal static class WindowRun
         using (host)
         {
             host.ShownTexture = Rendering.DebugViews.TextureOf(options.View);
+            host.Pause.Footnote = BuildInfo.Line;
             var player = recording is null ? null : new ReplayPlayer(recording);
             player?.Prepare(services);
             var stored = settings.All();
             var loop = new GameLoop(services, factory);
+            if (recording is null && options.Frames is null)
+            {
+                // A played window opens where it was left, and a run under way pauses when it loses the focus.
+                host.UsePlace(settings);
+                host.PauseWhenUnfocused = () => loop.Scene.Single<BallSiege.Game.Main>()?.State is BallSiege.Game.LevelState.Running or BallSiege.Game.LevelState.Finishing;
+            }
             float? frameTime = recording is not null ? recording.FrameTime
                 : options.Frames is not null ? WindowHost.FixedFrameTime : null;
-            using var recorder = options.Record is null
+            // Every played session is recorded beside the store (and to --record as well when given).
+            using var session = played ? new SessionRecord(options.DataDir, seed, services.Screen, stored, options.Record) : null;
+            using var recorder = options.Record is null || session is not null
                 ? null
                 : new ReplayRecorder(options.Record, Replays.Program, seed, frameTime, services.Screen, stored);
             using var profile = options.Profile is null ? null : new ProfileCsvWriter(loop.Profiler, options.Profile);
@@ -55,7 +71,7 @@ internal static class WindowRun
             // profile are finished, not cut short.
             using var interrupt = OnSignal(PosixSignal.SIGINT, host);
             using var terminate = OnSignal(PosixSignal.SIGTERM, host);
-            loop.Recorder = recorder;
+            loop.Recorder = session?.Recorder ?? recorder;
             loop.Replay = player;
             Action<float, Scene>? beforeFrame;
             if (input is not null) beforeFrame = input.ApplyDue;
@@ -84,8 +100,29 @@ internal static class WindowRun
                 };
             }
             else beforeFrame = null;
-            bool saved = host.Run(loop, options.Frames, options.Screenshot, beforeFrame);
-            recorder?.Finish(Replays.Fingerprint(loop.Scene));
+            if (session is not null && SessionRecord.InjectedCrashFrame is { } crashAt)
+            {
+                var inner = beforeFrame;
+                int frame = 0;
+                beforeFrame = (time, scene) =>
+                {
+                    if (frame++ == crashAt) throw new InvalidOperationException($"a crash injected for a test before frame {crashAt}");
+                    inner?.Invoke(time, scene);
+                };
+            }
+            bool saved;
+            try
+            {
+                saved = host.Run(loop, options.Frames, options.Screenshot, beforeFrame);
+            }
+            catch (Exception e) when (session is not null)
+            {
+                error.WriteLine($"ballsiege: the game failed; the crash report is {session.Crash(e)}");
+                throw;
+            }
+            var fingerprint = Replays.Fingerprint(loop.Scene);
+            recorder?.Finish(fingerprint);
+            session?.Close(fingerprint);
             if (!saved) return CliFailure.RunFailed;
             if (input is not null)
                 foreach (var missed in input.Missed) error.WriteLine($"ballsiege: control '{missed}' was not in the scene when its click came due");

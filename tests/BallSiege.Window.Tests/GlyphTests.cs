@@ -9,8 +9,11 @@ using BallSiege.Scenes.Levels;
 namespace BallSiege.Window.Tests;
 
 [Collection("window")]
-public sealed class GlyphTests(WindowFixture w)
+public sealed class GlyphTests(WindowFixture w) : IDisposable
 {
+    // The game's scenes set the window's renderer settings; the next class's plain scenes draw without them.
+    public void Dispose() => w.Services.Renderer = null;
+
     [Fact]
     public void Every_text_the_game_can_put_on_screen_has_a_glyph_in_the_shipped_font()
     {
@@ -26,7 +29,9 @@ public sealed class GlyphTests(WindowFixture w)
         // The window's own overlays: the pause menu and its notices.
         var host = WindowFixture.Options.Texts;
         texts.AddRange([host.Paused, host.Resume, host.Restart, host.Quit, host.SoundOff, host.SoundOn, host.ReplayUnchanged,
-            host.ScreenshotSaved, host.ScreenshotFailed]);
+            host.ScreenshotSaved, host.ScreenshotFailed, host.Label(PauseMenu.Choice.Volume, 90),
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, host.VolumeChanged, 90),
+            "ballsiege 1.0.0 (commit 0123456789abcdef unknown)"]);
         texts.Add(GameConfigText(content));
         foreach (var status in new[] { true, false })
             foreach (var multiplier in new[] { true, false })

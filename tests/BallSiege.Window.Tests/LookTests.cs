@@ -14,8 +14,11 @@ namespace BallSiege.Window.Tests;
 /// <summary>The look as the player sees it, read back from the window: shadows, hidden labels, readable gate labels,
 /// the progress bar.</summary>
 [Collection("window")]
-public sealed class LookTests(WindowFixture w)
+public sealed class LookTests(WindowFixture w) : IDisposable
 {
+    // The game's scenes set the window's renderer settings; the next class's plain scenes draw without them.
+    public void Dispose() => w.Services.Renderer = null;
+
     private static readonly Color TrackColor = Color.FromHex("#D9DDE3");
 
     private static Camera LookingAt(Scene s, Vector3 from, Vector3 at)

@@ -14,6 +14,7 @@ public sealed class PictureSizeTests(WindowFixture w) : IDisposable
     // out) in the outline's colour.
     private double OutlineShare(int windowWidth, int windowHeight)
     {
+        _ = w.Host;
         foreach (var key in new[] { "Level", "CountLv", "IncomeLv", "Core.Money" }) w.Settings.DeleteKey(key);
         var loop = new GameLoop(w.Services, new GameSceneFactory());
         loop.Frame(1f / 60f);
@@ -50,6 +51,7 @@ public sealed class PictureSizeTests(WindowFixture w) : IDisposable
 
     public void Dispose()
     {
+        if (!w.HasWindow) return;
         var scene = w.NewScene(_ => { });
         Raylib.SetWindowSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         for (int i = 0; i < 10 && Raylib.GetScreenWidth() != WindowHost.DefaultWidth; i++) w.Host.DrawFrame(scene, 1f / 60f);

@@ -61,6 +61,34 @@ public sealed class RealInputTests : IDisposable
         Assert.Equal("running", (string?)report["state"]);
     }
 
+    [Fact]
+    public void D_steers_as_the_right_arrow_and_the_letters_reach_the_game_only_with_Shift()
+    {
+        var report = Play(window =>
+        {
+            Xdo($"key --window {window} space");
+            Thread.Sleep(800);
+            Xdo($"keydown --window {window} d");
+            Thread.Sleep(600);
+            Xdo($"keyup --window {window} d");
+            Thread.Sleep(300);
+            Xdo($"key --window {window} a");
+            Thread.Sleep(300);
+            Xdo($"keydown --window {window} shift");
+            Thread.Sleep(200);
+            Xdo($"key --window {window} w");
+            Thread.Sleep(200);
+            Xdo($"keyup --window {window} shift");
+            Thread.Sleep(300);
+        });
+        // What reached the game is in the recording: the device stick full right, no "a", and the shifted "w".
+        var recorded = File.ReadAllText(Path.Combine(_dir, "run.replay"));
+        Assert.Matches(@" dev [-pdu]+ 1 0", recorded);
+        Assert.DoesNotContain(" key a", recorded);
+        Assert.Contains(" key w", recorded);
+        Assert.Equal("running", (string?)report["state"]);
+    }
+
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     // Where the "Count" card is on the start screen of this store, in window pixels.
@@ -78,6 +106,7 @@ public sealed class RealInputTests : IDisposable
     // as a termination signal does and plays the recording back headless. Returns the replay's report.
     private JsonObject Play(Action<string> act)
     {
+        WindowFixture.SkipUnlessDisplay();
         string recording = Path.Combine(_dir, "run.replay"), report = Path.Combine(_dir, "report.json");
         using var game = Start("--data", _dir, "--record", recording);
         try

@@ -32,6 +32,8 @@ public sealed class ScreenshotTests(WindowFixture w) : IDisposable
     [Fact]
     public void Missing_content_is_refused_with_the_file_named_before_a_window_opens()
     {
+        // Without a display the host refuses before it looks at the content.
+        WindowFixture.SkipUnlessDisplay();
         var e = Assert.Throws<FileNotFoundException>(() => new Engine.Hosting.WindowHost(w.Services, _dir, WindowFixture.Options));
         Assert.Contains(Path.Combine(_dir, "fonts"), e.Message);
         Assert.DoesNotContain('\n', e.Message);

@@ -15,6 +15,12 @@ public sealed class AudioService : IDisposable
     /// <summary>Stored-settings key of the mute choice (1 muted, 0 not).</summary>
     public const string MutedKey = "Sound.Muted";
 
+    /// <summary>Stored-settings key of the volume, in per cent (0 to 100; absent is 100).</summary>
+    public const string VolumeKey = "Sound.Volume";
+
+    /// <summary>How far one press of the volume keys moves the volume, in per cent.</summary>
+    public const int VolumeStep = 10;
+
     /// <summary>Shortest real time between two starts of the same sound.</summary>
     public const float RetriggerSeconds = 0.045f;
 
@@ -42,6 +48,18 @@ public sealed class AudioService : IDisposable
         _settings = settings;
         _clock = clock;
         Muted = settings.GetInt(MutedKey) != 0;
+        // A value out of range is read as the nearest one it stands for; one of the wrong kind as the default.
+        VolumePercent = Math.Clamp(settings.GetInt(VolumeKey, 100), 0, 100);
+    }
+
+    /// <summary>The player's volume in per cent, 0 to 100: every sound plays at this share of its own volume.</summary>
+    public int VolumePercent { get; private set; }
+
+    /// <summary>Sets the volume (clamped to 0..100) and stores it.</summary>
+    public void SetVolume(int percent)
+    {
+        VolumePercent = Math.Clamp(percent, 0, 100);
+        _settings.SetInt(VolumeKey, VolumePercent);
     }
 
     /// <summary>True while the player has the sound off.</summary>
@@ -79,7 +97,7 @@ public sealed class AudioService : IDisposable
         if (now - e.LastStart < RetriggerSeconds) return;
         e.LastStart = now;
         Started++;
-        _output.Play(e.Handle, Math.Clamp(volume, 0f, 1f), Math.Clamp(pitch, 0.25f, 4f));
+        _output.Play(e.Handle, Math.Clamp(volume, 0f, 1f) * VolumePercent / 100f, Math.Clamp(pitch, 0.25f, 4f));
     }
 
     /// <summary>Turns the sound off or on and stores the choice.</summary>

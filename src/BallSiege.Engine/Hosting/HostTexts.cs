@@ -14,6 +14,12 @@ public sealed record HostTexts
     /// <summary>The menu row that starts the level again.</summary>
     public required string Restart { get; init; }
 
+    /// <summary>The menu row of the volume: a composite format whose {0} is the volume in per cent.</summary>
+    public required string Volume { get; init; }
+
+    /// <summary>The notice after the volume changes: a composite format whose {0} is the volume in per cent.</summary>
+    public required string VolumeChanged { get; init; }
+
     /// <summary>The menu row that closes the game.</summary>
     public required string Quit { get; init; }
 
@@ -32,11 +38,12 @@ public sealed record HostTexts
     /// <summary>The notice when a screenshot could not be saved.</summary>
     public required string ScreenshotFailed { get; init; }
 
-    /// <summary>The label of a pause menu row.</summary>
-    public string Label(UI.PauseMenu.Choice choice) => choice switch
+    /// <summary>The label of a pause menu row; the volume row shows <paramref name="volumePercent"/>.</summary>
+    public string Label(UI.PauseMenu.Choice choice, int volumePercent = 100) => choice switch
     {
         UI.PauseMenu.Choice.Resume => Resume,
         UI.PauseMenu.Choice.Restart => Restart,
+        UI.PauseMenu.Choice.Volume => string.Format(System.Globalization.CultureInfo.InvariantCulture, Volume, volumePercent),
         _ => Quit,
     };
 }

@@ -165,6 +165,38 @@ public sealed class ReplayRecorder : IDisposable
         _file.Dispose();
     }
 
+    /// <summary>Gives a recording that was left without its closing line (the program was killed or crashed while
+    /// recording) the closing line it lacks: what was written up to the last whole frame line stays, and it ends
+    /// after that frame, with no digest of the final state. Returns the frames it now holds, or null when the file
+    /// holds no whole header.</summary>
+    public static int? CloseAbandoned(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int cut = Array.LastIndexOf(bytes, (byte)'\n') + 1;
+        var text = Encoding.UTF8.GetString(bytes, 0, cut);
+        int framesAt = text.IndexOf("\nframes\n", StringComparison.Ordinal);
+        // Any program's recording: its first word is "{program}-replay".
+        int space = text.IndexOf(' ', StringComparison.Ordinal);
+        int lineEnd = text.IndexOf('\n', StringComparison.Ordinal);
+        bool header = space > 0 && (lineEnd < 0 || space < lineEnd) && text.AsSpan(0, space).EndsWith("-replay", StringComparison.Ordinal);
+        if (!header || framesAt < 0) return null;
+        int count = 0;
+        var body = text[(framesAt + "\nframes\n".Length)..];
+        int lastLine = body.TrimEnd('\n').LastIndexOf('\n') + 1;
+        if (body.Length > 0)
+        {
+            var first = body[lastLine..].Split(' ')[0].TrimEnd('\n');
+            if (!int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return null;
+            count = index + 1;
+        }
+        var closed = new List<byte>(bytes.AsSpan(0, cut).ToArray());
+        closed.AddRange(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"end {count} - ")));
+        var hash = Convert.ToHexStringLower(SHA256.HashData(closed.ToArray()));
+        closed.AddRange(Encoding.UTF8.GetBytes(hash + "\n"));
+        File.WriteAllBytes(path, closed.ToArray());
+        return count;
+    }
+
     /// <summary>Closes the file; without <see cref="Finish"/> it has no closing line and replays refuse it.</summary>
     public void Dispose()
     {

@@ -4,6 +4,7 @@ using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.Rendering.Pipeline;
+using BallSiege.Engine.Storage;
 using BallSiege.Engine.UI;
 using Raylib_cs;
 
@@ -109,11 +110,24 @@ public sealed class WindowHost : IDisposable
             throw;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        SetIcon(Path.Combine(contentDir, "icons", "ballsiege-64.png"));
         UpdateLetterbox();
         if (!MouseButtonEvents.Install()) services.Log("mouse clicks shorter than a frame may be missed on this system");
         services.CaptureScreenshot = RequestScreenshot;
         if (RaylibAudioOutput.TryOpen() is { } audio) services.Audio.Attach(audio);
         else services.Log("no audio device: playing without sound");
+    }
+
+    // The window's icon (the title bar, the task bar, the window switcher). A content folder without it keeps the
+    // system's default; macOS takes the icon from the application bundle instead.
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Why no window can open here (no X or Wayland display), or null when one may.</summary>
@@ -199,6 +213,12 @@ public sealed class WindowHost : IDisposable
     /// pointer (the mouse is not read), false to let the player's devices drive it. Unset, it always drives it.</summary>
     public Func<bool>? ScriptOwnsPointer { get; set; }
 
+    /// <summary>Asked when the window loses the focus in a played window: true pauses the game (a run under way). Unset,
+    /// losing the focus changes nothing.</summary>
+    public Func<bool>? PauseWhenUnfocused { get; set; }
+
+    private bool _wasFocused;
+
     /// <summary>When set, the pointer comes from here instead of the mouse (tests drive a real window with it).</summary>
     public (bool Held, Vector2 Position)? PointerOverride { get; set; }
 
@@ -220,6 +240,11 @@ public sealed class WindowHost : IDisposable
             _frameSeconds = frames is null ? Raylib.GetFrameTime() : FixedFrameTime;
             GatherEvents();
             HandleWindowKeys(loop);
+            bool focused = Raylib.IsWindowFocused();
+            if (_wasFocused && !focused && frames is null && loop.Replay is null && !_menu.IsOpen
+                && (PauseWhenUnfocused?.Invoke() ?? false))
+                OpenPause();
+            _wasFocused = focused;
             if (_menu.IsOpen)
             {
                 // Paused: nothing moves; the menu takes the pointer and keys until it closes.
@@ -282,8 +307,13 @@ public sealed class WindowHost : IDisposable
             }
             else input.SetDevice(false, DeviceStick());
         }
+        bool shift = ShiftDown();
         for (int i = 0; i < _frameKeys.Count; i++)
+        {
+            // W, A, S and D steer as the arrows do; with Shift they are the game's own letter keys.
+            if (!shift && SteerLetter(_frameKeys[i])) continue;
             if (KeyName(_frameKeys[i]) is { } name) input.PressKey(name);
+        }
         // The overlay is the host's, not the game's: F3 never reaches the game's input (nor a recording).
         if (Pressed(KeyboardKey.F3)) ProfilerOverlay.Toggle();
         // Nor do the debug views.
@@ -336,14 +366,22 @@ public sealed class WindowHost : IDisposable
         Raylib.IsKeyDown(KeyboardKey.Space) || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
 
     private static bool KeysHeld() => Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.Right)
-        || Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.Down);
+        || Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.Down)
+        || Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.A)
+        || Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.D);
+
+    private static bool SteerLetter(KeyboardKey key) => key is KeyboardKey.W or KeyboardKey.A or KeyboardKey.S or KeyboardKey.D;
+
+    private static bool ShiftDown() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
     // The arrow keys move a stick that springs back (see KeyStick); an arrow tapped within the frame counts as held
     // for it. The gamepad's stick is read as it is, when no key stick is pushed.
     private Vector2 DeviceStick()
     {
-        var keys = _keyStick.Update(Arrow(KeyboardKey.Left), Arrow(KeyboardKey.Right), Arrow(KeyboardKey.Up),
-            Arrow(KeyboardKey.Down), _frameSeconds);
+        bool letters = !ShiftDown();
+        var keys = _keyStick.Update(Arrow(KeyboardKey.Left) || letters && Arrow(KeyboardKey.A),
+            Arrow(KeyboardKey.Right) || letters && Arrow(KeyboardKey.D), Arrow(KeyboardKey.Up) || letters && Arrow(KeyboardKey.W),
+            Arrow(KeyboardKey.Down) || letters && Arrow(KeyboardKey.S), _frameSeconds);
         return keys == Vector2.Zero ? PadStick() : keys;
     }
 
@@ -363,6 +401,11 @@ public sealed class WindowHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Pressed(KeyboardKey.F11) || (alt && Pressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (Pressed(KeyboardKey.F12)) TakeScreenshot();
+        if (!_menu.IsOpen)
+        {
+            if (Pressed(KeyboardKey.Minus) || Pressed(KeyboardKey.KpSubtract)) ChangeVolume(-Audio.AudioService.VolumeStep);
+            if (Pressed(KeyboardKey.Equal) || Pressed(KeyboardKey.KpAdd)) ChangeVolume(Audio.AudioService.VolumeStep);
+        }
         bool pauseKey = Pressed(KeyboardKey.Escape)
             || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
         if (!pauseKey) return;
@@ -374,6 +417,7 @@ public sealed class WindowHost : IDisposable
     public void OpenPause()
     {
         if (_menu.IsOpen) return;
+        _menu.VolumePercent = Services.Audio.VolumePercent;
         _menu.Open();
         // What is held now must not reach the game as a press when it goes on, nor what opened the menu.
         Services.Input.SetPointer(false, Services.Input.RawPointerPosition);
@@ -390,6 +434,14 @@ public sealed class WindowHost : IDisposable
     /// ends and the window closes).</summary>
     public void Choose(PauseMenu.Choice choice, GameLoop loop)
     {
+        if (choice == PauseMenu.Choice.Volume)
+        {
+            // The volume row goes round by steps and keeps the menu open.
+            int next = Services.Audio.VolumePercent + Audio.AudioService.VolumeStep;
+            ChangeVolume(next > 100 ? -Services.Audio.VolumePercent : Audio.AudioService.VolumeStep);
+            DropEvents();
+            return;
+        }
         _menu.Close();
         // The click or key that chose stays on the menu: this frame's events are the menu's, and what is still held is
         // not the game's until it is let go. A choice is input: the idle demo waits afresh.
@@ -429,8 +481,15 @@ public sealed class WindowHost : IDisposable
             if (down != _menuPointerWasDown && MenuEdge(down, hover, loop)) return;
         }
         bool pad = Raylib.IsGamepadAvailable(0);
-        if (Pressed(KeyboardKey.Up) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) _menu.Move(-1);
-        if (Pressed(KeyboardKey.Down) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) _menu.Move(1);
+        if (Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) _menu.Move(-1);
+        if (Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) _menu.Move(1);
+        bool volumeRow = _menu.Selected == PauseMenu.Choice.Volume;
+        if (Pressed(KeyboardKey.Minus) || Pressed(KeyboardKey.KpSubtract)
+            || volumeRow && (Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))))
+            ChangeVolume(-Audio.AudioService.VolumeStep);
+        if (Pressed(KeyboardKey.Equal) || Pressed(KeyboardKey.KpAdd)
+            || volumeRow && (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))))
+            ChangeVolume(Audio.AudioService.VolumeStep);
         if (Pressed(KeyboardKey.M))
         {
             if (loop.Replay is null) loop.ToggleMute();
@@ -459,6 +518,16 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>Moves the sound's volume by <paramref name="step"/> per cent (kept within 0..100 and stored), and says
+    /// the new volume.</summary>
+    public void ChangeVolume(int step)
+    {
+        Services.Audio.SetVolume(Services.Audio.VolumePercent + step);
+        _menu.VolumePercent = Services.Audio.VolumePercent;
+        if (Services.Texts is { } texts)
+            Services.Toast.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.VolumeChanged, Services.Audio.VolumePercent));
+    }
+
     /// <summary>The screenshot key: the next drawn frame is saved beside the stored progress, and the player is told
     /// where (or that it failed).</summary>
     public void TakeScreenshot() => _keyShot = ScreenshotPath();
@@ -466,8 +535,59 @@ public sealed class WindowHost : IDisposable
     /// <summary>Switches between a window and full screen (borderless, at the desktop's resolution).</summary>
     public void ToggleFullscreen()
     {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) _windowed = CurrentPlace(false);
         Raylib.ToggleBorderlessWindowed();
         UpdateLetterbox();
+    }
+
+    private WindowPlace? _windowed;
+    private StoredSettings? _placeStore;
+
+    /// <summary>A played window: takes its place, size and full screen from <paramref name="store"/> when they were
+    /// stored and still fit the displays (see <see cref="WindowPlace"/>), and stores them there when it closes.</summary>
+    public void UsePlace(StoredSettings store)
+    {
+        _placeStore = store;
+        var place = WindowPlace.Read(store, Displays(), MinWidth, MinHeight);
+        if (place is null) return;
+        Raylib.SetWindowSize(place.Width, place.Height);
+        if (place.HasPlace) Raylib.SetWindowPosition(place.X, place.Y);
+        if (place.Fullscreen) ToggleFullscreen();
+        UpdateLetterbox();
+    }
+
+    private static List<System.Drawing.Rectangle> Displays()
+    {
+        var list = new List<System.Drawing.Rectangle>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            list.Add(new System.Drawing.Rectangle((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    private static WindowPlace CurrentPlace(bool fullscreen)
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+    }
+
+    // The place to keep: in full screen, the window's place before it (the stored one when it started so).
+    private void RememberPlace()
+    {
+        if (_placeStore is null) return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var place = full ? (_windowed ?? WindowPlace.Read(_placeStore, Displays(), MinWidth, MinHeight)) : CurrentPlace(false);
+        try
+        {
+            if (place is not null) (place with { Fullscreen = full }).Store(_placeStore);
+            else if (full) _placeStore.SetInt(WindowPlace.FullscreenKey, 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+        {
+            Services.Log($"the window's place could not be stored ({e.Message})");
+        }
     }
 
     /// <summary>A new screenshot file beside the stored progress (the working folder for a store in memory):
@@ -668,6 +788,7 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        RememberPlace();
         Services.Audio.Dispose();
         _ui.Dispose();
         _pipeline.Dispose();

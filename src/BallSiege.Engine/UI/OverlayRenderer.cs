@@ -36,8 +36,10 @@ internal sealed class OverlayRenderer(UiFont font)
             var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
             bool selected = menu.Selected == choice;
             Raylib.DrawRectangleRounded(rect, 1f, 12, selected ? Orange : new RlColor(232, 236, 242, 255));
-            Centred(texts.Label(choice), new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), 64 * s, selected ? RlColor.White : Ink);
+            Centred(texts.Label(choice, menu.VolumePercent), new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), 64 * s, selected ? RlColor.White : Ink);
         }
+        if (menu.Footnote is { } note)
+            Centred(note, new Vector2(card.X + card.Width * 0.5f, card.Y + card.Height - 45 * s), 30 * s, new RlColor(120, 128, 142, 255));
     }
 
     private void DrawToast(string text, float opacity, int width, int height)

@@ -3,8 +3,9 @@ using System.Numerics;
 
 namespace BallSiege.Engine.UI;
 
-/// <summary>The pause menu the window host opens with Escape: resume, restart and quit rows (worded by the game's
-/// <see cref="Hosting.HostTexts"/>) on a card in the middle of the screen. It holds the choice and where its rows are; the host draws it and carries out the choice.</summary>
+/// <summary>The pause menu the window host opens with Escape: resume, restart, volume and quit rows (worded by the
+/// game's <see cref="Hosting.HostTexts"/>) on a card in the middle of the screen. It holds the choice and where its rows
+/// are; the host draws it and carries out the choice.</summary>
 public sealed class PauseMenu
 {
     /// <summary>What the player can choose.</summary>
@@ -14,12 +15,20 @@ public sealed class PauseMenu
         Resume,
         /// <summary>The level again from its start.</summary>
         Restart,
+        /// <summary>The sound's volume: left and right (or a click, going round) change it.</summary>
+        Volume,
         /// <summary>Close the game.</summary>
         Quit,
     }
 
     /// <summary>How many rows the menu has, one per <see cref="Choice"/>.</summary>
-    public const int RowCount = 3;
+    public const int RowCount = 4;
+
+    /// <summary>The volume the volume row shows, in per cent.</summary>
+    public int VolumePercent { get; set; } = 100;
+
+    /// <summary>A small line at the foot of the card (the program's version), or null for none.</summary>
+    public string? Footnote { get; set; }
 
     /// <summary>True while the menu is shown (the game is paused).</summary>
     public bool IsOpen { get; private set; }

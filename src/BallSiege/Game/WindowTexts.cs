@@ -14,6 +14,8 @@ public static class WindowTexts
         Paused = "Paused",
         Resume = "Resume",
         Restart = "Restart level",
+        Volume = "Volume  < {0} % >",
+        VolumeChanged = "Volume {0} % (- +)",
         Quit = "Quit",
         SoundOff = "Sound off (M)",
         SoundOn = "Sound on",

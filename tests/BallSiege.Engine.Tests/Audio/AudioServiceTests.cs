@@ -91,6 +91,8 @@ public sealed class AudioServiceTests
             Paused = "p",
             Resume = "r",
             Restart = "again",
+            Volume = "v {0}",
+            VolumeChanged = "vol {0}",
             Quit = "q",
             SoundOff = "quiet now",
             SoundOn = "loud again",
@@ -138,5 +140,26 @@ public sealed class AudioServiceTests
         Assert.True(Math.Abs((int)clip.Samples[0]) < 2000, "no click at the start");
         Assert.True(Math.Abs((int)clip.Samples[^1]) < 2000, "no click at the end");
         Assert.Contains(clip.Samples, v => Math.Abs((int)v) > 20000);
+    }
+
+    [Theory]
+    [InlineData(null, 100)]
+    [InlineData("40", 40)]
+    [InlineData("250", 100)]
+    [InlineData("-5", 0)]
+    [InlineData("loud", 100)]
+    public void The_stored_volume_is_read_within_0_to_100_and_scales_every_sound(string? stored, int expected)
+    {
+        using var settings = StoredSettings.InMemory();
+        if (stored is not null) settings.SetString(AudioService.VolumeKey, stored);
+        var audio = new AudioService(settings, new Clock());
+        Assert.Equal(expected, audio.VolumePercent);
+        var output = new FakeOutput();
+        audio.Attach(output);
+        audio.Define(Beep("hit"));
+        audio.Play("hit", 0.5f);
+        Assert.Equal(0.5f * expected / 100f, output.Plays[^1].Volume, 5);
+        audio.SetVolume(expected - 30);
+        Assert.Equal(Math.Max(0, expected - 30), settings.GetInt(AudioService.VolumeKey));
     }
 }
