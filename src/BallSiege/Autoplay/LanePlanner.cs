@@ -224,12 +224,12 @@ public sealed class LanePlanner
             if (w.Z >= z - 0.2f) _stops.Add(new Stop { Kind = Kind.Wall, Z = w.Z, MinX = w.MinX, MaxX = w.MaxX, Hp = w.Hp });
         foreach (var b in view.Bombs(scene))
             if (b.Z >= z - 0.2f) _stops.Add(new Stop { Kind = Kind.Bomb, Z = b.Z, MinX = b.X, MaxX = b.X });
-        _stops.Sort(ByStart.Instance);
+        _stops.Sort(ByStart.Default);
     }
 
     private sealed class ByStart : IComparer<Stop>
     {
-        public static readonly ByStart Instance = new();
+        public static readonly ByStart Default = new();
 
         public int Compare(Stop a, Stop b) => Start(a).CompareTo(Start(b));
     }
