@@ -211,8 +211,16 @@ public sealed class Scene
     {
         Routines.StopAll();
         Tweens.KillAll();
+        // Each root's tree runs its disable and destroy steps as in Destroy; the scene's own list is then swept once
+        // a root, not searched once an object (a level's thousands of objects made that the slow part of a switch).
+        _dropping = true;
         foreach (var go in _objects.ToArray())
-            if (!go.IsDestroyed && go.Transform.Parent is null) Destroy(go);
+        {
+            if (go.IsDestroyed || go.Transform.Parent is not null) continue;
+            Destroy(go);
+            _objects.RemoveAll(static o => o.IsDestroyed);
+        }
+        _dropping = false;
         Routines.StopAll();
         Tweens.KillAll();
         _singles.Clear();
@@ -228,6 +236,9 @@ public sealed class Scene
         go.Transform.RemoveFromParentSilently();
     }
 
+    // Set while Unload tears the scene down: destroyed objects leave the list in one sweep a root.
+    private bool _dropping;
+
     private void DestroyTree(GameObject go)
     {
         foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
@@ -237,7 +248,7 @@ public sealed class Scene
             if (c.Created) c.OnDestroy();
             c.Destroyed = true;
         }
-        _objects.Remove(go);
+        if (!_dropping) _objects.Remove(go);
         _compactNeeded = true;
     }
 
@@ -247,7 +258,7 @@ public sealed class Scene
     {
         foreach (var go in _objects)
         {
-            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var c = go.Get<T>();
             if (c is not null) return c;
         }
@@ -259,7 +270,7 @@ public sealed class Scene
     {
         var list = new List<T>();
         foreach (var go in _objects)
-            if (includeInactive || go.ActiveInHierarchy) go.GetAll(list);
+            if (!go.IsDestroyed && (includeInactive || go.ActiveInHierarchy)) go.GetAll(list);
         return list;
     }
 
@@ -274,7 +285,7 @@ public sealed class Scene
     /// <summary>The first object with this name, active or not, or null.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var go in _objects) if (go.Name == name) return go;
+        foreach (var go in _objects) if (!go.IsDestroyed && go.Name == name) return go;
         return null;
     }
 

@@ -134,8 +134,14 @@ public static class WorldBuilder
 
         var buildingRoot = scene.CreateObject("Buildings", world.Transform);
         var manager = buildingRoot.Add(parts.BuildingManager);
-        for (int b = 0; b < buildingFiles.Length; b++)
-            manager.buildings.Add(BuildingBuilder.BuildBuilding(scene, buildingRoot.Transform, buildingFiles[b], b, parts.Main, parts.Money));
+        // Only the building in play is built; the next scene builds the one its last shots stored.
+        manager.buildingCount = buildingFiles.Length;
+        if (buildingFiles.Length > 0)
+        {
+            int shown = BuildingManager.PlayedIndex(scene.Settings.GetInt(BuildingManager.BuildingKey), buildingFiles.Length);
+            manager.firstIndex = shown;
+            manager.buildings.Add(BuildingBuilder.BuildBuilding(scene, buildingRoot.Transform, buildingFiles[shown], shown, parts.Main, parts.Money));
+        }
 
         var played = files[levelIndex];
         var level = BuildLevel(scene, config, world.Transform, played, levelIndex, parts, out var cannon, out var building, out var end);
