@@ -153,9 +153,20 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyMass(body);
     }
 
+    /// <summary>Set while the scene that owns this world is torn down, just before the world is freed: bodies and
+    /// colliders leaving it are only let go, their Jitter2 shapes are not taken out one by one.</summary>
+    internal bool Dropping { get; set; }
+
     internal void RemoveBody(RigidBody body)
     {
         if (body.World != this) return;
+        if (Dropping)
+        {
+            body.World = null;
+            body.ListIndex = -1;
+            body.PendingForce = Vector3.Zero;
+            return;
+        }
         var jb = body.Jitter!;
         _scratchColliders.Clear();
         for (int i = 0; i < jb.Shapes.Count; i++)
@@ -180,7 +191,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void DestroyBody(RigidBody body)
     {
         RemoveBody(body);
-        if (body.Jitter is { } jb && !_world.IsDisposed && !_inStep) _world.Remove(jb);
+        if (body.Jitter is { } jb && !_world.IsDisposed && !_inStep && !Dropping) _world.Remove(jb);
         body.Jitter = null;
     }
 
@@ -197,7 +208,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
-        Detach(c);
+        if (Dropping) (c.Host, c.Body) = (null, null);
+        else Detach(c);
         RemoveAt(_colliders, c.ListIndex);
         c.ListIndex = -1;
         c.World = null;
@@ -207,7 +219,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void DestroyCollider(Collider c)
     {
         RemoveCollider(c);
-        if (c.OwnStatic is { } jb && !_world.IsDisposed && !_inStep) _world.Remove(jb);
+        if (c.OwnStatic is { } jb && !_world.IsDisposed && !_inStep && !Dropping) _world.Remove(jb);
         c.OwnStatic = null;
         c.Shape = null;
     }
