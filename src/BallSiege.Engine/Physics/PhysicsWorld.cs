@@ -427,7 +427,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Far below anything of the scene, for the first steps only.
     private const float WarmDepth = -10000f;
-    private const int WarmPileBodies = 256;
+    // Small enough that a new world's first step, which also looks at every shape of the freshly built scene, stays
+    // well inside a frame after a level switch (256 bodies made it 110-160 ms, 64 make it about 35 ms); a level's
+    // collapse costs about the same after either.
+    private const int WarmPileBodies = 64;
     private const int WarmPileSteps = 4;
     private readonly List<JBody> _warmPile = new();
 
@@ -446,7 +449,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < WarmPileBodies; i++)
         {
             var body = _world.CreateRigidBody();
-            // Neighbours overlap a little, so each touches the floor and the ones beside it; a layer rests on another.
+            // Neighbours overlap a little, so each touches the floor and the ones beside it (past 128, a second layer).
             int layer = i / (Row * Row / 2);
             int k = i % (Row * Row / 2);
             var at = new JVector((k % Row) * 0.95f - 7.5f, WarmDepth + 1f + layer * 0.95f, (k / Row) * 0.95f - 4f);
