@@ -118,18 +118,34 @@ public sealed class Scene
     /// all other references are kept. The copy's own active flag is the template's.</remarks>
     public GameObject Instantiate(GameObject template, Transform? parent = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CloneTree(template, parent, map);
-        var cloned = new List<Component>();
-        foreach (var kv in map)
-            if (kv.Value is Component c) cloned.Add(c);
-        foreach (var c in cloned) RemapFields(c, map);
-        foreach (var c in cloned) c.OnCloned();
+        // The map and the list are kept for the next copy (a pool copies its template hundreds of times at load);
+        // a copy made from inside OnCloned gets its own.
+        var map = _cloneMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var cloned = _cloned ?? new List<Component>();
+        (_cloneMap, _cloned) = (null, null);
+        GameObject root;
+        try
+        {
+            root = CloneTree(template, parent, map);
+            foreach (var kv in map)
+                if (kv.Value is Component c) cloned.Add(c);
+            foreach (var c in cloned) RemapFields(c, map);
+            foreach (var c in cloned) c.OnCloned();
+        }
+        finally
+        {
+            map.Clear();
+            cloned.Clear();
+            (_cloneMap, _cloned) = (map, cloned);
+        }
         // The tree was built inactive; now apply its real active state so that lifecycle steps run once.
         root.SetActiveSilently(false, false);
         if (template.ActiveSelf) root.SetActive(true);
         return root;
     }
+
+    private Dictionary<object, object>? _cloneMap;
+    private List<Component>? _cloned;
 
     private GameObject CloneTree(GameObject source, Transform? parent, Dictionary<object, object> map)
     {
@@ -153,8 +169,10 @@ public sealed class Scene
             OnComponentAdded(copy);
             map[c] = copy;
         }
-        foreach (var child in source.Transform.Children.ToArray())
-            CloneTree(child.GameObject, go.Transform, map);
+        // As many children as the source has now: a copy placed under the source itself is not copied again.
+        var children = source.Transform.Children;
+        for (int i = 0, n = children.Count; i < n; i++)
+            CloneTree(children[i].GameObject, go.Transform, map);
         IsLoading = saveLoading;
         go.SetActiveSilently(source.ActiveSelf, false);
         return go;
@@ -163,7 +181,9 @@ public sealed class Scene
     private static readonly MethodInfo MemberwiseCloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    private static Component CloneComponent(Component c) => (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+    private static readonly Func<object, object> MemberwiseCloneOf = MemberwiseCloneMethod.CreateDelegate<Func<object, object>>();
+
+    private static Component CloneComponent(Component c) => (Component)MemberwiseCloneOf(c);
 
     // Shared by every scene, and scenes of parallel tests run on several threads at once.
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
@@ -174,6 +194,8 @@ public sealed class Scene
         var list = new List<FieldInfo>();
         for (var type = t; type is not null && type != typeof(Component) && type != typeof(object); type = type.BaseType)
             list.AddRange(type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        // Only references can point into the copied tree; reading a value field would only box it.
+        list.RemoveAll(static field => field.FieldType.IsValueType);
         f = list.ToArray();
         FieldCache[t] = f;
         return f;
@@ -184,7 +206,7 @@ public sealed class Scene
         foreach (var field in FieldsOf(c.GetType()))
         {
             var value = field.GetValue(c);
-            if (value is null || field.FieldType.IsValueType) continue;
+            if (value is null) continue;
             if (map.TryGetValue(value, out var mapped)) { field.SetValue(c, mapped); continue; }
             if (value is Array arr)
             {
@@ -211,11 +233,23 @@ public sealed class Scene
     {
         Routines.StopAll();
         Tweens.KillAll();
+        // Each root's tree runs its disable and destroy steps as in Destroy. What only the scene itself keeps is let
+        // go in bulk: its object list is swept once a root, not searched once an object; the one-of-a-kind lists keep
+        // their disabled entries (Single skips them) until they are cleared; the physics world, freed below, does not
+        // take its shapes out one by one. A level's thousands of objects made these the slow part of a switch.
+        _dropping = true;
+        Physics.Dropping = true;
         foreach (var go in _objects.ToArray())
-            if (!go.IsDestroyed && go.Transform.Parent is null) Destroy(go);
+        {
+            if (go.IsDestroyed || go.Transform.Parent is not null) continue;
+            Destroy(go);
+            _objects.RemoveAll(static o => o.IsDestroyed);
+        }
+        _dropping = false;
         Routines.StopAll();
         Tweens.KillAll();
         _singles.Clear();
+        Physics.Dropping = false;
         Physics.Dispose();
     }
 
@@ -228,6 +262,9 @@ public sealed class Scene
         go.Transform.RemoveFromParentSilently();
     }
 
+    // Set while Unload tears the scene down: destroyed objects leave the list in one sweep a root.
+    private bool _dropping;
+
     private void DestroyTree(GameObject go)
     {
         foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
@@ -237,7 +274,7 @@ public sealed class Scene
             if (c.Created) c.OnDestroy();
             c.Destroyed = true;
         }
-        _objects.Remove(go);
+        if (!_dropping) _objects.Remove(go);
         _compactNeeded = true;
     }
 
@@ -247,7 +284,7 @@ public sealed class Scene
     {
         foreach (var go in _objects)
         {
-            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var c = go.Get<T>();
             if (c is not null) return c;
         }
@@ -259,7 +296,7 @@ public sealed class Scene
     {
         var list = new List<T>();
         foreach (var go in _objects)
-            if (includeInactive || go.ActiveInHierarchy) go.GetAll(list);
+            if (!go.IsDestroyed && (includeInactive || go.ActiveInHierarchy)) go.GetAll(list);
         return list;
     }
 
@@ -268,13 +305,19 @@ public sealed class Scene
     /// <remarks>A component is registered just before its enable step runs and dropped when it is disabled or
     /// destroyed; when several of a kind are enabled, the last one enabled answers, and when that one is disabled
     /// the one enabled before it answers again.</remarks>
-    public T? Single<T>() where T : Component =>
-        _singles.TryGetValue(typeof(T), out var list) && list.Count > 0 ? (T)list[^1] : null;
+    public T? Single<T>() where T : Component
+    {
+        if (!_singles.TryGetValue(typeof(T), out var list)) return null;
+        // Only while the scene is torn down can a disabled one still be listed.
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].EnabledNotified) return (T)list[i];
+        return null;
+    }
 
     /// <summary>The first object with this name, active or not, or null.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var go in _objects) if (go.Name == name) return go;
+        foreach (var go in _objects) if (!go.IsDestroyed && go.Name == name) return go;
         return null;
     }
 
@@ -315,7 +358,7 @@ public sealed class Scene
     {
         if (!c.EnabledNotified) return;
         c.EnabledNotified = false;
-        if (_singles.TryGetValue(c.GetType(), out var enabled))
+        if (!_dropping && _singles.TryGetValue(c.GetType(), out var enabled))
         {
             // Usually the last one enabled goes first (an unload walks children after parents), so search from the end.
             int at = enabled.LastIndexOf(c);

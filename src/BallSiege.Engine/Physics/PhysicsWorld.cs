@@ -153,9 +153,20 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyMass(body);
     }
 
+    /// <summary>Set while the scene that owns this world is torn down, just before the world is freed: bodies and
+    /// colliders leaving it are only let go, their Jitter2 shapes are not taken out one by one.</summary>
+    internal bool Dropping { get; set; }
+
     internal void RemoveBody(RigidBody body)
     {
         if (body.World != this) return;
+        if (Dropping)
+        {
+            body.World = null;
+            body.ListIndex = -1;
+            body.PendingForce = Vector3.Zero;
+            return;
+        }
         var jb = body.Jitter!;
         _scratchColliders.Clear();
         for (int i = 0; i < jb.Shapes.Count; i++)
@@ -180,7 +191,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void DestroyBody(RigidBody body)
     {
         RemoveBody(body);
-        if (body.Jitter is { } jb && !_world.IsDisposed && !_inStep) _world.Remove(jb);
+        if (body.Jitter is { } jb && !_world.IsDisposed && !_inStep && !Dropping) _world.Remove(jb);
         body.Jitter = null;
     }
 
@@ -197,7 +208,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
-        Detach(c);
+        if (Dropping) (c.Host, c.Body) = (null, null);
+        else Detach(c);
         RemoveAt(_colliders, c.ListIndex);
         c.ListIndex = -1;
         c.World = null;
@@ -207,7 +219,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void DestroyCollider(Collider c)
     {
         RemoveCollider(c);
-        if (c.OwnStatic is { } jb && !_world.IsDisposed && !_inStep) _world.Remove(jb);
+        if (c.OwnStatic is { } jb && !_world.IsDisposed && !_inStep && !Dropping) _world.Remove(jb);
         c.OwnStatic = null;
         c.Shape = null;
     }
@@ -415,7 +427,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Far below anything of the scene, for the first steps only.
     private const float WarmDepth = -10000f;
-    private const int WarmPileBodies = 256;
+    // Small enough that a new world's first step, which also looks at every shape of the freshly built scene, stays
+    // well inside a frame after a level switch (256 bodies made it 110-160 ms, 64 make it about 35 ms); a level's
+    // collapse costs about the same after either.
+    private const int WarmPileBodies = 64;
     private const int WarmPileSteps = 4;
     private readonly List<JBody> _warmPile = new();
 
@@ -434,7 +449,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < WarmPileBodies; i++)
         {
             var body = _world.CreateRigidBody();
-            // Neighbours overlap a little, so each touches the floor and the ones beside it; a layer rests on another.
+            // Neighbours overlap a little, so each touches the floor and the ones beside it (past 128, a second layer).
             int layer = i / (Row * Row / 2);
             int k = i % (Row * Row / 2);
             var at = new JVector((k % Row) * 0.95f - 7.5f, WarmDepth + 1f + layer * 0.95f, (k / Row) * 0.95f - 4f);

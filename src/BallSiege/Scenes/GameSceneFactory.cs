@@ -1,9 +1,11 @@
 using BallSiege.Config;
 using BallSiege.Elements;
+using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Game;
 using BallSiege.Rendering;
+using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Scenes;
 
@@ -19,6 +21,10 @@ public sealed class GameSceneFactory : ISceneFactory
     public string ContentDir { get; }
 
     private GameConfig? _config;
+    // The level and building files, read and checked at the first build and kept for every later scene (they are
+    // read-only records): a level switch does not read and parse ten levels again.
+    private LevelFile[]? _levels;
+    private BuildingFile[]? _buildings;
     private RendererConfig? _renderer;
     private bool _rendererRead;
 
@@ -46,7 +52,9 @@ public sealed class GameSceneFactory : ISceneFactory
         // The one-of-a-kind components are made first and handed to every builder.
         var parts = new SceneParts();
         var main = parts.Main;
-        var world = WorldBuilder.Build(scene, ContentDir, config, levelIndex, parts);
+        _levels ??= LevelLoader.LoadAll(Path.Combine(ContentDir, "levels"), config.Leader);
+        _buildings ??= BuildingLoader.LoadAll(Path.Combine(ContentDir, "buildings"));
+        var world = WorldBuilder.Build(scene, config, levelIndex, parts, _levels, _buildings);
 
         var ui = StartScreenBuilder.Build(scene, config, parts);
         HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette, parts);

@@ -36,11 +36,15 @@ public static class WorldBuilder
     /// <summary>Builds the world into a loading scene, with the one level of index <paramref name="levelIndex"/>.
     /// Every level file is checked first; a bad one is refused with a <see cref="LevelFormatException"/> before
     /// anything is built.</summary>
-    public static WorldObjects Build(Scene scene, string contentDir, GameConfig config, int levelIndex, SceneParts parts)
+    public static WorldObjects Build(Scene scene, string contentDir, GameConfig config, int levelIndex, SceneParts parts) =>
+        Build(scene, config, levelIndex, parts, LevelLoader.LoadAll(Path.Combine(contentDir, "levels"), config.Leader),
+            BuildingLoader.LoadAll(Path.Combine(contentDir, "buildings")));
+
+    /// <summary>Builds the world from level and building files already read (and checked) by their loaders.</summary>
+    public static WorldObjects Build(Scene scene, GameConfig config, int levelIndex, SceneParts parts, LevelFile[] files,
+        BuildingFile[] buildingFiles)
     {
         var p = config.Palette;
-        var files = LevelLoader.LoadAll(Path.Combine(contentDir, "levels"), config.Leader);
-        var buildingFiles = BuildingLoader.LoadAll(Path.Combine(contentDir, "buildings"));
         var world = scene.CreateObject("World");
         var templates = scene.CreateObject("Templates", world.Transform);
         templates.SetActive(false);
@@ -134,8 +138,14 @@ public static class WorldBuilder
 
         var buildingRoot = scene.CreateObject("Buildings", world.Transform);
         var manager = buildingRoot.Add(parts.BuildingManager);
-        for (int b = 0; b < buildingFiles.Length; b++)
-            manager.buildings.Add(BuildingBuilder.BuildBuilding(scene, buildingRoot.Transform, buildingFiles[b], b, parts.Main, parts.Money));
+        // Only the building in play is built; the next scene builds the one its last shots stored.
+        manager.buildingCount = buildingFiles.Length;
+        if (buildingFiles.Length > 0)
+        {
+            int shown = BuildingManager.PlayedIndex(scene.Settings.GetInt(BuildingManager.BuildingKey), buildingFiles.Length);
+            manager.firstIndex = shown;
+            manager.buildings.Add(BuildingBuilder.BuildBuilding(scene, buildingRoot.Transform, buildingFiles[shown], shown, parts.Main, parts.Money));
+        }
 
         var played = files[levelIndex];
         var level = BuildLevel(scene, config, world.Transform, played, levelIndex, parts, out var cannon, out var building, out var end);

@@ -4,6 +4,7 @@ using BallSiege.Elements.Buildings;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.UI;
 using BallSiege.Game;
+using BallSiege.Scenes;
 using BallSiege.Scenes.Levels;
 
 namespace BallSiege.Tests.Game;
@@ -104,16 +105,19 @@ public sealed class EndPanelTests
     [Fact]
     public void The_panel_stands_under_every_building_as_the_ending_camera_shows_it()
     {
-        using var game = TestGame.With(("Level", 0));
-        game.Host.RunFrames(1);
-        var manager = game.Scene.Single<BuildingManager>()!;
-        var camera = game.Main.endingCameras[0]!.Get<Camera>()!;
-        var panel = game.Main.nextUI.Get<RectTransform>()!;
-        float aspect = Canvas.ReferenceWidth / Canvas.ReferenceHeight;
-        float panelTop = (panel.CanvasRect.Y + panel.CanvasRect.Height) / Canvas.ReferenceHeight; // from the bottom
-        var place = manager.place!.Position;
-        foreach (var building in manager.buildings)
+        // A scene builds only the building in play: each building is shown by a scene of its own.
+        int count = BuildingLoader.LoadAll(Path.Combine(new GameSceneFactory().ContentDir, "buildings")).Length;
+        for (int b = 0; b < count; b++)
         {
+            using var game = TestGame.With(("Level", 0), (BuildingManager.BuildingKey, b));
+            game.Host.RunFrames(1);
+            var manager = game.Scene.Single<BuildingManager>()!;
+            var camera = game.Main.endingCameras[0]!.Get<Camera>()!;
+            var panel = game.Main.nextUI.Get<RectTransform>()!;
+            float aspect = Canvas.ReferenceWidth / Canvas.ReferenceHeight;
+            float panelTop = (panel.CanvasRect.Y + panel.CanvasRect.Height) / Canvas.ReferenceHeight; // from the bottom
+            var place = manager.place!.Position;
+            var building = manager.Built(b)!;
             float lowest = 1f;
             foreach (var part in building.Get<BuildingParts>()!.buildingRigidBodies)
             {

@@ -14,8 +14,16 @@ public sealed class BuildingManager : Component
     /// <summary>Stored-settings key of the fallen parts of the building in play.</summary>
     public const string DisabledPartsKey = "DisabledParts";
 
-    /// <summary>Every building of the game; the index is the number stored under "Building".</summary>
+    /// <summary>The buildings built into this scene: the one at <c>k</c> is the one stored as
+    /// <see cref="firstIndex"/> + <c>k</c>. The game scene builds only the building in play.</summary>
     public List<GameObject> buildings = new();
+
+    /// <summary>The stored index of the first built building.</summary>
+    public int firstIndex;
+
+    /// <summary>How many buildings the game has, built or not (0: as many as are built); a stored index at or past
+    /// it plays building 0.</summary>
+    public int buildingCount;
 
     /// <summary>Where the shown building stands (the active level's building area); none leaves it where it is.</summary>
     public Transform? place;
@@ -29,7 +37,14 @@ public sealed class BuildingManager : Component
     public int Shown => _shown;
 
     /// <summary>The parts of the shown building, or null.</summary>
-    public BuildingParts? ShownParts => _shown >= 0 ? buildings[_shown].Get<BuildingParts>() : null;
+    public BuildingParts? ShownParts => Built(_shown)?.Get<BuildingParts>();
+
+    /// <summary>The built building of stored index <paramref name="index"/>, or null when it is not built here.</summary>
+    public GameObject? Built(int index)
+    {
+        int k = index - firstIndex;
+        return index >= 0 && k >= 0 && k < buildings.Count ? buildings[k] : null;
+    }
 
     protected override void OnEnable()
     {
@@ -42,8 +57,9 @@ public sealed class BuildingManager : Component
     {
         int index = StoredIndex();
         if (index < 0) return;
+        var building = Built(index);
+        if (building is null) return;
         _shown = index;
-        var building = buildings[index];
         if (place is not null) building.Transform.Position = place.Position;
         building.SetActive(true);
     }
@@ -54,14 +70,17 @@ public sealed class BuildingManager : Component
         Checks++;
         int index = StoredIndex();
         if (index < 0 || index != _shown) return;
-        buildings[index].Get<BuildingParts>()?.CheckParts();
+        Built(index)?.Get<BuildingParts>()?.CheckParts();
     }
 
     /// <summary>The stored building index as played: outside the list, building 0; -1 when there is no building.</summary>
     public int StoredIndex()
     {
-        if (buildings.Count == 0) return -1;
-        int stored = Scene.Settings.GetInt(BuildingKey);
-        return stored >= 0 && stored < buildings.Count ? stored : 0;
+        int count = buildingCount > 0 ? buildingCount : buildings.Count;
+        if (count == 0) return -1;
+        return PlayedIndex(Scene.Settings.GetInt(BuildingKey), count);
     }
+
+    /// <summary>The building a stored index plays among <paramref name="count"/>: outside the list, building 0.</summary>
+    public static int PlayedIndex(int stored, int count) => stored >= 0 && stored < count ? stored : 0;
 }
