@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using BallSiege.Elements.Buildings;
+using BallSiege.Elements.Cannon;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;
 using BallSiege.Game;
-using BallSiege.Elements.Cannon;
 using BallSiege.Launchers;
 using BallSiege.Scenes;
 

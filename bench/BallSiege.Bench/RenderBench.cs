@@ -8,9 +8,9 @@ using BallSiege.Engine.Storage;
 using BallSiege.Engine.UI;
 using Raylib_cs;
 using Color = BallSiege.Engine.Core.Color;
-using RlColor = Raylib_cs.Color;
-using Mesh = BallSiege.Engine.Rendering.Mesh;
 using Material = BallSiege.Engine.Rendering.Material;
+using Mesh = BallSiege.Engine.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
 
 namespace BallSiege.Bench;
 

@@ -1,5 +1,5 @@
-using BallSiege.Autoplay;
 using System.Runtime.InteropServices;
+using BallSiege.Autoplay;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;

@@ -100,7 +100,7 @@ public sealed class SessionTests : IDisposable
     private static string WindowOf(Process game)
     {
         using var p = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --onlyvisible --pid {game.Id} --name \"Ball Siege\"")
-            { RedirectStandardOutput = true })!;
+        { RedirectStandardOutput = true })!;
         string id = p.StandardOutput.ReadToEnd().Split('\n')[0].Trim();
         p.WaitForExit();
         Thread.Sleep(2000); // the start screen is up and drawing

@@ -20,52 +20,52 @@ void Say(string line)
 switch (args[0])
 {
     case "purchase":
-    {
-        using var store = StoredSettings.Open(args[1]);
-        Say("ready");
-        while (true)
         {
-            using (var tx = store.BeginTransaction())
+            using var store = StoredSettings.Open(args[1]);
+            Say("ready");
+            while (true)
             {
-                tx.SetInt("CountLv", tx.GetInt("CountLv", 1) + 1);
-                Say("between");
-                if (Console.In.ReadLine() is null) return 0;
-                if (!tx.TryAdd("Core.Money", -75)) return 3;
-                tx.Commit();
+                using (var tx = store.BeginTransaction())
+                {
+                    tx.SetInt("CountLv", tx.GetInt("CountLv", 1) + 1);
+                    Say("between");
+                    if (Console.In.ReadLine() is null) return 0;
+                    if (!tx.TryAdd("Core.Money", -75)) return 3;
+                    tx.Commit();
+                }
+                Say("bought");
             }
-            Say("bought");
         }
-    }
     case "hold":
-    {
-        using var store = StoredSettings.Open(args[1]);
-        store.SetInt("held", 1);
-        Say("ready");
-        while (Console.In.ReadLine() is not null) { }
-        store.SetInt("held", 2);
-        return 0;
-    }
+        {
+            using var store = StoredSettings.Open(args[1]);
+            store.SetInt("held", 1);
+            Say("ready");
+            while (Console.In.ReadLine() is not null) { }
+            store.SetInt("held", 2);
+            return 0;
+        }
     case "rewrite":
-    {
-        for (int i = 0; ; i++)
         {
-            SafeFile.WriteAllText(args[1], RewriteText(i % 2));
-            Say("written");
+            for (int i = 0; ; i++)
+            {
+                SafeFile.WriteAllText(args[1], RewriteText(i % 2));
+                Say("written");
+            }
         }
-    }
     default:
-    {
-        int count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : int.MaxValue;
-        using var store = StoredSettings.Open(args[0]);
-        Say("ready");
-        for (int i = 0; i < count; i++)
         {
-            var key = "k" + i.ToString("D6", CultureInfo.InvariantCulture);
-            store.SetInt(key, i);
-            Say(key);
+            int count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : int.MaxValue;
+            using var store = StoredSettings.Open(args[0]);
+            Say("ready");
+            for (int i = 0; i < count; i++)
+            {
+                var key = "k" + i.ToString("D6", CultureInfo.InvariantCulture);
+                store.SetInt(key, i);
+                Say(key);
+            }
+            return 0;
         }
-        return 0;
-    }
 }
 
 // Two versions of a file large enough that writing one takes many system calls.

@@ -82,8 +82,14 @@ public sealed class ParticlePool
         ref var b = ref _bursts[_burstCount++];
         b = new Burst
         {
-            Age = 0, Lifetime = effect.Lifetime, Size = effect.Size, Gravity = effect.Gravity,
-            StartColor = effect.StartColor, EndColor = effect.EndColor, First = _particleCount, Count = count,
+            Age = 0,
+            Lifetime = effect.Lifetime,
+            Size = effect.Size,
+            Gravity = effect.Gravity,
+            StartColor = effect.StartColor,
+            EndColor = effect.EndColor,
+            First = _particleCount,
+            Count = count,
         };
         float cosSpread = MathF.Cos(Math.Clamp(effect.Spread, 0f, 180f) * EulerMath.Deg2Rad);
         for (int i = 0; i < count; i++)

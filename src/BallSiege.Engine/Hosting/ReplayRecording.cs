@@ -1,4 +1,3 @@
-using BallSiege.Engine.Storage;
 using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
@@ -6,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BallSiege.Engine.Core;
+using BallSiege.Engine.Storage;
 
 namespace BallSiege.Engine.Hosting;
 
@@ -173,7 +173,10 @@ public sealed class ReplayRecording
                         float x = ParseFloat(Next(), n + 1, Bad), y = ParseFloat(Next(), n + 1, Bad);
                         current = current with
                         {
-                            Held = flags.Contains('h'), Down = flags.Contains('d'), Up = flags.Contains('u'), Position = new Vector2(x, y),
+                            Held = flags.Contains('h'),
+                            Down = flags.Contains('d'),
+                            Up = flags.Contains('u'),
+                            Position = new Vector2(x, y),
                         };
                         break;
                     case "dev":
@@ -181,7 +184,9 @@ public sealed class ReplayRecording
                         if (press.Trim('p', 'd', 'u').Length != 0 && press != "-") throw Bad($"line {n + 1}: bad device press '{press}'");
                         current = current with
                         {
-                            DevicePress = press.Contains('p'), DeviceDown = press.Contains('d'), DeviceUp = press.Contains('u'),
+                            DevicePress = press.Contains('p'),
+                            DeviceDown = press.Contains('d'),
+                            DeviceUp = press.Contains('u'),
                             DeviceStick = new Vector2(ParseFloat(Next(), n + 1, Bad), ParseFloat(Next(), n + 1, Bad)),
                         };
                         break;

@@ -421,21 +421,21 @@ internal sealed class TweenNode
         switch (Kind)
         {
             case TweenKind.Int:
-            {
-                int v = f == 0f ? IntStart : f == 1f ? IntEnd
-                    : (int)Math.Round(IntStart + ((double)IntEnd - IntStart) * f, MidpointRounding.AwayFromZero);
-                ((Action<int>)Setter!)(v);
-                return;
-            }
+                {
+                    int v = f == 0f ? IntStart : f == 1f ? IntEnd
+                        : (int)Math.Round(IntStart + ((double)IntEnd - IntStart) * f, MidpointRounding.AwayFromZero);
+                    ((Action<int>)Setter!)(v);
+                    return;
+                }
             case TweenKind.Rotation:
             case TweenKind.LocalRotation:
-            {
-                var r = f == 0f ? RotationStart : f == 1f ? RotationEnd
-                    : RotationStart * Power(Quaternion.Inverse(RotationStart) * RotationEnd, f);
-                if (Kind == TweenKind.Rotation) Transform!.Rotation = r;
-                else Transform!.LocalRotation = r;
-                return;
-            }
+                {
+                    var r = f == 0f ? RotationStart : f == 1f ? RotationEnd
+                        : RotationStart * Power(Quaternion.Inverse(RotationStart) * RotationEnd, f);
+                    if (Kind == TweenKind.Rotation) Transform!.Rotation = r;
+                    else Transform!.LocalRotation = r;
+                    return;
+                }
             case TweenKind.PunchScale:
                 Transform!.LocalScale = ToVector3(Start + EndGiven * Punch(f));
                 return;

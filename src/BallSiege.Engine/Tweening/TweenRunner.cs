@@ -190,7 +190,7 @@ public sealed class TweenRunner
                 }
                 else if (node.Paused || node.Complete) e.Mode = Idle;
             }
-            Keep:
+        Keep:
             if (kept != i)
             {
                 entries[kept] = e;

@@ -62,8 +62,12 @@ internal sealed unsafe class UiFont : IDisposable
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
         var font = new Font
         {
-            BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
+            BaseSize = AtlasSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
         };
         Raylib.UnloadImage(atlas);
         return font;
@@ -119,8 +123,12 @@ internal sealed unsafe class UiFont : IDisposable
                 var (glyphs, recs, atlas) = growing.Result;
                 _outline = new Font
                 {
-                    BaseSize = _font.BaseSize, GlyphCount = _font.GlyphCount, GlyphPadding = Padding,
-                    Texture = Raylib.LoadTextureFromImage(atlas), Recs = (Rectangle*)recs, Glyphs = (GlyphInfo*)glyphs,
+                    BaseSize = _font.BaseSize,
+                    GlyphCount = _font.GlyphCount,
+                    GlyphPadding = Padding,
+                    Texture = Raylib.LoadTextureFromImage(atlas),
+                    Recs = (Rectangle*)recs,
+                    Glyphs = (GlyphInfo*)glyphs,
                 };
                 Raylib.UnloadImage(atlas);
                 Raylib.GenTextureMipmaps(ref _outline.Texture);

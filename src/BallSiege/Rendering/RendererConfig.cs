@@ -166,45 +166,45 @@ public sealed class RendererConfig
                 feature = new DepthNormalsFeature { shader = shader };
                 break;
             case nameof(ObjectIdRenderPassFeature):
-            {
-                Absent(r, e, at, "settings");
-                var f = new ObjectIdRenderPassFeature { shader = shader };
-                if (r.Object(e, at, "setting", required: false) is { } s)
                 {
-                    string sat = $"{at}.setting";
-                    r.Fields(s, sat, "passEvent", "layermask");
-                    f.setting.passEvent = Event(r, s, sat, "passEvent") ?? f.setting.passEvent;
-                    f.setting.layermask = r.Int(s, sat, "layermask", required: false, int.MinValue, int.MaxValue) ?? f.setting.layermask;
+                    Absent(r, e, at, "settings");
+                    var f = new ObjectIdRenderPassFeature { shader = shader };
+                    if (r.Object(e, at, "setting", required: false) is { } s)
+                    {
+                        string sat = $"{at}.setting";
+                        r.Fields(s, sat, "passEvent", "layermask");
+                        f.setting.passEvent = Event(r, s, sat, "passEvent") ?? f.setting.passEvent;
+                        f.setting.layermask = r.Int(s, sat, "layermask", required: false, int.MinValue, int.MaxValue) ?? f.setting.layermask;
+                    }
+                    feature = f;
+                    break;
                 }
-                feature = f;
-                break;
-            }
             case nameof(FxaaFeature):
-            {
-                Absent(r, e, at, "setting");
-                var f = new FxaaFeature { shader = shader };
-                if (r.Object(e, at, "settings", required: false) is { } s)
                 {
-                    string sat = $"{at}.settings";
-                    r.Fields(s, sat, "renderPassEvent");
-                    f.passEvent = Event(r, s, sat, "renderPassEvent") ?? f.passEvent;
+                    Absent(r, e, at, "setting");
+                    var f = new FxaaFeature { shader = shader };
+                    if (r.Object(e, at, "settings", required: false) is { } s)
+                    {
+                        string sat = $"{at}.settings";
+                        r.Fields(s, sat, "renderPassEvent");
+                        f.passEvent = Event(r, s, sat, "renderPassEvent") ?? f.passEvent;
+                    }
+                    feature = f;
+                    break;
                 }
-                feature = f;
-                break;
-            }
             default:
-            {
-                Absent(r, e, at, "setting");
-                var f = new AquaPostOutlineRenderPassFeature { shader = shader };
-                if (r.Object(e, at, "settings", required: false) is { } s)
                 {
-                    string sat = $"{at}.settings";
-                    r.Fields(s, sat, "renderPassEvent");
-                    f.settings.renderPassEvent = Event(r, s, sat, "renderPassEvent") ?? f.settings.renderPassEvent;
+                    Absent(r, e, at, "setting");
+                    var f = new AquaPostOutlineRenderPassFeature { shader = shader };
+                    if (r.Object(e, at, "settings", required: false) is { } s)
+                    {
+                        string sat = $"{at}.settings";
+                        r.Fields(s, sat, "renderPassEvent");
+                        f.settings.renderPassEvent = Event(r, s, sat, "renderPassEvent") ?? f.settings.renderPassEvent;
+                    }
+                    feature = f;
+                    break;
                 }
-                feature = f;
-                break;
-            }
         }
         feature.Name = name;
         feature.IsActive = active;

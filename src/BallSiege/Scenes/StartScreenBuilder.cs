@@ -89,7 +89,11 @@ public static class StartScreenBuilder
 
         return new GameUi
         {
-            Canvas = canvas, LevelLabel = level, CanvasValues = values, NextUI = panel.GameObject, FailUI = fail,
+            Canvas = canvas,
+            LevelLabel = level,
+            CanvasValues = values,
+            NextUI = panel.GameObject,
+            FailUI = fail,
         };
     }
 

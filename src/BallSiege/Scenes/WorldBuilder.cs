@@ -153,9 +153,20 @@ public static class WorldBuilder
 
         return new WorldObjects
         {
-            Leader = leader, RunningCamera = camera, ActiveBalls = registry, BallSpawner = spawner,
-            ShooterController = controller, LevelIndex = levelIndex, Level = level, EndingCamera = ending, Shooter = cannon,
-            CountUI = countUI, BuildingArea = building, BuildingManager = manager, BuildingFiles = buildingFiles, Ending = end,
+            Leader = leader,
+            RunningCamera = camera,
+            ActiveBalls = registry,
+            BallSpawner = spawner,
+            ShooterController = controller,
+            LevelIndex = levelIndex,
+            Level = level,
+            EndingCamera = ending,
+            Shooter = cannon,
+            CountUI = countUI,
+            BuildingArea = building,
+            BuildingManager = manager,
+            BuildingFiles = buildingFiles,
+            Ending = end,
             BuildLaunchers = index =>
             {
                 var other = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Launchers of level {index}"), world.Transform);

@@ -42,9 +42,11 @@ public sealed class BuildingTests
         public Fixture(StoredSettings? settings, params (Vector3 Centre, Vector3 Size)[] blocks)
             : this(new BuildingFile
             {
-                FileName = "blocks", Next = 1,
+                FileName = "blocks",
+                Next = 1,
                 Blocks = blocks.Select(b => new BlockData(b.Centre, b.Size, Color.White)).ToList(),
-            }, settings) { }
+            }, settings)
+        { }
 
         private Fixture(BuildingFile first, StoredSettings? settings)
         {

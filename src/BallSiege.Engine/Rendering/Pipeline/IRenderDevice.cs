@@ -48,7 +48,8 @@ internal sealed class NullRenderDevice(Func<string, bool> shaderExists) : IRende
     public void Clear(RenderTargetIdentifier target, ClearFlag flags, Color color) { }
 
     public void DrawRenderers(RenderTargetIdentifier target, in CullingResults culling, in DrawingSettings drawing,
-        in FilteringSettings filtering, GlobalProperties globals) { }
+        in FilteringSettings filtering, GlobalProperties globals)
+    { }
 
     public void DrawParticles(RenderTargetIdentifier target, Scene scene) { }
 

@@ -2,12 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using BallSiege.Common;
 using BallSiege.Config;
+using BallSiege.Elements.Slingshot;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.Rendering;
 using BallSiege.Engine.UI;
-using BallSiege.Elements.Slingshot;
 
 namespace BallSiege.Elements.Bombs;
 

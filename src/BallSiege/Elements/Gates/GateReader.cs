@@ -35,7 +35,10 @@ public static class GateReader
         var ks = c.Text(g, p, "kind", required: true);
         GateKind? kind = ks switch
         {
-            "add" => GateKind.Add, "subtract" => GateKind.Subtract, "multiply" => GateKind.Multiply, "divide" => GateKind.Divide,
+            "add" => GateKind.Add,
+            "subtract" => GateKind.Subtract,
+            "multiply" => GateKind.Multiply,
+            "divide" => GateKind.Divide,
             _ => null,
         };
         if (ks is not null && kind is null) c.Fail(p + ".kind", $"unknown gate kind '{ks}'");

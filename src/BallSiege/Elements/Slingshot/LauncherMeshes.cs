@@ -63,21 +63,21 @@ public static class LauncherMeshes
     /// the ends not at all.</summary>
     public static Mesh SlingBand(float halfWidth, float height, float pull, Color color)
     {
-        const int segments = 12;
+        const int Segments = 12;
         var b = new Builder();
         for (int face = 0; face < 2; face++)
         {
             var n = face == 0 ? Vector3.UnitZ : -Vector3.UnitZ;
             int first = b.Count;
-            for (int i = 0; i <= segments; i++)
+            for (int i = 0; i <= Segments; i++)
             {
-                float x = -halfWidth + 2f * halfWidth * i / segments;
+                float x = -halfWidth + 2f * halfWidth * i / Segments;
                 float share = 1f - MathF.Abs(x) / halfWidth;
                 var delta = new Vector3(0f, -0.1f * share, -pull * share);
                 b.Add(new Vector3(x, -height * 0.5f, 0f), n, color, delta);
                 b.Add(new Vector3(x, height * 0.5f, 0f), n, color, delta);
             }
-            for (int i = 0; i < segments; i++)
+            for (int i = 0; i < Segments; i++)
             {
                 int a0 = first + 2 * i, a1 = a0 + 2, b0 = a0 + 1, b1 = a0 + 3;
                 b.Quad(a0, a1, b1, b0);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json.Nodes;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using BallSiege.Config;
 using BallSiege.Elements;
 using BallSiege.Elements.Bombs;
