@@ -65,9 +65,6 @@ public sealed class BuildingParts : Component
         }
     }
 
-    /// <summary>Which parts hold which up; built when the building is first shown.</summary>
-    public SupportGraph? Supports => _supports;
-
     /// <summary>Parts taken away when the building was shown (fallen in earlier levels, or left on nothing by
     /// them).</summary>
     public int Removed

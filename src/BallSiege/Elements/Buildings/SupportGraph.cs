@@ -42,15 +42,6 @@ public sealed class SupportGraph
     /// <summary>The number of parts.</summary>
     public int Count => _grounded.Length;
 
-    /// <summary>True when part <paramref name="k"/> stands on the platform (or nothing could ever hold it).</summary>
-    public bool IsGrounded(int k) => _grounded[k];
-
-    /// <summary>The parts that rest on part <paramref name="k"/>.</summary>
-    public IReadOnlyList<int> Holds(int k) => _holds[k];
-
-    /// <summary>The number of spans (rows of parts with nothing under them).</summary>
-    public int Spans => _spanParts.Length;
-
     /// <summary>The graph of parts given by their centres and full sizes (axis-aligned boxes, in the building's own
     /// space, the platform's top at <paramref name="groundY"/>).</summary>
     public static SupportGraph Build(IReadOnlyList<Vector3> centres, IReadOnlyList<Vector3> sizes, float groundY = 0f)
