@@ -67,7 +67,6 @@ public sealed class Brick : Component
     private bool brickAttacks;
     private bool _shaken;
     private bool _pushedBack;
-    private ActiveBalls? _watched;
     private Action<int, bool> _countChanged = null!;
 
     /// <summary>Length in seconds of the camera's jolt when the wall comes down.</summary>
@@ -89,25 +88,13 @@ public sealed class Brick : Component
 
     protected override void OnCreate() => _countChanged = (count, _) => ShowDanger(count);
 
-    protected override void OnEnable() => Watch(activeBalls);
+    // The label turns red as soon as the crowd shrinks to the wall's number, so the player sees it coming.
+    protected override void OnEnable() => activeBalls.CountChanged += _countChanged;
 
-    protected override void OnDisable()
-    {
-        if (_watched is not null) _watched.CountChanged -= _countChanged;
-        _watched = null;
-    }
+    protected override void OnDisable() => activeBalls.CountChanged -= _countChanged;
 
     /// <summary>Whether a crowd of <paramref name="crowd"/> is too small to break a wall of <paramref name="hp"/>.</summary>
     public static bool TooFew(int crowd, int hp) => crowd <= hp;
-
-    // The label turns red as soon as the crowd shrinks to the wall's number, so the player sees it coming.
-    private void Watch(ActiveBalls balls)
-    {
-        if (ReferenceEquals(balls, _watched)) return;
-        if (_watched is not null) _watched.CountChanged -= _countChanged;
-        _watched = balls;
-        balls.CountChanged += _countChanged;
-    }
 
     private void ShowDanger(int crowd)
     {
