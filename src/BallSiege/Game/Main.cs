@@ -26,7 +26,6 @@ public sealed class Main : Component
     /// <summary>Stored-settings key of the level number: the count of levels completed.</summary>
     public const string LevelKey = "Level";
 
-
     /// <summary>Uniform scale that <see cref="RefreshSize"/> tweens every crowd ball to.</summary>
     public float size = 1f;
 
@@ -100,7 +99,6 @@ public sealed class Main : Component
     private int _spawnCount;
     private int _moneyValue;
     private int _level;
-    private readonly string _lS = LevelKey;
     private bool _started;
 
     /// <summary>The balance when the run started: the end panel counts what was earned since.</summary>
@@ -134,7 +132,7 @@ public sealed class Main : Component
     protected override void OnFirstFrame()
     {
         levelUI.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}",
-            (DisplayedLevel(Scene.Settings.GetInt(_lS)) + 1L).ToString(CultureInfo.InvariantCulture));
+            (DisplayedLevel(Scene.Settings.GetInt(LevelKey)) + 1L).ToString(CultureInfo.InvariantCulture));
         UpdateLedgerValues();
         count = activeBalls.GetCount();
     }
@@ -208,7 +206,7 @@ public sealed class Main : Component
     /// afresh.</summary>
     public void LevelEnd()
     {
-        int current = Scene.Settings.GetInt(_lS);
+        int current = Scene.Settings.GetInt(LevelKey);
         // A negative stored number counts as no level done; the largest number stays, rather than wrapping round.
         if (current < 0) current = 0;
         if (current < int.MaxValue) current++;
@@ -217,7 +215,7 @@ public sealed class Main : Component
         using (var tx = Scene.Settings.BeginTransaction())
         {
             buildingManager.Check();
-            tx.SetInt(_lS, current);
+            tx.SetInt(LevelKey, current);
             tx.Commit();
         }
         Scene.LoadScene(0);
@@ -311,14 +309,14 @@ public sealed class Main : Component
     public int LevelChecker()
     {
         var settings = Scene.Settings;
-        if (!settings.HasKey(_lS))
+        if (!settings.HasKey(LevelKey))
         {
-            settings.SetInt(_lS, 0);
+            settings.SetInt(LevelKey, 0);
             canvasValues.LevelOne();
             Raise(IncomeKey);
             Raise(CountKey);
         }
-        return settings.GetInt(_lS);
+        return settings.GetInt(LevelKey);
     }
 
     /// <summary>Takes the stored upgrade levels and shows them with their prices.</summary>
