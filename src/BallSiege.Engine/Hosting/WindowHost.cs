@@ -252,7 +252,7 @@ public sealed class WindowHost : IDisposable
                 if (_quit) break;
                 if (_menu.IsOpen)
                 {
-                    Services.Toast.Advance(frames is null ? Raylib.GetFrameTime() : FixedFrameTime);
+                    Services.Toast.Advance(_frameSeconds);
                     profiler.Mark(ProfilePhase.Input);
                     DrawFrame(loop.Scene, 0f);
                     profiler.EndFrame();
@@ -263,7 +263,7 @@ public sealed class WindowHost : IDisposable
             NoteDeviceInput();
             PollInput(pointer: beforeFrame is null || !(ScriptOwnsPointer?.Invoke() ?? true));
             beforeFrame?.Invoke(Services.Clock.Time, loop.Scene);
-            float dt = frames is null ? Raylib.GetFrameTime() : FixedFrameTime;
+            float dt = _frameSeconds;
             loop.Frame(dt);
             Services.Toast.Advance(dt);
             if (Services.Input.KeyDown("f3")) ProfilerOverlay.Toggle();
