@@ -302,7 +302,7 @@ public sealed class WindowHost : IDisposable
             {
                 var stick = DeviceStick();
                 // Space let go within the frame: the press and its release both reach the input.
-                if (!held && !input.RawDevicePress && _frameKeys.Contains(KeyboardKey.Space)) input.SetDevice(true, stick);
+                if (!held && !input.RawDevicePress && Pressed(KeyboardKey.Space)) input.SetDevice(true, stick);
                 input.SetDevice(held, stick);
             }
             else input.SetDevice(false, DeviceStick());
@@ -318,8 +318,7 @@ public sealed class WindowHost : IDisposable
         if (Pressed(KeyboardKey.F3)) ProfilerOverlay.Toggle();
         // Nor do the debug views.
         if (Pressed(ViewKey)) CycleView();
-        _frameKeys.Clear();
-        _frameEdges.Clear();
+        DropEvents();
     }
 
     private bool _gathered;
@@ -327,9 +326,8 @@ public sealed class WindowHost : IDisposable
     // Once a frame: what the devices did since the last one.
     private void GatherEvents()
     {
-        _frameKeys.Clear();
+        DropEvents();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _frameKeys.Add((KeyboardKey)key);
-        _frameEdges.Clear();
         for (int i = 0; i < MouseButtonEvents.Count; i++) _frameEdges.Add(MouseButtonEvents.Edge(i));
         MouseButtonEvents.Clear();
         _gathered = true;
@@ -345,7 +343,7 @@ public sealed class WindowHost : IDisposable
     // This frame's keys that went down, taps inside the frame included.
     private bool Pressed(KeyboardKey key) => _frameKeys.Contains(key);
 
-    // What this frame's events and the menu leave for nobody: the menu took them.
+    // This frame's events are used up (by the game's input, or the menu took them): nobody else reads them.
     private void DropEvents()
     {
         _frameKeys.Clear();
