@@ -393,6 +393,11 @@ public sealed class WindowHost : IDisposable
         return pad.Length() < PadDeadZone ? Vector2.Zero : pad;
     }
 
+    // The volume keys, on the main keys and the keypad alike.
+    private bool VolumeDownKey() => Pressed(KeyboardKey.Minus) || Pressed(KeyboardKey.KpSubtract);
+
+    private bool VolumeUpKey() => Pressed(KeyboardKey.Equal) || Pressed(KeyboardKey.KpAdd);
+
     // Keys that belong to the window rather than the game: full screen, screenshot, pause.
     private void HandleWindowKeys(GameLoop loop)
     {
@@ -401,8 +406,8 @@ public sealed class WindowHost : IDisposable
         if (Pressed(KeyboardKey.F12)) TakeScreenshot();
         if (!_menu.IsOpen)
         {
-            if (Pressed(KeyboardKey.Minus) || Pressed(KeyboardKey.KpSubtract)) ChangeVolume(-Audio.AudioService.VolumeStep);
-            if (Pressed(KeyboardKey.Equal) || Pressed(KeyboardKey.KpAdd)) ChangeVolume(Audio.AudioService.VolumeStep);
+            if (VolumeDownKey()) ChangeVolume(-Audio.AudioService.VolumeStep);
+            if (VolumeUpKey()) ChangeVolume(Audio.AudioService.VolumeStep);
         }
         bool pauseKey = Pressed(KeyboardKey.Escape)
             || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
@@ -482,11 +487,9 @@ public sealed class WindowHost : IDisposable
         if (Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) _menu.Move(-1);
         if (Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) _menu.Move(1);
         bool volumeRow = _menu.Selected == PauseMenu.Choice.Volume;
-        if (Pressed(KeyboardKey.Minus) || Pressed(KeyboardKey.KpSubtract)
-            || volumeRow && (Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))))
+        if (VolumeDownKey() || volumeRow && (Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))))
             ChangeVolume(-Audio.AudioService.VolumeStep);
-        if (Pressed(KeyboardKey.Equal) || Pressed(KeyboardKey.KpAdd)
-            || volumeRow && (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))))
+        if (VolumeUpKey() || volumeRow && (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))))
             ChangeVolume(Audio.AudioService.VolumeStep);
         if (Pressed(KeyboardKey.M))
         {
