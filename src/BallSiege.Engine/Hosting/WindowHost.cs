@@ -198,7 +198,8 @@ public sealed class WindowHost : IDisposable
     /// pause menu.</summary>
     public double IdleSeconds => Raylib.GetTime() - _lastDeviceInput;
 
-    /// <summary>Grows by one for each frame in which the player touched a device or chose on the pause menu.</summary>
+    /// <summary>Grows in each frame in which the player touched a device or chose on the pause menu (by one or more: a
+    /// key and a held device in one frame count apart), so a change tells that there was input.</summary>
     public int InputCount => _inputCount;
 
     /// <summary>The pointer and the device press held now are not the game's until they are let go (the press that
