@@ -198,7 +198,8 @@ public sealed class WindowHost : IDisposable
     /// pause menu.</summary>
     public double IdleSeconds => Raylib.GetTime() - _lastDeviceInput;
 
-    /// <summary>Grows by one for each frame in which the player touched a device or chose on the pause menu.</summary>
+    /// <summary>Grows in each frame in which the player touched a device or chose on the pause menu (by one or more: a
+    /// key and a held device in one frame count apart), so a change tells that there was input.</summary>
     public int InputCount => _inputCount;
 
     /// <summary>The pointer and the device press held now are not the game's until they are let go (the press that
@@ -252,7 +253,7 @@ public sealed class WindowHost : IDisposable
                 if (_quit) break;
                 if (_menu.IsOpen)
                 {
-                    Services.Toast.Advance(frames is null ? Raylib.GetFrameTime() : FixedFrameTime);
+                    Services.Toast.Advance(_frameSeconds);
                     profiler.Mark(ProfilePhase.Input);
                     DrawFrame(loop.Scene, 0f);
                     profiler.EndFrame();
@@ -263,7 +264,7 @@ public sealed class WindowHost : IDisposable
             NoteDeviceInput();
             PollInput(pointer: beforeFrame is null || !(ScriptOwnsPointer?.Invoke() ?? true));
             beforeFrame?.Invoke(Services.Clock.Time, loop.Scene);
-            float dt = frames is null ? Raylib.GetFrameTime() : FixedFrameTime;
+            float dt = _frameSeconds;
             loop.Frame(dt);
             Services.Toast.Advance(dt);
             if (Services.Input.KeyDown("f3")) ProfilerOverlay.Toggle();
@@ -302,7 +303,7 @@ public sealed class WindowHost : IDisposable
             {
                 var stick = DeviceStick();
                 // Space let go within the frame: the press and its release both reach the input.
-                if (!held && !input.RawDevicePress && _frameKeys.Contains(KeyboardKey.Space)) input.SetDevice(true, stick);
+                if (!held && !input.RawDevicePress && Pressed(KeyboardKey.Space)) input.SetDevice(true, stick);
                 input.SetDevice(held, stick);
             }
             else input.SetDevice(false, DeviceStick());
@@ -318,8 +319,7 @@ public sealed class WindowHost : IDisposable
         if (Pressed(KeyboardKey.F3)) ProfilerOverlay.Toggle();
         // Nor do the debug views.
         if (Pressed(ViewKey)) CycleView();
-        _frameKeys.Clear();
-        _frameEdges.Clear();
+        DropEvents();
     }
 
     private bool _gathered;
@@ -327,9 +327,8 @@ public sealed class WindowHost : IDisposable
     // Once a frame: what the devices did since the last one.
     private void GatherEvents()
     {
-        _frameKeys.Clear();
+        DropEvents();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _frameKeys.Add((KeyboardKey)key);
-        _frameEdges.Clear();
         for (int i = 0; i < MouseButtonEvents.Count; i++) _frameEdges.Add(MouseButtonEvents.Edge(i));
         MouseButtonEvents.Clear();
         _gathered = true;
@@ -345,7 +344,7 @@ public sealed class WindowHost : IDisposable
     // This frame's keys that went down, taps inside the frame included.
     private bool Pressed(KeyboardKey key) => _frameKeys.Contains(key);
 
-    // What this frame's events and the menu leave for nobody: the menu took them.
+    // This frame's events are used up (by the game's input, or the menu took them): nobody else reads them.
     private void DropEvents()
     {
         _frameKeys.Clear();
@@ -395,6 +394,11 @@ public sealed class WindowHost : IDisposable
         return pad.Length() < PadDeadZone ? Vector2.Zero : pad;
     }
 
+    // The volume keys, on the main keys and the keypad alike.
+    private bool VolumeDownKey() => Pressed(KeyboardKey.Minus) || Pressed(KeyboardKey.KpSubtract);
+
+    private bool VolumeUpKey() => Pressed(KeyboardKey.Equal) || Pressed(KeyboardKey.KpAdd);
+
     // Keys that belong to the window rather than the game: full screen, screenshot, pause.
     private void HandleWindowKeys(GameLoop loop)
     {
@@ -403,8 +407,8 @@ public sealed class WindowHost : IDisposable
         if (Pressed(KeyboardKey.F12)) TakeScreenshot();
         if (!_menu.IsOpen)
         {
-            if (Pressed(KeyboardKey.Minus) || Pressed(KeyboardKey.KpSubtract)) ChangeVolume(-Audio.AudioService.VolumeStep);
-            if (Pressed(KeyboardKey.Equal) || Pressed(KeyboardKey.KpAdd)) ChangeVolume(Audio.AudioService.VolumeStep);
+            if (VolumeDownKey()) ChangeVolume(-Audio.AudioService.VolumeStep);
+            if (VolumeUpKey()) ChangeVolume(Audio.AudioService.VolumeStep);
         }
         bool pauseKey = Pressed(KeyboardKey.Escape)
             || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
@@ -484,11 +488,9 @@ public sealed class WindowHost : IDisposable
         if (Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) _menu.Move(-1);
         if (Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) _menu.Move(1);
         bool volumeRow = _menu.Selected == PauseMenu.Choice.Volume;
-        if (Pressed(KeyboardKey.Minus) || Pressed(KeyboardKey.KpSubtract)
-            || volumeRow && (Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))))
+        if (VolumeDownKey() || volumeRow && (Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))))
             ChangeVolume(-Audio.AudioService.VolumeStep);
-        if (Pressed(KeyboardKey.Equal) || Pressed(KeyboardKey.KpAdd)
-            || volumeRow && (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))))
+        if (VolumeUpKey() || volumeRow && (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))))
             ChangeVolume(Audio.AudioService.VolumeStep);
         if (Pressed(KeyboardKey.M))
         {

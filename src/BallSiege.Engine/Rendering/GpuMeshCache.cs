@@ -37,9 +37,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return e.Gpu;
     }
 
-    /// <summary>Number of meshes held.</summary>
-    public int Count => _entries.Count;
-
     /// <summary>Frees every mesh not drawn since the last sweep.</summary>
     public void Sweep()
     {

@@ -79,8 +79,7 @@ public sealed class StoredSettings : IDisposable
     /// <summary>A store in memory, for tests.</summary>
     public static StoredSettings InMemory()
     {
-        var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
-        connection.Open();
+        var connection = OpenMemory();
         MakeTable(connection);
         return new StoredSettings(connection, null, null);
     }
@@ -90,10 +89,17 @@ public sealed class StoredSettings : IDisposable
     public StoredSettings CopyInMemory()
     {
         ThrowIfDisposed();
-        var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
-        connection.Open();
+        var connection = OpenMemory();
         _connection.BackupDatabase(connection);
         return new StoredSettings(connection, null, null) { UnreadableNoticeGiven = UnreadableNoticeGiven };
+    }
+
+    // A new, empty database in memory, open (unpooled: it goes when its connection closes).
+    private static SqliteConnection OpenMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        return connection;
     }
 
     /// <summary>Null, or a message for the player when the old file had to be set aside.</summary>
@@ -138,8 +144,7 @@ public sealed class StoredSettings : IDisposable
         path = System.IO.Path.GetFullPath(path);
         if (!File.Exists(path) || new FileInfo(path).Length == 0)
         {
-            var empty = new SqliteConnection("Data Source=:memory:;Pooling=False");
-            empty.Open();
+            var empty = OpenMemory();
             MakeTable(empty);
             return new StoredSettings(empty, path, null, readOnly: true);
         }
@@ -168,8 +173,7 @@ public sealed class StoredSettings : IDisposable
             if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal");
             if (Inspect(copy, BusyTimeoutSeconds) is { } fault)
                 throw new IOException($"the progress file {path} cannot be read: {fault}");
-            var memory = new SqliteConnection("Data Source=:memory:;Pooling=False");
-            memory.Open();
+            var memory = OpenMemory();
             using (var source = Connect(copy, SqliteOpenMode.ReadOnly, BusyTimeoutSeconds)) source.BackupDatabase(memory);
             return new StoredSettings(memory, path, null, readOnly: true);
         }
