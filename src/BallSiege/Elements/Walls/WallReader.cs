@@ -21,10 +21,8 @@ public static class WallReader
     {
         var walls = new List<WallData>();
         var wallArray = c.Array(obj, "$", "walls", required: false, max: ContentReader.MaxWalls);
-        for (int i = 0; wallArray is not null && i < wallArray.Count; i++)
+        foreach (var (p, w) in c.Entries(wallArray, "$.walls"))
         {
-            string p = ContentReader.Item("$.walls", i);
-            if (c.Element(wallArray, "$.walls", i) is not { } w) continue;
             c.Fields(w, p, "z", "x", "width", "hp");
             var z = c.Number(w, p, "z", required: true, min: 5f, max: bounds.EndZ - 1f);
             var x = c.Number(w, p, "x", required: false, min: -bounds.HalfWidth, max: bounds.HalfWidth) ?? 0f;
