@@ -33,14 +33,8 @@ public static class WorldBuilder
 
     private static readonly Vector3 PoolPlace = new(0f, -40f, -60f);
 
-    /// <summary>Builds the world into a loading scene, with the one level of index <paramref name="levelIndex"/>.
-    /// Every level file is checked first; a bad one is refused with a <see cref="LevelFormatException"/> before
-    /// anything is built.</summary>
-    public static WorldObjects Build(Scene scene, string contentDir, GameConfig config, int levelIndex, SceneParts parts) =>
-        Build(scene, config, levelIndex, parts, LevelLoader.LoadAll(Path.Combine(contentDir, "levels"), config.Leader),
-            BuildingLoader.LoadAll(Path.Combine(contentDir, "buildings")));
-
-    /// <summary>Builds the world from level and building files already read (and checked) by their loaders.</summary>
+    /// <summary>Builds the world into a loading scene, with the one level of index <paramref name="levelIndex"/>, from
+    /// level and building files already read (and checked) by their loaders.</summary>
     public static WorldObjects Build(Scene scene, GameConfig config, int levelIndex, SceneParts parts, LevelFile[] files,
         BuildingFile[] buildingFiles)
     {
