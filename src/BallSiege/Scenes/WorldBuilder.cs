@@ -142,7 +142,7 @@ public static class WorldBuilder
         }
 
         var played = files[levelIndex];
-        var level = BuildLevel(scene, config, world.Transform, played, levelIndex, parts, out var cannon, out var building, out var end);
+        var level = BuildLevel(scene, config, world.Transform, played, levelIndex, parts, out var cannon, out var end);
         var ending = TrackBuilder.BuildEndingCamera(scene, world.Transform, played.Track, levelIndex, parts.EndingShake);
 
         return new WorldObjects
@@ -152,12 +152,10 @@ public static class WorldBuilder
             ActiveBalls = registry,
             BallSpawner = spawner,
             ShooterController = controller,
-            LevelIndex = levelIndex,
             Level = level,
             EndingCamera = ending,
             Shooter = cannon,
             CountUI = countUI,
-            BuildingArea = building,
             BuildingManager = manager,
             BuildingFiles = buildingFiles,
             Ending = end,
@@ -273,16 +271,16 @@ public static class WorldBuilder
     ];
 
     private static GameObject BuildLevel(Scene scene, GameConfig config, Transform world, LevelFile file, int index,
-        SceneParts parts, out Shooter shooter, out GameObject building, out Ending ending)
+        SceneParts parts, out Shooter shooter, out Ending ending)
     {
         var level = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Level {index}"), world);
         var b = new LevelBuild { Scene = scene, Config = config, Level = level.Transform, Index = index, Track = file.Track, Parts = parts };
         foreach (var element in Elements) element(b, file);
-        (shooter, building, ending) = (b.Shooter, b.BuildingArea, b.Ending);
+        (shooter, ending) = (b.Shooter, b.Ending);
 
         // The launcher controller fires this level's cannon and slingshot at this level's building.
         var controller = parts.ShooterController;
-        parts.BuildingManager.place = building.Transform;
+        parts.BuildingManager.place = b.BuildingArea.Transform;
         controller.shooter = shooter;
         controller.shooterTransform = shooter.Transform;
         controller.endingPos = b.Gather;
