@@ -27,7 +27,7 @@ public static class BombReader
         foreach (var (p, b) in c.Entries(array, "$.bombs"))
         {
             c.Fields(b, p, "z", "x", "zIncrement");
-            var z = c.Number(b, p, "z", required: true, min: 5f, max: bounds.EndZ - 1f);
+            var z = bounds.ReadZ(c, b, p);
             var x = c.Number(b, p, "x", required: false, min: bounds.ClampX.X, max: bounds.ClampX.Y) ?? 0f;
             var increment = c.Number(b, p, "zIncrement", required: false, min: 8f, max: 800f) ?? BombData.DefaultZIncrement;
             if (z is not { } zz) continue;

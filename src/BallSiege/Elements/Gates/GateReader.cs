@@ -16,7 +16,7 @@ public static class GateReader
         foreach (var (p, g) in c.Entries(gateArray, "$.gates"))
         {
             c.Fields(g, p, "z", "left", "right");
-            var z = c.Number(g, p, "z", required: true, min: 5f, max: bounds.EndZ - 1f);
+            var z = bounds.ReadZ(c, g, p);
             var left = ReadGate(c, g, p, "left");
             var right = ReadGate(c, g, p, "right");
             if (z is { } zz && left is not null && right is not null) gates.Add(new GatePairData(zz, left, right));

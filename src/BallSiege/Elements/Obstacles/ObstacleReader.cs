@@ -16,7 +16,7 @@ public static class ObstacleReader
         foreach (var (p, o) in c.Entries(obstacleArray, "$.obstacles"))
         {
             c.Fields(o, p, "z", "x", "width", "depth", "type", "swing");
-            var z = c.Number(o, p, "z", required: true, min: 5f, max: bounds.EndZ - 1f);
+            var z = bounds.ReadZ(c, o, p);
             var x = c.Number(o, p, "x", required: false, min: -bounds.HalfWidth, max: bounds.HalfWidth) ?? 0f;
             var width = c.Number(o, p, "width", required: false, min: 0.2f, max: 2 * bounds.HalfWidth) ?? 2 * bounds.HalfWidth;
             var depth = c.Number(o, p, "depth", required: false, min: 0.2f, max: 20f) ?? 0.6f;

@@ -24,7 +24,7 @@ public static class WallReader
         foreach (var (p, w) in c.Entries(wallArray, "$.walls"))
         {
             c.Fields(w, p, "z", "x", "width", "hp");
-            var z = c.Number(w, p, "z", required: true, min: 5f, max: bounds.EndZ - 1f);
+            var z = bounds.ReadZ(c, w, p);
             var x = c.Number(w, p, "x", required: false, min: -bounds.HalfWidth, max: bounds.HalfWidth) ?? 0f;
             var width = c.Number(w, p, "width", required: false, min: 0.5f, max: 2 * bounds.HalfWidth) ?? 2 * bounds.HalfWidth;
             var hp = c.Int(w, p, "hp", required: true, min: 1, max: MaxHp);
