@@ -24,8 +24,11 @@ namespace BallSiege.Config;
 /// {
 ///     r.Fields(obj, "$", "name", "parts");
 ///     var parts = r.Array(obj, "$", "parts", required: true, max: ContentReader.MaxBuildingParts);
-///     for (int i = 0; parts is not null &amp;&amp; i &lt; parts.Count; i++)
-///         if (r.Element(parts, "$.parts", i) is { } part) { var size = r.Vector3(part, $"$.parts[{i}]", "size", true, 0.05f, 50f); ... }
+///     foreach (var (p, part) in r.Entries(parts, "$.parts"))
+///     {
+///         var size = r.Vector3(part, p, "size", true, 0.05f, 50f);
+///         ...
+///     }
 /// }
 /// if (errors.Count &gt; 0) throw new LevelFormatException(errors);
 /// </code>
@@ -305,14 +308,17 @@ public sealed class ContentReader
         return a;
     }
 
-    /// <summary>Entry <paramref name="index"/> of an array as an object, or null with a fault.</summary>
-    public JsonObject? Element(JsonArray array, string arrayPath, int index)
+    /// <summary>The entries of <paramref name="array"/> (none when it is null) that are objects, each with its JSON
+    /// path; every other entry is a fault, added when the walk reaches it.</summary>
+    public IEnumerable<(string Path, JsonObject Entry)> Entries(JsonArray? array, string arrayPath)
     {
-        var node = array[index];
-        var p = string.Create(CultureInfo.InvariantCulture, $"{arrayPath}[{index}]");
-        if (node is JsonObject o) return o;
-        Fail(p, node is null ? "must not be null" : $"must be an object, not {KindName(node)}");
-        return null;
+        for (int i = 0; array is not null && i < array.Count; i++)
+        {
+            var node = array[i];
+            var p = Item(arrayPath, i);
+            if (node is JsonObject o) yield return (p, o);
+            else Fail(p, node is null ? "must not be null" : $"must be an object, not {KindName(node)}");
+        }
     }
 
     /// <summary>An array of exactly <paramref name="count"/> numbers, each in [<paramref name="min"/>, <paramref name="max"/>], or null.</summary>

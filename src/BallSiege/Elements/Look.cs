@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;

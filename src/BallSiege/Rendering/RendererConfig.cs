@@ -126,14 +126,12 @@ public sealed class RendererConfig
         r.Fields(obj, "$", "features", "volumes");
         var features = new List<RendererFeature>();
         var list = r.Array(obj, "$", "features", required: true, max: MaxFeatures);
-        for (int i = 0; list is not null && i < list.Count; i++)
-            if (r.Element(list, "$.features", i) is { } f && Feature(r, f, $"$.features[{i}]") is { } feature)
-                features.Add(feature);
+        foreach (var (p, f) in r.Entries(list, "$.features"))
+            if (Feature(r, f, p) is { } feature) features.Add(feature);
         var volumes = new List<VolumeSpec>();
         var vs = r.Array(obj, "$", "volumes", required: false, max: MaxVolumes);
-        for (int i = 0; vs is not null && i < vs.Count; i++)
-            if (r.Element(vs, "$.volumes", i) is { } v && VolumeOf(r, v, $"$.volumes[{i}]") is { } volume)
-                volumes.Add(volume);
+        foreach (var (p, v) in r.Entries(vs, "$.volumes"))
+            if (VolumeOf(r, v, p) is { } volume) volumes.Add(volume);
         return new RendererConfig(new RendererAsset(features) { ShaderDirectory = shaderDir }, volumes);
     }
 

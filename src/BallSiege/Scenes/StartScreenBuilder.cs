@@ -78,11 +78,7 @@ public static class StartScreenBuilder
         // End-of-level panel, on top of everything, popping in from nothing once the collapse has played; it sits at
         // the foot of the picture, so the building above stays in sight.
         var panel = BuildEndPanel(scene, p, root.Transform, main, money, config.EndPanel);
-        var bounce = panel.GameObject.Add<BounceTween>();
-        bounce.duration = config.EndPanel.Duration;
-        bounce.vibrato = config.EndPanel.Vibrato;
-        bounce.startSize = config.EndPanel.StartSize;
-        bounce.test = config.EndPanel.Ease;
+        PopIn(panel.GameObject, config.EndPanel);
         panel.GameObject.SetActive(false);
 
         var fail = BuildFailPanel(scene, config, root.Transform, main);
@@ -162,6 +158,17 @@ public static class StartScreenBuilder
         return panel;
     }
 
+    // The pop-in of the end and fail panels' cards, as game.json's "endPanel" sets it.
+    private static BounceTween PopIn(GameObject card, EndPanelConfig config)
+    {
+        var bounce = card.Add<BounceTween>();
+        bounce.duration = config.Duration;
+        bounce.vibrato = config.Vibrato;
+        bounce.startSize = config.StartSize;
+        bounce.test = config.Ease;
+        return bounce;
+    }
+
     // The fail panel: the end panel's card with a red band, the number the wall needed and one large control. The
     // picture behind dims; the card sits below the middle, so the wall that stopped the crowd stays in sight.
     private static FailPanel BuildFailPanel(Scene scene, GameConfig config, Transform root, Main main)
@@ -189,11 +196,7 @@ public static class StartScreenBuilder
         Text(Stretch(scene, "Label", retry.Transform), "Try again", 104, Color.White);
         Button(retry, main.Retry).IsDefault = true;
 
-        var bounce = panel.GameObject.Add<BounceTween>();
-        bounce.duration = config.EndPanel.Duration;
-        bounce.vibrato = config.EndPanel.Vibrato;
-        bounce.startSize = config.EndPanel.StartSize;
-        bounce.test = config.EndPanel.Ease;
+        var bounce = PopIn(panel.GameObject, config.EndPanel);
 
         var content = holder.GameObject.Add<FailPanel>();
         content.need = need;

@@ -33,14 +33,8 @@ public static class WorldBuilder
 
     private static readonly Vector3 PoolPlace = new(0f, -40f, -60f);
 
-    /// <summary>Builds the world into a loading scene, with the one level of index <paramref name="levelIndex"/>.
-    /// Every level file is checked first; a bad one is refused with a <see cref="LevelFormatException"/> before
-    /// anything is built.</summary>
-    public static WorldObjects Build(Scene scene, string contentDir, GameConfig config, int levelIndex, SceneParts parts) =>
-        Build(scene, config, levelIndex, parts, LevelLoader.LoadAll(Path.Combine(contentDir, "levels"), config.Leader),
-            BuildingLoader.LoadAll(Path.Combine(contentDir, "buildings")));
-
-    /// <summary>Builds the world from level and building files already read (and checked) by their loaders.</summary>
+    /// <summary>Builds the world into a loading scene, with the one level of index <paramref name="levelIndex"/>, from
+    /// level and building files already read (and checked) by their loaders.</summary>
     public static WorldObjects Build(Scene scene, GameConfig config, int levelIndex, SceneParts parts, LevelFile[] files,
         BuildingFile[] buildingFiles)
     {
@@ -148,7 +142,7 @@ public static class WorldBuilder
         }
 
         var played = files[levelIndex];
-        var level = BuildLevel(scene, config, world.Transform, played, levelIndex, parts, out var cannon, out var building, out var end);
+        var level = BuildLevel(scene, config, world.Transform, played, levelIndex, parts, out var cannon, out var end);
         var ending = TrackBuilder.BuildEndingCamera(scene, world.Transform, played.Track, levelIndex, parts.EndingShake);
 
         return new WorldObjects
@@ -158,12 +152,10 @@ public static class WorldBuilder
             ActiveBalls = registry,
             BallSpawner = spawner,
             ShooterController = controller,
-            LevelIndex = levelIndex,
             Level = level,
             EndingCamera = ending,
             Shooter = cannon,
             CountUI = countUI,
-            BuildingArea = building,
             BuildingManager = manager,
             BuildingFiles = buildingFiles,
             Ending = end,
@@ -279,16 +271,16 @@ public static class WorldBuilder
     ];
 
     private static GameObject BuildLevel(Scene scene, GameConfig config, Transform world, LevelFile file, int index,
-        SceneParts parts, out Shooter shooter, out GameObject building, out Ending ending)
+        SceneParts parts, out Shooter shooter, out Ending ending)
     {
         var level = scene.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Level {index}"), world);
         var b = new LevelBuild { Scene = scene, Config = config, Level = level.Transform, Index = index, Track = file.Track, Parts = parts };
         foreach (var element in Elements) element(b, file);
-        (shooter, building, ending) = (b.Shooter, b.BuildingArea, b.Ending);
+        (shooter, ending) = (b.Shooter, b.Ending);
 
         // The launcher controller fires this level's cannon and slingshot at this level's building.
         var controller = parts.ShooterController;
-        parts.BuildingManager.place = building.Transform;
+        parts.BuildingManager.place = b.BuildingArea.Transform;
         controller.shooter = shooter;
         controller.shooterTransform = shooter.Transform;
         controller.endingPos = b.Gather;

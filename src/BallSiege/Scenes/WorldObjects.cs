@@ -25,9 +25,6 @@ public sealed class WorldObjects
     /// <summary>The launcher controller.</summary>
     public required ShooterController ShooterController { get; init; }
 
-    /// <summary>The index of the level built.</summary>
-    public required int LevelIndex { get; init; }
-
     /// <summary>The level object, inactive; the game manager activates it.</summary>
     public required GameObject Level { get; init; }
 
@@ -45,9 +42,6 @@ public sealed class WorldObjects
 
     /// <summary>The level's end zone.</summary>
     public required Ending Ending { get; init; }
-
-    /// <summary>The level's building area (an empty holder on a platform beyond the cannon).</summary>
-    public required GameObject BuildingArea { get; init; }
 
     /// <summary>The building manager with every building.</summary>
     public required BuildingManager BuildingManager { get; init; }

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Nodes;
 using BallSiege.Config;
 using BallSiege.Elements.Slingshot;
@@ -24,12 +22,10 @@ public static class BombReader
         if (array is null) return bombs;
         if (array.Count > PouchLayout.Places)
             c.Fail("$.bombs", $"{array.Count} bombs, but the pouch has {PouchLayout.Places} places");
-        for (int i = 0; i < array.Count; i++)
+        foreach (var (p, b) in c.Entries(array, "$.bombs"))
         {
-            string p = ContentReader.Item("$.bombs", i);
-            if (c.Element(array, "$.bombs", i) is not { } b) continue;
             c.Fields(b, p, "z", "x", "zIncrement");
-            var z = c.Number(b, p, "z", required: true, min: 5f, max: bounds.EndZ - 1f);
+            var z = bounds.ReadZ(c, b, p);
             var x = c.Number(b, p, "x", required: false, min: bounds.ClampX.X, max: bounds.ClampX.Y) ?? 0f;
             var increment = c.Number(b, p, "zIncrement", required: false, min: 8f, max: 800f) ?? BombData.DefaultZIncrement;
             if (z is not { } zz) continue;

@@ -125,10 +125,8 @@ public static class BuildingLoader
         var array = c.Array(obj, "$", "blocks", required: true, max: ContentReader.MaxBuildingParts);
         if (array is not null && (array.Count < MinBlocks || array.Count > MaxBlocks))
             c.Fail("$.blocks", $"{array.Count} blocks; a building has {MinBlocks} to {MaxBlocks}");
-        for (int i = 0; array is not null && i < array.Count; i++)
+        foreach (var (p, b) in c.Entries(array, "$.blocks"))
         {
-            string p = string.Create(CultureInfo.InvariantCulture, $"$.blocks[{i}]");
-            if (c.Element(array, "$.blocks", i) is not { } b) continue;
             c.Fields(b, p, "pos", "size", "color");
             var pos = c.Vector3(b, p, "pos", required: true, min: -50f, max: 50f);
             var size = c.Vector3(b, p, "size", required: true, min: 0.2f, max: 4f);

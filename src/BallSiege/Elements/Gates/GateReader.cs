@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Nodes;
 using BallSiege.Config;
 
@@ -13,12 +11,10 @@ public static class GateReader
     {
         var gates = new List<GatePairData>();
         var gateArray = c.Array(obj, "$", "gates", required: true, max: ContentReader.MaxGatePairs);
-        for (int i = 0; gateArray is not null && i < gateArray.Count; i++)
+        foreach (var (p, g) in c.Entries(gateArray, "$.gates"))
         {
-            string p = ContentReader.Item("$.gates", i);
-            if (c.Element(gateArray, "$.gates", i) is not { } g) continue;
             c.Fields(g, p, "z", "left", "right");
-            var z = c.Number(g, p, "z", required: true, min: 5f, max: bounds.EndZ - 1f);
+            var z = bounds.ReadZ(c, g, p);
             var left = ReadGate(c, g, p, "left");
             var right = ReadGate(c, g, p, "right");
             if (z is { } zz && left is not null && right is not null) gates.Add(new GatePairData(zz, left, right));

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Nodes;
 using BallSiege.Config;
 
@@ -13,12 +11,10 @@ public static class ObstacleReader
     {
         var obstacles = new List<ObstacleData>();
         var obstacleArray = c.Array(obj, "$", "obstacles", required: false, max: ContentReader.MaxObstacles);
-        for (int i = 0; obstacleArray is not null && i < obstacleArray.Count; i++)
+        foreach (var (p, o) in c.Entries(obstacleArray, "$.obstacles"))
         {
-            string p = ContentReader.Item("$.obstacles", i);
-            if (c.Element(obstacleArray, "$.obstacles", i) is not { } o) continue;
             c.Fields(o, p, "z", "x", "width", "depth", "type", "swing");
-            var z = c.Number(o, p, "z", required: true, min: 5f, max: bounds.EndZ - 1f);
+            var z = bounds.ReadZ(c, o, p);
             var x = c.Number(o, p, "x", required: false, min: -bounds.HalfWidth, max: bounds.HalfWidth) ?? 0f;
             var width = c.Number(o, p, "width", required: false, min: 0.2f, max: 2 * bounds.HalfWidth) ?? 2 * bounds.HalfWidth;
             var depth = c.Number(o, p, "depth", required: false, min: 0.2f, max: 20f) ?? 0.6f;

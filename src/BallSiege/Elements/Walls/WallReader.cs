@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Nodes;
 using BallSiege.Config;
 using BallSiege.Elements.Gates;
@@ -21,12 +19,10 @@ public static class WallReader
     {
         var walls = new List<WallData>();
         var wallArray = c.Array(obj, "$", "walls", required: false, max: ContentReader.MaxWalls);
-        for (int i = 0; wallArray is not null && i < wallArray.Count; i++)
+        foreach (var (p, w) in c.Entries(wallArray, "$.walls"))
         {
-            string p = ContentReader.Item("$.walls", i);
-            if (c.Element(wallArray, "$.walls", i) is not { } w) continue;
             c.Fields(w, p, "z", "x", "width", "hp");
-            var z = c.Number(w, p, "z", required: true, min: 5f, max: bounds.EndZ - 1f);
+            var z = bounds.ReadZ(c, w, p);
             var x = c.Number(w, p, "x", required: false, min: -bounds.HalfWidth, max: bounds.HalfWidth) ?? 0f;
             var width = c.Number(w, p, "width", required: false, min: 0.5f, max: 2 * bounds.HalfWidth) ?? 2 * bounds.HalfWidth;
             var hp = c.Int(w, p, "hp", required: true, min: 1, max: MaxHp);

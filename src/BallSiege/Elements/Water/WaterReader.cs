@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Nodes;
 using BallSiege.Config;
 
@@ -16,10 +14,8 @@ public static class WaterReader
     {
         var water = new List<WaterData>();
         var waterArray = c.Array(obj, "$", "water", required: false, max: MaxAreas);
-        for (int i = 0; waterArray is not null && i < waterArray.Count; i++)
+        foreach (var (p, w) in c.Entries(waterArray, "$.water"))
         {
-            string p = ContentReader.Item("$.water", i);
-            if (c.Element(waterArray, "$.water", i) is not { } w) continue;
             c.Fields(w, p, "x", "z", "width", "depth");
             var x = c.Number(w, p, "x", required: true, min: -200f, max: 200f);
             var z = c.Number(w, p, "z", required: true, min: -200f, max: bounds.Length + 600f);

@@ -20,12 +20,6 @@ public static class LevelLoader
     /// <summary>Number of level layouts the game cycles through.</summary>
     public const int LevelCount = GameConfig.LevelCount;
 
-    // Seconds a bomb needs besides its glide: the rise to its lane, then the pouch's two flights into the slingshot.
-    private const float BombHandlingSeconds = 1f;
-
-    // A bomb must be in the slingshot this long before the leader ends the run.
-    private const float BombMarginSeconds = 0.5f;
-
     // The level's elements by their key, each read by its element's reader, in this order (the order of their faults).
     private static readonly (string Key, Action<ContentReader, JsonObject, Draft> Read)[] ElementReaders =
     [
