@@ -50,9 +50,6 @@ public sealed class AutoPlayer
     /// <summary>One row per level played so far; the last one may be unfinished.</summary>
     public IReadOnlyList<AutoplayLevel> Levels => _levels;
 
-    /// <summary>The plan of the way ahead that the lane comes from.</summary>
-    public LanePlanner Planner => _planner;
-
     /// <summary>The lane steered for in the last running frame (world x).</summary>
     public float LastLane { get; private set; }
 
