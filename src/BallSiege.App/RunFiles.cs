@@ -47,11 +47,10 @@ internal static class RunFiles
         foreach (var (option, path) in outputs) CheckTarget(option, path);
     }
 
-    /// <summary>Refuses an output path that cannot take the file: empty, too long a name, a folder or special file in
-    /// its place, a missing or read-only folder.</summary>
-    public static void CheckTarget(string option, string path)
+    // Refuses an output path (never empty: Check has refused that) that cannot take the file: too long a name, a
+    // folder or special file in its place, a missing or read-only folder.
+    private static void CheckTarget(string option, string path)
     {
-        if (string.IsNullOrWhiteSpace(path)) throw CliFailure.Input($"{option} needs a file, not an empty path");
         var full = Path.GetFullPath(path);
         var name = Path.GetFileName(full);
         int bytes = Encoding.UTF8.GetByteCount(name);

@@ -28,7 +28,6 @@ public sealed class AutoPlayer
     private readonly List<AutoplayLevel> _levels = new();
     private readonly LanePlanner _planner = new();
     private float _lane;
-    private bool _planned;
     private long _nextPlan;
     private Scene? _scene;
     private bool _releaseNextFrame;
@@ -49,9 +48,6 @@ public sealed class AutoPlayer
 
     /// <summary>One row per level played so far; the last one may be unfinished.</summary>
     public IReadOnlyList<AutoplayLevel> Levels => _levels;
-
-    /// <summary>The plan of the way ahead that the lane comes from.</summary>
-    public LanePlanner Planner => _planner;
 
     /// <summary>The lane steered for in the last running frame (world x).</summary>
     public float LastLane { get; private set; }
@@ -111,7 +107,7 @@ public sealed class AutoPlayer
         _lastState = LevelState.Start;
         _framesInLevel = 0;
         _shotsStarted = 0;
-        _planned = false;
+        _nextPlan = 0;
         _current = new AutoplayLevel { level = _reader.StoredLevel(scene) };
         _levels.Add(_current);
     }
@@ -190,10 +186,9 @@ public sealed class AutoPlayer
     // swinging blades change.
     private float ChooseLane(Scene scene, AutoplayView.Track track)
     {
-        if (_framesInLevel >= _nextPlan || !_planned)
+        if (_framesInLevel >= _nextPlan)
         {
             _lane = _planner.Choose(_reader, scene, track, _reader.Staying(scene), Overshoot);
-            _planned = true;
             _nextPlan = _framesInLevel + PlanEvery;
         }
         return _lane;

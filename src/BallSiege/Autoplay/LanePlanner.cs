@@ -79,13 +79,6 @@ public sealed class LanePlanner
     private float[] _score = [], _crowd = [], _end = [];
     private int[] _from = [];
 
-    /// <summary>Lanes of the last plan, one per stop in track order (world x), for looking at a plan.</summary>
-    public List<(float Z, float X)> Plan { get; } = new();
-
-    /// <summary>The crowd the last plan expects at the end of the track, bombs counted as <see cref="BombValue"/>
-    /// balls; below 0 when no lane breaks every wall ahead.</summary>
-    public float Expected { get; private set; }
-
     /// <summary>The lane (world x) to head for now, with the leader where <paramref name="track"/> says,
     /// <paramref name="crowd"/> balls staying in the crowd, and a player who aims <paramref name="overshoot"/> times
     /// past the lane.</summary>
@@ -93,13 +86,8 @@ public sealed class LanePlanner
     {
         Lanes(track.ClampMin, track.ClampMax, overshoot);
         Gather(view, scene, track.LeaderZ, crowd);
-        Plan.Clear();
         int n = _lanes, stops = _stops.Count;
-        if (stops == 0)
-        {
-            Expected = crowd;
-            return track.LeaderX;
-        }
+        if (stops == 0) return track.LeaderX;
         Grow(stops * n);
         float z = track.LeaderZ;
         for (int e = 0; e < stops; e++)
@@ -149,19 +137,10 @@ public sealed class LanePlanner
         int last = (stops - 1) * n, pick = -1;
         for (int i = 0; i < n; i++)
             if (_score[last + i] != float.MinValue && (pick < 0 || _score[last + i] > _score[last + pick])) pick = i;
-        if (pick < 0)
-        {
-            Expected = Lost;
-            return track.LeaderX;
-        }
-        Expected = _score[last + pick];
-        for (int e = stops - 1; e >= 0; e--)
-        {
-            Plan.Add((_stops[e].Z, _x[pick]));
-            if (e > 0) pick = _from[e * n + pick];
-        }
-        Plan.Reverse();
-        return Plan[0].X;
+        if (pick < 0) return track.LeaderX;
+        // Back along the best way to the lane it holds at the first stop.
+        for (int e = stops - 1; e > 0; e--) pick = _from[e * n + pick];
+        return _x[pick];
     }
 
     // The lanes across the track and, for every pair, the run the leader needs to cross from one to the other.
