@@ -46,7 +46,6 @@ public sealed class WindowHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private readonly Raylib_cs.Color _clear;
     private bool _disposed;
-    private double _lastDeviceInput;
     private int _inputCount;
     // What the devices did since the last frame, read once a frame: keys that went down (raylib's queue, so a tap
     // inside one frame is there too) and the left button's edges in order (empty when the callback is missing).
@@ -194,10 +193,6 @@ public sealed class WindowHost : IDisposable
     /// handler), so that a run stopped from outside still finishes what it writes.</summary>
     public void RequestStop() => _stopRequested = true;
 
-    /// <summary>Real seconds since the player last touched a device (mouse, touch, key or gamepad) or chose on the
-    /// pause menu.</summary>
-    public double IdleSeconds => Raylib.GetTime() - _lastDeviceInput;
-
     /// <summary>Grows in each frame in which the player touched a device or chose on the pause menu (by one or more: a
     /// key and a held device in one frame count apart), so a change tells that there was input.</summary>
     public int InputCount => _inputCount;
@@ -230,7 +225,6 @@ public sealed class WindowHost : IDisposable
     public bool Run(GameLoop loop, int? frames = null, string? screenshot = null, Action<float, Scene>? beforeFrame = null)
     {
         bool saved = true;
-        _lastDeviceInput = Raylib.GetTime();
         var profiler = _profiler = loop.Profiler;
         for (int frame = 0; frames is null || frame < frames; frame++)
         {
@@ -338,7 +332,6 @@ public sealed class WindowHost : IDisposable
     private void NoteInput()
     {
         _inputCount++;
-        _lastDeviceInput = Raylib.GetTime();
     }
 
     // This frame's keys that went down, taps inside the frame included.
