@@ -31,6 +31,21 @@ public sealed class GameSceneFactory : ISceneFactory
     /// <summary>The game's tuned values, read from the content folder once.</summary>
     public GameConfig Config => _config ??= GameConfig.Load(ContentDir);
 
+    /// <summary>Plays <paramref name="level"/> in place of the content folder's level <paramref name="index"/> in every
+    /// scene built from now on (the level editor plays and proves a level that is not saved yet). The level must have
+    /// passed <see cref="LevelLoader.Read"/>.</summary>
+    public void UseLevel(int index, LevelFile level)
+    {
+        if (index < 0 || index >= GameConfig.LevelCount) throw new ArgumentOutOfRangeException(nameof(index));
+        ArgumentNullException.ThrowIfNull(level);
+        var levels = (LevelFile[])LoadLevels(Config).Clone();
+        levels[index] = level;
+        _levels = levels;
+    }
+
+    private LevelFile[] LoadLevels(GameConfig config) =>
+        _levels ??= LevelLoader.LoadAll(Path.Combine(ContentDir, "levels"), config.Leader);
+
     /// <summary>The window's title, font and clear colour for the window host.</summary>
     public WindowOptions WindowOptions() => Config.Window.ToOptions();
 
@@ -52,9 +67,9 @@ public sealed class GameSceneFactory : ISceneFactory
         // The one-of-a-kind components are made first and handed to every builder.
         var parts = new SceneParts();
         var main = parts.Main;
-        _levels ??= LevelLoader.LoadAll(Path.Combine(ContentDir, "levels"), config.Leader);
+        var levels = LoadLevels(config);
         _buildings ??= BuildingLoader.LoadAll(Path.Combine(ContentDir, "buildings"));
-        var world = WorldBuilder.Build(scene, config, levelIndex, parts, _levels, _buildings);
+        var world = WorldBuilder.Build(scene, config, levelIndex, parts, levels, _buildings);
 
         var ui = StartScreenBuilder.Build(scene, config, parts);
         HintBuilder.Build(scene, ui.Canvas.Transform, config.Palette, parts);
