@@ -154,7 +154,7 @@ public sealed class LevelDocumentModelTests : IDisposable
     }
 
     [Fact]
-    public void Added_wall_moved_gate_pair_and_an_undone_change_give_exactly_the_intended_json()
+    public void Added_wall_moved_gate_pair_undone_change_and_edit_step_give_exactly_the_intended_json()
     {
         var doc = Open();
         var expected = (JsonObject)JsonNode.Parse(Level3)!;
@@ -171,6 +171,18 @@ public sealed class LevelDocumentModelTests : IDisposable
         doc.Undo();
         Assert.True(JsonNode.DeepEquals(expected, Json(doc)));
         Assert.Empty(doc.Check(out _));
+
+        // The edit step labels a new pair and numbers a gate turned counting.
+        doc.Add(ElementKind.GatePair, 0, 45);
+        expected["gates"]!.AsArray().Add(JsonNode.Parse("""
+            { "z": 45, "left": { "kind": "add", "value": 10, "label": "+10 balls" }, "right": { "kind": "multiply", "value": 2, "label": "X2" } }
+            """));
+        Assert.True(JsonNode.DeepEquals(expected, Json(doc)));
+        doc.SetValue(Gate(0), "right.kind", "subtract");
+        var right = Json(doc)["gates"]![0]!["right"]!;
+        int drawn = right["value"]!.GetValue<int>();
+        Assert.InRange(drawn, 10, 29);
+        Assert.Equal($"-{drawn} balls", right["label"]!.GetValue<string>());
     }
 
     [Fact]
@@ -255,6 +267,8 @@ public sealed class LevelDocumentModelTests : IDisposable
         var refused = Assert.Throws<LevelFormatException>(() => doc.Save(path));
         Assert.StartsWith("level-3.json: $.walls[0].hp:", Assert.Single(refused.Messages));
         Assert.False(File.Exists(path));
+        Assert.Throws<LevelFormatException>(() => LevelDocument.Load(path, new LeaderConfig()));
+        Assert.Contains("must be a JSON object", Assert.Throws<LevelFormatException>(() => Open("[1, 2]")).Message);
 
         doc.SetValue(Wall(0), "hp", 12);
         doc.Add(ElementKind.GatePair, 0, 45);
@@ -264,6 +278,7 @@ public sealed class LevelDocumentModelTests : IDisposable
         var read = LevelLoader.TryLoad(_dir, 3, errors);
         Assert.Empty(errors);
         Assert.Equal(doc.ToJson(), File.ReadAllText(path));
+        Assert.Equal(doc.ToJson(), LevelDocument.Load(path, new LeaderConfig()).ToJson());
         Assert.Equal(edited!.Gates, read!.Gates);
         Assert.Equal(edited.Walls, read.Walls);
         Assert.Equal(edited.Obstacles, read.Obstacles);
