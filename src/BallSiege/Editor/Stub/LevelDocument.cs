@@ -227,7 +227,12 @@ public sealed class LevelDocument
         var errors = new List<string>();
         level = LevelLoader.Read(FileName, _root.DeepClone(), errors, _leader);
         if (errors.Count > 0) level = null;
-        return errors.Select(m => new ElementFault(m.Contains("walls[0]", StringComparison.Ordinal) ? new ElementRef(ElementKind.Wall, 0) : null, m)).ToList();
+        return errors.Select(m =>
+        {
+            var match = System.Text.RegularExpressions.Regex.Match(m, @"\$\.(gates|obstacles|walls|water|bombs)\[(\d+)\]");
+            ElementRef? at = match.Success ? new ElementRef(Arrays.First(a => a.Key == match.Groups[1].Value).Kind, int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)) : null;
+            return new ElementFault(at, m);
+        }).ToList();
     }
 
     public string ToJson() => LevelLoader.Write(_root);
