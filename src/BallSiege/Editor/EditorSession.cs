@@ -309,7 +309,7 @@ public sealed class EditorSession : IDisposable
         });
         if (!ok) return;
         Select(added);
-        Say(string.Create(CultureInfo.InvariantCulture, $"Added {Name(added.Kind)} at z {doc.PositionOf(added).Y:0.#}"));
+        Say(string.Create(CultureInfo.InvariantCulture, $"Added {(item == PaletteItem.Blade ? "blade" : Name(added.Kind))} at z {doc.PositionOf(added).Y:0.#}"));
     }
 
     // The swing is a value of the obstacle where the document offers it.
