@@ -335,14 +335,19 @@ public sealed class WindowHost : IDisposable
 
     private bool _gathered;
 
-    // The editor's keys: every named key, with the modifiers held in front of its name.
+    // The editor's keys: every named key, with the modifiers held in front of its name. A shortcut typed faster than
+    // a frame has its modifier let go again before the frame reads it: a modifier that went down earlier in the same
+    // frame counts as held.
     private void PassEditorKeys(Input.InputState input)
     {
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        string prefix = (ctrl ? "ctrl+" : "") + (ShiftDown() ? "shift+" : "");
+        bool shift = ShiftDown();
         for (int i = 0; i < _frameKeys.Count; i++)
         {
             var key = _frameKeys[i];
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            string prefix = (ctrl ? "ctrl+" : "") + (shift ? "shift+" : "");
             string? name = key switch
             {
                 KeyboardKey.Delete => "delete",

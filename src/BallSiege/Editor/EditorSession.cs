@@ -489,11 +489,13 @@ public sealed class EditorSession : IDisposable
         return false;
     }
 
-    /// <summary>A fault's message without its file name, for the screen.</summary>
+    /// <summary>A fault's message without its file name and JSON path, for the screen (the element it names is shown
+    /// beside it).</summary>
     public static string Short(string message)
     {
         int colon = message.IndexOf(".json: ", StringComparison.Ordinal);
         var text = colon >= 0 ? message[(colon + 7)..] : message;
+        if (text.StartsWith('$') && text.IndexOf(": ", StringComparison.Ordinal) is > 0 and var path) text = text[(path + 2)..];
         return text.ReplaceLineEndings(" ");
     }
 

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace BallSiege.Editor;
 
 /// <summary>The editor's steps for an element's values: Up and Down move a number by its step, a gate's kind goes
-/// round the four kinds and an obstacle's type round its three.</summary>
+/// round the four kinds, an obstacle's type round its three, and a yes or no turns over.</summary>
 public static class ValueStep
 {
     /// <summary>The gate kinds in the order K and the arrows go round them.</summary>
@@ -30,6 +30,7 @@ public static class ValueStep
             int i = Array.IndexOf(GateKinds, kind);
             return JsonValue.Create(GateKinds[((i < 0 ? 0 : i) + direction + GateKinds.Length) % GateKinds.Length]);
         }
+        if (current is JsonValue flag && flag.TryGetValue(out bool on)) return JsonValue.Create(!on);
         if (NumberOf(current) is not { } value) return null;
         if (name == "type") return JsonValue.Create(((int)value + direction + ObstacleTypes) % ObstacleTypes);
         double next = Math.Round(value + direction * StepOf(name), 3);
