@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using BallSiege.Autoplay;
 using BallSiege.Config;
 using BallSiege.Engine.Storage;
 using BallSiege.Scenes;
@@ -11,7 +12,7 @@ namespace BallSiege.App;
 /// <summary>The `levels` command group: the designers' tools for the content folder.</summary>
 internal static class LevelsCommand
 {
-    /// <summary>Builds the command with `check`, `edit` and `add-gates`.</summary>
+    /// <summary>Builds the command with `check`, `edit`, `add-gates` and `prove`.</summary>
     public static Command Create(CliSymbols o, string? contentOverride)
     {
         var levels = new Command("levels", "Check and edit the level files of the content folder");
@@ -53,9 +54,14 @@ internal static class LevelsCommand
             });
         });
 
+        var which = new Argument<string>("N") { Description = "Level index 0 to 9, or a range A..B" };
+        var prove = new Command("prove", "Autoplay levels headless with the lowest and the usual Count level: one line per level, exit 0 when every one is won, 1 when one is lost") { which };
+        prove.SetAction(r => Prove(r, Content(r), r.GetValue(which) ?? ""));
+
         levels.Subcommands.Add(check);
         levels.Subcommands.Add(edit);
         levels.Subcommands.Add(add);
+        levels.Subcommands.Add(prove);
         return levels;
     }
 
@@ -95,6 +101,46 @@ internal static class LevelsCommand
         SafeFile.WriteAllText(path, LevelLoader.Write(root));
         r.InvocationConfiguration.Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {changed} gate(s) changed, written"));
         return 0;
+    }
+
+    /// <summary>The level indexes "N" or "A..B" names (A at most B, both 0 to 9).</summary>
+    internal static (int First, int Last) LevelRange(string text)
+    {
+        string[] ends = text.Split("..");
+        int[] at = new int[ends.Length];
+        bool good = ends.Length is 1 or 2;
+        for (int i = 0; good && i < ends.Length; i++)
+            good = int.TryParse(ends[i], NumberStyles.None, CultureInfo.InvariantCulture, out at[i]) && at[i] < LevelLoader.LevelCount;
+        if (!good || at[0] > at[^1])
+            throw CliFailure.Input($"prove N takes a level index 0 to {LevelLoader.LevelCount - 1} or a range A..B, not '{StoreAccess.OneLine(text)}'");
+        return (at[0], at[^1]);
+    }
+
+    // Every level named is read with the game's strict reader first: a bad one is not proven, its faults are printed
+    // as `levels check` prints them. The proofs then run side by side; their lines come in level order.
+    private static int Prove(ParseResult r, string contentDir, string which)
+    {
+        var (first, last) = LevelRange(which);
+        if (!Directory.Exists(contentDir)) throw CliFailure.Input($"the content folder {contentDir} does not exist");
+        var error = r.InvocationConfiguration.Error;
+        var dir = Path.Combine(contentDir, "levels");
+        var leader = GameContent.LeaderOf(contentDir);
+        var errors = new List<string>();
+        var levels = new List<(int Index, LevelFile Level)>();
+        for (int i = first; i <= last; i++)
+            if (LevelLoader.TryLoad(dir, i, errors, leader) is { } level) levels.Add((i, level));
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors) error.WriteLine($"ballsiege: {StoreAccess.OneLine(e)}");
+            return CliFailure.BadInput;
+        }
+        var results = new ProofResult[levels.Count];
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+        Parallel.For(0, levels.Count, parallel, k => results[k] = LevelProof.Prove(contentDir, levels[k].Index, levels[k].Level));
+        var output = r.InvocationConfiguration.Output;
+        for (int k = 0; k < levels.Count; k++)
+            output.WriteLine($"{LevelLoader.FileNameOf(levels[k].Index)}: {results[k].Line}");
+        return Array.TrueForAll(results, p => p.Won) ? 0 : CliFailure.RunFailed;
     }
 
     /// <summary>The content folder: the one given, else the source tree's content when run from the repository

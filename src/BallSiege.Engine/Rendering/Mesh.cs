@@ -67,11 +67,14 @@ public sealed class Mesh
     {
         get
         {
-            if (_radiusVersion == Version) return _radius;
+            // The shared meshes of Primitives are read by scenes on several threads (a level proof runs beside the
+            // window): the radius is written before the version that says it is good, and read after it.
+            int version = Version;
+            if (Volatile.Read(ref _radiusVersion) == version) return _radius;
             float r = 0;
             foreach (var v in Vertices) r = MathF.Max(r, v.Length());
             _radius = r;
-            _radiusVersion = Version;
+            Volatile.Write(ref _radiusVersion, version);
             return r;
         }
     }

@@ -3,6 +3,7 @@ using BallSiege.Common;
 using BallSiege.Config;
 using BallSiege.Elements.Buildings;
 using BallSiege.Elements.Cannon;
+using BallSiege.Elements.Walls;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Effects;
 using BallSiege.Engine.Tweening;
@@ -183,11 +184,15 @@ public sealed class Main : Component
         buildingManager.Check();
     }
 
+    /// <summary>The wall that lost the run (set with the fail panel; null while the run is not lost at a wall).</summary>
+    public Brick? FailedAt { get; private set; }
+
     /// <summary>The run is lost at a wall that needed a crowd of <paramref name="needed"/>: the leader and the crowd
     /// stop, steering ends and the fail panel shows. A run past the end of the track is no longer lost.</summary>
-    public void Fail(int needed)
+    public void Fail(int needed, Brick? wall = null)
     {
         if (ended || State == LevelState.Failed) return;
+        FailedAt = wall;
         movement.Stop();
         movement.StopSteering();
         activeBalls.Stop();

@@ -58,6 +58,9 @@ public sealed class Brick : Component
     /// <summary>Hit points left; also the number of balls one attack takes.</summary>
     public int hp = 10;
 
+    /// <summary>The wall's place in the level file's list of walls.</summary>
+    public int index;
+
     /// <summary>The label's colour while the crowd can break the wall.</summary>
     public Color safeColor = Color.White;
 
@@ -110,7 +113,7 @@ public sealed class Brick : Component
             // The first push back gives the player a chance; met again with too few balls, the run is lost.
             if (_pushedBack)
             {
-                main.Fail(hp + 1);
+                main.Fail(hp + 1, this);
                 return;
             }
             _pushedBack = true;

@@ -38,6 +38,7 @@ public static class WallBuilder
         zone.Center = new Vector3(0f, 1.5f, -1.2f);
         var brick = go.Add<Brick>();
         brick.hp = data.Hp;
+        brick.index = index;
         var hit = scene.CreateObject("HitPos", go.Transform);
         hit.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         brick.hitPos = hit.Transform;
