@@ -125,14 +125,17 @@ public sealed class EditorSessionTests
     }
 }
 
-/// <summary>A level the reader accepts but the autoplayer loses.</summary>
+/// <summary>A level the reader accepts but the autoplayer loses: the first wall takes all but two of the most the
+/// better gates bring it (the reader's check leaves out the obstacles), and a hazard across the whole track just in
+/// front of it takes balls from every lane.</summary>
 internal static class LostFixture
 {
     public static void Prepare(string content)
     {
         var path = Path.Combine(content, "levels", "level-2.json");
         var root = JsonNode.Parse(File.ReadAllText(path))!;
-        root["walls"]![0]!["hp"] = 45;
+        root["walls"]![0]!["hp"] = 46;
+        root["obstacles"]!.AsArray().Add(new JsonObject { ["z"] = 76, ["x"] = 0, ["width"] = 9, ["depth"] = 0.6, ["type"] = 0 });
         File.WriteAllText(path, root.ToJsonString());
     }
 }
