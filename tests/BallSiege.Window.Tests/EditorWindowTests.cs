@@ -93,13 +93,14 @@ public sealed class EditorWindowTests(WindowFixture w) : IDisposable
 
         // A wall dragged onto the first gate pair: its fault is drawn over it, in red.
         float z = session.Snap(session.View.Target).Y;
-        Run($"{T(0.5f)} key delete\n{T(0.6f)} click palette-wall\n{T(0.8f)} press {Pixel(z)}\n{T(0.9f)} move {Pixel(30)}\n{T(1.0f)} release", 40);
+        Run($"{T(0.5f)} key delete\n{T(0.6f)} click palette-wall\n{T(0.8f)} press {Pixel(z)}\n{T(0.9f)} move {Pixel(30)}\n{T(1.0f)} release", 50);
         var fault = Shot("fault.png");
         var label = loop.Scene.FindObjectsOfType<Text3D>().Single(t => t.GameObject.Name == "Fault");
         var labelAt = Camera.Main(loop.Scene)!.WorldToScreen(label.Transform.Position);
         Assert.True(Near(fault, new Vector2(labelAt.X, labelAt.Y), 40, (214, 40, 40)) > 200, "a red label stands over the wall");
 
         // Undone, the level is proven and saved; the message line says so.
+        Assert.False(w.Services.Input.RawPointerHeld);
         Run($"{T(1.1f)} key ctrl+z\n{T(1.2f)} key ctrl+s", 20);
         Assert.StartsWith("Saved: won with crowd ", session.Message);
         var saved = Shot("proof.png");

@@ -207,6 +207,12 @@ public sealed class EditorSession : IDisposable
     public bool Key(string key)
     {
         var doc = Document;
+        // Undo, redo, delete or copy while an element is still being dragged: the drag ends first, as its own step.
+        if (Drag is { Group: { } group } && key is "ctrl+z" or "ctrl+y" or "ctrl+shift+z" or "delete" or "backspace" or "ctrl+d")
+        {
+            group.Dispose();
+            Drag = null;
+        }
         switch (key)
         {
             case "tab":
@@ -353,6 +359,8 @@ public sealed class EditorSession : IDisposable
             Say("Cannot play: " + (faults.Count > 0 ? Short(faults[0].Message) : "the level cannot be read"));
             return;
         }
+        // A drag under way ends here, as one undo step.
+        Drag?.Group?.Dispose();
         Drag = null;
         PlayLevel = level;
         _playRequested = true;
