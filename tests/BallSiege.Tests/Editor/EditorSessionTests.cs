@@ -113,6 +113,35 @@ public sealed class EditorSessionTests
     }
 
     [Theory]
+    [InlineData(0f, 30.5f, ElementKind.GatePair)]
+    [InlineData(2.5f, 81f, ElementKind.Wall)]
+    [InlineData(-2f, 95.5f, ElementKind.Obstacle)]
+    [InlineData(-2.5f, 60f, ElementKind.Bomb)]
+    [InlineData(0f, 180f, ElementKind.Cannon)]
+    [InlineData(1f, 196f, ElementKind.Building)]
+    [InlineData(-30f, 120f, ElementKind.Water)]
+    [InlineData(0f, 40f, null)]
+    public void A_click_picks_the_nearest_element_on_the_ground_across_the_track_by_its_row(float x, float z, ElementKind? expected)
+    {
+        using var run = new EditorRun(2);
+        Assert.Equal(expected, run.Session.Pick(new System.Numerics.Vector2(x, z))?.Kind);
+    }
+
+    [Fact]
+    public void An_undo_while_an_element_is_dragged_ends_the_drag_and_takes_it_back()
+    {
+        using var run = new EditorRun(2);
+        var gate = new ElementRef(ElementKind.GatePair, 0);
+        run.Run($"0.1 press {run.Pixel(0, 30)}\n0.2 move {run.Pixel(0, 26)}\n0.4 key ctrl+z", 30);
+        Assert.Null(run.Session.Drag);
+        Assert.Equal(30f, run.Session.Document.PositionOf(gate).Y);
+        // Moving on with the button still held moves nothing more.
+        run.Run($"0.6 move {run.Pixel(0, 22)}\n0.7 release", 20);
+        Assert.Equal(30f, run.Session.Document.PositionOf(gate).Y);
+        Assert.True(run.Session.Document.CanRedo);
+    }
+
+    [Theory]
     [InlineData("left.kind", "\"add\"", 1, "\"subtract\"")]
     [InlineData("right.kind", "\"add\"", -1, "\"divide\"")]
     [InlineData("type", "2", 1, "0")]
