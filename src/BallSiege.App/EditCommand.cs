@@ -108,6 +108,8 @@ internal static class EditCommand
             host.Pause.Footnote = BuildInfo.Line;
             host.EditorKeys = () => !session.Playing;
             host.EscapeToGame = true;
+            // The editor runs over a copy of the store in memory: F12 still saves beside the stored progress.
+            host.ScreenshotDirectory = options.DataDir;
             host.ScriptOwnsPointer = () => script is not null;
             var loop = new GameLoop(services, factory);
             bool saved = host.Run(loop, options.Frames, options.Screenshot, (_, _) =>

@@ -629,11 +629,16 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>A new screenshot file beside the stored progress (the working folder for a store in memory):
+    /// <summary>The folder F12 saves screenshots in, when set; otherwise they go beside the stored progress.</summary>
+    public string? ScreenshotDirectory { get; set; }
+
+    /// <summary>A new screenshot file in <see cref="ScreenshotDirectory"/> when set, else beside the stored progress (the
+    /// working folder for a store in memory):
     /// "{prefix}-YYYYMMDD-HHMMSS.png" with the game's prefix, numbered when one of that name exists.</summary>
     public string ScreenshotPath()
     {
-        string dir = Services.Settings.Path is { } store ? Path.GetDirectoryName(store) ?? "." : Directory.GetCurrentDirectory();
+        string dir = ScreenshotDirectory
+            ?? (Services.Settings.Path is { } store ? Path.GetDirectoryName(store) ?? "." : Directory.GetCurrentDirectory());
         string stem = _screenshotPrefix + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(dir, stem + ".png");
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stem}-{n}.png");
