@@ -103,8 +103,8 @@ public sealed partial class LevelDocument
         {
             Change(root =>
             {
-                if (name == "length") root["length"] = copy;
-                else EnsureObject(root, "end")["z"] = copy;
+                if (name == "length") SetNode(root, "length", copy);
+                else SetNode(EnsureObject(root, "end"), "z", copy);
                 return 0;
             });
             return;
@@ -112,7 +112,11 @@ public sealed partial class LevelDocument
         var item = Item(e);
         if (e.Kind != ElementKind.GatePair)
         {
-            Change(_ => item[name] = copy);
+            Change(_ =>
+            {
+                SetNode(item, name, copy);
+                return 0;
+            });
             return;
         }
         var (side, key) = SplitGateName(name);
@@ -128,7 +132,7 @@ public sealed partial class LevelDocument
                 if (factor && !wasFactor) gate["value"] = 2;
                 else if (!factor && wasFactor) gate.Remove("value");
             }
-            else gate["value"] = copy;
+            else SetNode(gate, "value", copy);
             return 0;
         });
     }
@@ -188,24 +192,24 @@ public sealed partial class LevelDocument
         {
             case ElementKind.GatePair:
             case ElementKind.Wall:
-                item!["z"] = Clamp(z, RunStart, runEnd);
+                SetNumber(item!, "z", Clamp(z, RunStart, runEnd));
                 break;
             case ElementKind.Obstacle:
             case ElementKind.Bomb:
-                item!["z"] = Clamp(z, RunStart, runEnd);
-                item["x"] = Clamp(x, ClampX.X, ClampX.Y);
+                SetNumber(item!, "z", Clamp(z, RunStart, runEnd));
+                SetNumber(item!, "x", Clamp(x, ClampX.X, ClampX.Y));
                 break;
             case ElementKind.Water:
                 var spot = WaterSpot(x, z, Num(item, "width", WaterWidth), Num(item, "depth", WaterDepth));
-                item!["x"] = spot.X;
-                item["z"] = spot.Y;
+                SetNumber(item!, "x", spot.X);
+                SetNumber(item!, "z", spot.Y);
                 break;
             case ElementKind.Slingshot:
             case ElementKind.Cannon:
-                EnsureObject(root, KeyOf(kind))["z"] = Clamp(z, EndZ, TrackLength + 200f);
+                SetNumber(EnsureObject(root, KeyOf(kind)), "z", Clamp(z, EndZ, TrackLength + 200f));
                 break;
             case ElementKind.Building:
-                EnsureObject(root, "building")["z"] = Clamp(z, CannonZ + 10f, CannonZ + 60f);
+                SetNumber(EnsureObject(root, "building"), "z", Clamp(z, CannonZ + 10f, CannonZ + 60f));
                 break;
         }
         return 0;
@@ -228,11 +232,24 @@ public sealed partial class LevelDocument
         float length = TrackLength;
         float newLength = Clamp(z, 20f, LevelLoader.MaxLength);
         float delta = newLength - length;
-        root["length"] = newLength;
+        SetNumber(root, "length", newLength);
         foreach (var key in (string[])["end", "slingshot", "cannon", "building"])
             if (root[key] is JsonObject o && ContentReader.IsNumber(o["z"], out var old))
-                o["z"] = key == "end" ? Clamp(old + delta, 10f, newLength) : old + delta;
+                SetNumber(o, "z", key == "end" ? Clamp(old + delta, 10f, newLength) : old + delta);
         return 0;
+    }
+
+    // A number that stays as it is leaves its text as the file has it ("2.0" stays "2.0").
+    private static void SetNumber(JsonObject obj, string key, float value)
+    {
+        if (ContentReader.IsNumber(obj[key], out var old) && old == value) return;
+        obj[key] = value;
+    }
+
+    private static void SetNode(JsonObject obj, string key, JsonNode value)
+    {
+        if (ContentReader.IsNumber(obj[key], out var old) && ContentReader.IsNumber(value, out var now) && old == now) return;
+        obj[key] = value;
     }
 
     private static JsonObject EnsureObject(JsonObject root, string key)

@@ -69,7 +69,7 @@ public sealed partial class LevelDocument
     public event Action? Changed;
 
     /// <summary>True when there is a step to undo.</summary>
-    public bool CanUndo => _undo.Count > 0 || (_groupBefore is not null && _groupBefore != ToJson());
+    public bool CanUndo => _undo.Count > 0 || _groupBefore is not null;
 
     /// <summary>True when there is an undone step to redo.</summary>
     public bool CanRedo => _redo.Count > 0;
@@ -147,11 +147,22 @@ public sealed partial class LevelDocument
         _root = AsObject(FileName, ContentReader.ParseText(FileName, text, errors), errors);
     }
 
+    // A group that ends with the level as it began (a drag back to where it started) makes no step, and the level
+    // gets back its text as it was ("2.0" stays "2.0").
     private void CloseGroupStep()
     {
-        if (_groupBefore is null) return;
-        if (_groupBefore != ToJson()) _undo.Add(_groupBefore);
+        if (_groupBefore is not { } before) return;
         _groupBefore = null;
+        var now = ToJson();
+        if (before == now) return;
+        var errors = new List<string>();
+        if (!JsonNode.DeepEquals(ContentReader.ParseText(FileName, before, errors), _root))
+        {
+            _undo.Add(before);
+            return;
+        }
+        Restore(before);
+        Announce();
     }
 
     private void EndGroup()
