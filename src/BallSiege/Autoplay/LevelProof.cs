@@ -108,7 +108,7 @@ public static class LevelProof
                 if (startedAt is null)
                 {
                     startedAt = now;
-                    startCrowd = view.Crowd(scene);
+                    startCrowd = scene.Single<Main>()?.SpawnCount ?? 0;
                 }
                 progress?.Invoke(Math.Clamp(view.TrackOf(scene).LeaderZ / MathF.Max(1f, level.EndZ), 0f, 1f));
             }

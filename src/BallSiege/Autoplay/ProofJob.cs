@@ -8,6 +8,7 @@ public sealed class ProofJob : IDisposable
     private readonly Thread _thread;
     private readonly ManualResetEventSlim _done = new();
     private int _progressBits;
+    private int _disposed;
     private volatile ProofResult? _result;
     private volatile Exception? _failure;
 
@@ -68,14 +69,15 @@ public sealed class ProofJob : IDisposable
         if (!_done.IsSet) _cancel.Cancel();
     }
 
-    /// <summary>Cancels the proof and waits for its thread to end.</summary>
+    /// <summary>Cancels the proof and waits for its thread to end; later calls do nothing.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         Cancel();
         _done.Wait();
         _thread.Join();
-        _cancel.Dispose();
-        _done.Dispose();
+        // The token source and the event hold no handle (no timer, no wait handle asked for) and stay usable, so
+        // that a late Cancel or IsDone from another thread is harmless.
     }
 
     private void SetProgress(float value) => Volatile.Write(ref _progressBits, BitConverter.SingleToInt32Bits(value));

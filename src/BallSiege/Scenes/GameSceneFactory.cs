@@ -33,14 +33,24 @@ public sealed class GameSceneFactory : ISceneFactory
 
     /// <summary>Plays <paramref name="level"/> in place of the content folder's level <paramref name="index"/> in every
     /// scene built from now on (the level editor plays and proves a level that is not saved yet). The level must have
-    /// passed <see cref="LevelLoader.Read"/>.</summary>
+    /// passed <see cref="LevelLoader.Read"/>. A file of the content folder that does not read takes this level's
+    /// place too, so that a bad file elsewhere does not stop the one level being edited or proven.</summary>
     public void UseLevel(int index, LevelFile level)
     {
         if (index < 0 || index >= GameConfig.LevelCount) throw new ArgumentOutOfRangeException(nameof(index));
         ArgumentNullException.ThrowIfNull(level);
-        var levels = (LevelFile[])LoadLevels(Config).Clone();
+        var levels = _levels is null ? ReadLevelsOr(level) : (LevelFile[])_levels.Clone();
         levels[index] = level;
         _levels = levels;
+    }
+
+    private LevelFile[] ReadLevelsOr(LevelFile stand)
+    {
+        var dir = Path.Combine(ContentDir, "levels");
+        var levels = new LevelFile[GameConfig.LevelCount];
+        for (int i = 0; i < levels.Length; i++)
+            levels[i] = LevelLoader.TryLoad(dir, i, new List<string>(), Config.Leader) ?? stand;
+        return levels;
     }
 
     private LevelFile[] LoadLevels(GameConfig config) =>
