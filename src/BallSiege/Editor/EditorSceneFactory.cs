@@ -63,7 +63,7 @@ public sealed class EditorSceneFactory(GameSceneFactory game, EditorSession sess
             if (fault.Element is not { } e || e.Index >= s.Document.Count(e.Kind)) continue;
             var at = s.Document.PositionOf(e);
             var label = scene.CreateObject("Fault");
-            label.Transform.Position = new Vector3(at.X, 3.2f, at.Y);
+            label.Transform.Position = new Vector3(at.X, 6f, at.Y);
             var text = label.Add<Text3D>();
             var words = EditorSession.Short(fault.Message);
             text.Text = words.Length > 44 ? words[..41] + "..." : words;
