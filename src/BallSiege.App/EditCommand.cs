@@ -18,6 +18,8 @@ internal static class EditCommand
     public static Command Create(CliSymbols o, string? contentOverride)
     {
         var e = new CliSymbols();
+        e.Headless.Description = "Run the editor with no window (needs --frames N)";
+        e.Seed.Description = "Seed of the game's random numbers (default 12345)";
         var index = new Argument<int>("N") { Description = "Level index, 0 to 9" };
         var edit = new Command("edit", "Open level N of the content folder in the level editor (a window; --headless with --frames and --script for scripts)")
         {
@@ -48,6 +50,7 @@ internal static class EditCommand
             if (options.Screenshot is not null) throw CliFailure.Input("--screenshot needs a window; leave out --headless");
         }
         var script = options.Script is null ? null : InputScript.Load(options.Script);
+        RunFiles.Check(options);
         string contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content");
         if (!Directory.Exists(contentDir)) throw CliFailure.Input($"the content folder {contentDir} does not exist");
         // The editor's scenes are the game's: they take only content that levels check passes.
