@@ -63,7 +63,7 @@ internal static class EditCommand
         Engine.Storage.StoredSettings settings;
         using (var own = StoreAccess.Open(options, error)) settings = own.CopyInMemory();
         using var store = settings;
-        bool fixedClock = options.Headless || options.Frames is not null;
+        bool fixedClock = options.Headless || options.Frames is not null || script is not null;
         using var session = new EditorSession(document, index, contentDir, path, fixedClock);
         session.MessageShown += line => output.WriteLine($"editor: {line}");
         var factory = new EditorSceneFactory(new GameSceneFactory(contentDir), session);
