@@ -43,7 +43,7 @@ internal sealed class CliSymbols
 
     public Option<string?> Script { get; } = new("--script")
     {
-        Description = "Timed input, one action a line: '<seconds> click <control>', '<seconds> press <x> <y>', '<seconds> release', '<seconds> stick <h> <v>', '<seconds> key <k>'",
+        Description = "Timed input, one action a line: '<seconds> click <control>', '<seconds> press <x> <y>', '<seconds> release', '<seconds> stick <h> <v>', '<seconds> key <k>' (in the editor also 'key ctrl+<k>', '<seconds> wheel <n>', '<seconds> move <x> <y>')",
         HelpName = "FILE",
     };
 

@@ -8,12 +8,14 @@ namespace BallSiege.App;
 
 /// <summary>Timed input read from a script file, one action a line:
 /// <c>&lt;seconds&gt; click &lt;control&gt;</c>, <c>&lt;seconds&gt; press &lt;x&gt; &lt;y&gt;</c>, <c>&lt;seconds&gt; release</c>,
-/// <c>&lt;seconds&gt; stick &lt;h&gt; &lt;v&gt;</c>, <c>&lt;seconds&gt; key &lt;k&gt;</c>. Blank lines and <c>#</c> comments
-/// are allowed. Seconds are game time; pointer positions are pixels of the 540 × 960 window.</summary>
+/// <c>&lt;seconds&gt; stick &lt;h&gt; &lt;v&gt;</c>, <c>&lt;seconds&gt; key &lt;k&gt;</c> (with <c>ctrl+</c> or <c>shift+</c> in
+/// front for the editor's shortcuts), <c>&lt;seconds&gt; wheel &lt;n&gt;</c>, <c>&lt;seconds&gt; move &lt;x&gt; &lt;y&gt;</c>.
+/// Blank lines and <c>#</c> comments are allowed. Seconds are game time; pointer positions are pixels of the 540 × 960 window.</summary>
 internal sealed class InputScript
 {
     /// <summary>The controls a click may name.</summary>
-    public static readonly string[] Controls = { "start", "upgrade-count", "upgrade-income", "next", "retry" };
+    public static readonly string[] Controls =
+        [.. new[] { "start", "upgrade-count", "upgrade-income", "next", "retry" }, .. Editor.EditorControls.All()];
 
     private readonly List<ScriptAction> _actions;
     private int _next;
@@ -30,8 +32,11 @@ internal sealed class InputScript
     [
         "a", "b", "c", "d", "e", "f", "g", "h", "i", "j", "k", "l", "m", "n", "o", "p", "q", "r", "s", "t", "u", "v", "w",
         "x", "y", "z", "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "space", "enter", "escape", "left", "right",
-        "up", "down", "f12", "f3",
+        "up", "down", "f12", "f3", "delete", "backspace", "tab", "f5", "plus", "minus",
     ];
+
+    /// <summary>What may stand before a key's name, for the editor's shortcuts ("ctrl+s").</summary>
+    public static readonly string[] Modifiers = ["ctrl+shift+", "ctrl+", "shift+"];
 
     /// <summary>Width of the window that pointer positions are pixels of.</summary>
     public const float WindowWidth = 540;
@@ -122,10 +127,28 @@ internal sealed class InputScript
             case "key":
                 Count(3, "<seconds> key <k>");
                 var key = w[2].ToLowerInvariant();
-                if (Array.IndexOf(Keys, key) < 0) throw Bad($"unknown key '{w[2]}' (keys: a-z, 0-9, space, enter, escape, left, right, up, down, f12, f3)");
+                var bare = key;
+                foreach (var modifier in Modifiers)
+                    if (bare.StartsWith(modifier, StringComparison.Ordinal))
+                    {
+                        bare = bare[modifier.Length..];
+                        break;
+                    }
+                if (Array.IndexOf(Keys, bare) < 0)
+                    throw Bad($"unknown key '{w[2]}' (keys: a-z, 0-9, space, enter, escape, left, right, up, down, f12, f3, delete, backspace, tab, f5, plus, minus; ctrl+ or shift+ before one)");
                 return new ScriptAction(time, ActionKind.Key, key, default);
+            case "wheel":
+                Count(3, "<seconds> wheel <notches>");
+                return new ScriptAction(time, ActionKind.Wheel, null, new Vector2(Number(w[2], "notches"), 0));
+            case "move":
+                Count(4, "<seconds> move <x> <y>");
+                var mx = Number(w[2], "x");
+                var my = Number(w[3], "y");
+                if (mx is < 0 or > WindowWidth || my is < 0 or > WindowHeight)
+                    throw Bad(string.Create(CultureInfo.InvariantCulture, $"position {w[2]} {w[3]} is outside the {WindowWidth} × {WindowHeight} window"));
+                return new ScriptAction(time, ActionKind.Move, null, new Vector2(mx, my));
             default:
-                throw Bad($"unknown action '{w[1]}' (actions: click, press, release, stick, key)");
+                throw Bad($"unknown action '{w[1]}' (actions: click, press, release, move, stick, key, wheel)");
         }
     }
 
@@ -159,6 +182,8 @@ internal sealed class InputScript
                 case ActionKind.Release: input.SetPointer(false, input.PointerPosition); break;
                 case ActionKind.Stick: input.Joystick.Override = a.Point; break;
                 case ActionKind.Key: input.PressKey(a.Text!); break;
+                case ActionKind.Wheel: input.AddWheel(a.Point.X); break;
+                case ActionKind.Move: input.SetPointer(input.RawPointerHeld, a.Point); break;
             }
         }
     }
@@ -177,5 +202,5 @@ internal sealed class InputScript
     internal readonly record struct ScriptAction(float Time, ActionKind Kind, string? Text, Vector2 Point);
 
     /// <summary>Kinds of scripted action.</summary>
-    internal enum ActionKind { Click, Press, Release, Stick, Key }
+    internal enum ActionKind { Click, Press, Release, Stick, Key, Wheel, Move }
 }

@@ -103,6 +103,7 @@ internal static class Program
         };
         root.Subcommands.Add(ProgressCommand.Create(o));
         root.Subcommands.Add(LevelsCommand.Create(o, contentDir));
+        root.Subcommands.Add(EditCommand.Create(o, contentDir));
 
         root.SetAction(r =>
         {

@@ -136,7 +136,7 @@ internal static class WindowRun
 
     // The font and the shaders go to native code that trusts them (a damaged font ends the process without a word),
     // so each is read and checked first: a regular file under its limit, and for the font a sound table directory.
-    private static void CheckNativeInputs(string contentDir, string fontFile)
+    internal static void CheckNativeInputs(string contentDir, string fontFile)
     {
         var font = Path.Combine(contentDir, "fonts", fontFile);
         try

@@ -215,6 +215,16 @@ public sealed class WindowHost : IDisposable
 
     private bool _wasFocused;
 
+    /// <summary>Asked each frame: true while the scene is a level editor's. Keys then reach the input by name with
+    /// "ctrl+" and "shift+" in front while those are held ("ctrl+s"), the letters and arrows are keys rather than a
+    /// stick, Space is no press, Delete, Backspace, Tab and F5 have names too, the volume keys are the editor's, and
+    /// the wheel turns reach <see cref="Input.InputState.Wheel"/>. Unset, never.</summary>
+    public Func<bool>? EditorKeys { get; set; }
+
+    /// <summary>When true, Escape goes to the game's input as the key "escape" and never pauses (the level editor
+    /// takes it to come back from playing).</summary>
+    public bool EscapeToGame { get; set; }
+
     /// <summary>When set, the pointer comes from here instead of the mouse (tests drive a real window with it).</summary>
     public (bool Held, Vector2 Position)? PointerOverride { get; set; }
 
@@ -288,7 +298,14 @@ public sealed class WindowHost : IDisposable
         else if (!pointer) { }
         else if (Raylib.GetTouchPointCount() > 0) input.SetPointer(!_menuPointerHeld, Raylib.GetTouchPosition(0) - origin);
         else PollMouse(input, origin);
-        if (pointer)
+        bool editing = EditorKeys?.Invoke() ?? false;
+        if (editing)
+        {
+            input.SetDevice(false, Vector2.Zero);
+            input.AddWheel(Raylib.GetMouseWheelMove());
+            PassEditorKeys(input);
+        }
+        else if (pointer)
         {
             // A press that chose on the pause menu is still held when the game goes on: it is not the game's.
             bool held = DeviceHeld();
@@ -303,7 +320,7 @@ public sealed class WindowHost : IDisposable
             else input.SetDevice(false, DeviceStick());
         }
         bool shift = ShiftDown();
-        for (int i = 0; i < _frameKeys.Count; i++)
+        for (int i = 0; i < _frameKeys.Count && !editing; i++)
         {
             // W, A, S and D steer as the arrows do; with Shift they are the game's own letter keys.
             if (!shift && SteerLetter(_frameKeys[i])) continue;
@@ -317,6 +334,33 @@ public sealed class WindowHost : IDisposable
     }
 
     private bool _gathered;
+
+    // The editor's keys: every named key, with the modifiers held in front of its name. A shortcut typed faster than
+    // a frame has its modifier let go again before the frame reads it: a modifier that went down earlier in the same
+    // frame counts as held.
+    private void PassEditorKeys(Input.InputState input)
+    {
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = ShiftDown();
+        for (int i = 0; i < _frameKeys.Count; i++)
+        {
+            var key = _frameKeys[i];
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            string prefix = (ctrl ? "ctrl+" : "") + (shift ? "shift+" : "");
+            string? name = key switch
+            {
+                KeyboardKey.Delete => "delete",
+                KeyboardKey.Backspace => "backspace",
+                KeyboardKey.Tab => "tab",
+                KeyboardKey.F5 => "f5",
+                KeyboardKey.Minus or KeyboardKey.KpSubtract => "minus",
+                KeyboardKey.Equal or KeyboardKey.KpAdd => "plus",
+                _ => KeyName(key),
+            };
+            if (name is not null) input.PressKey(prefix.Length == 0 ? name : prefix + name);
+        }
+    }
 
     // Once a frame: what the devices did since the last one.
     private void GatherEvents()
@@ -398,12 +442,12 @@ public sealed class WindowHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Pressed(KeyboardKey.F11) || (alt && Pressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (Pressed(KeyboardKey.F12)) TakeScreenshot();
-        if (!_menu.IsOpen)
+        if (!_menu.IsOpen && !(EditorKeys?.Invoke() ?? false))
         {
             if (VolumeDownKey()) ChangeVolume(-Audio.AudioService.VolumeStep);
             if (VolumeUpKey()) ChangeVolume(Audio.AudioService.VolumeStep);
         }
-        bool pauseKey = Pressed(KeyboardKey.Escape)
+        bool pauseKey = Pressed(KeyboardKey.Escape) && !EscapeToGame
             || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
         if (!pauseKey) return;
         if (_menu.IsOpen) Choose(PauseMenu.Choice.Resume, loop);
@@ -585,11 +629,16 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>A new screenshot file beside the stored progress (the working folder for a store in memory):
+    /// <summary>The folder F12 saves screenshots in, when set; otherwise they go beside the stored progress.</summary>
+    public string? ScreenshotDirectory { get; set; }
+
+    /// <summary>A new screenshot file in <see cref="ScreenshotDirectory"/> when set, else beside the stored progress (the
+    /// working folder for a store in memory):
     /// "{prefix}-YYYYMMDD-HHMMSS.png" with the game's prefix, numbered when one of that name exists.</summary>
     public string ScreenshotPath()
     {
-        string dir = Services.Settings.Path is { } store ? Path.GetDirectoryName(store) ?? "." : Directory.GetCurrentDirectory();
+        string dir = ScreenshotDirectory
+            ?? (Services.Settings.Path is { } store ? Path.GetDirectoryName(store) ?? "." : Directory.GetCurrentDirectory());
         string stem = _screenshotPrefix + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(dir, stem + ".png");
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stem}-{n}.png");

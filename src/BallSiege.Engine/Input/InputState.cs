@@ -31,6 +31,7 @@ public sealed class InputState
     private bool _deviceActive;
     private bool _wasHeld;
     private bool _pDown, _pUp, _pHeld;
+    private float _pendingWheel;
 
     /// <summary>The floating on-screen joystick fed by the pointer.</summary>
     public Joystick Joystick { get; } = new();
@@ -92,6 +93,13 @@ public sealed class InputState
         if (_pendingKeyCount < MaxKeys) _pendingKeys[_pendingKeyCount++] = key;
     }
 
+    /// <summary>Host: the mouse wheel turned by <paramref name="notches"/> (positive away from the player) since the
+    /// last frame.</summary>
+    public void AddWheel(float notches) => _pendingWheel += notches;
+
+    /// <summary>The wheel's turn in this frame, in notches (positive away from the player).</summary>
+    public float Wheel { get; private set; }
+
     /// <summary>Raw state gathered since the last frame: the pointer went down (read by a recorder before the frame).</summary>
     public bool PendingPointerDown => _pendingDown;
 
@@ -150,6 +158,8 @@ public sealed class InputState
         Array.Copy(_pendingKeys, _keys, _pendingKeyCount);
         _keyCount = _pendingKeyCount;
         _pendingKeyCount = 0;
+        Wheel = _pendingWheel;
+        _pendingWheel = 0;
         Joystick.Update(_pDown, _pHeld, PointerPosition, screenHeight);
 
         DevicePressDown = _pendingDeviceDown;
