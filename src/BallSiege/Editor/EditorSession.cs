@@ -303,7 +303,7 @@ public sealed class EditorSession : IDisposable
                 case PaletteItem.Blade:
                     added = doc.Add(ElementKind.Obstacle, 0f, at.Y);
                     doc.SetValue(added, "type", JsonValue.Create(1));
-                    TrySwing(added);
+                    doc.SetValue(added, "swing", JsonValue.Create(true));
                     break;
                 case PaletteItem.Water:
                     added = doc.Add(ElementKind.Water, at.X, at.Y);
@@ -316,13 +316,6 @@ public sealed class EditorSession : IDisposable
         if (!ok) return;
         Select(added);
         Say(string.Create(CultureInfo.InvariantCulture, $"Added {(item == PaletteItem.Blade ? "blade" : Name(added.Kind))} at z {doc.PositionOf(added).Y:0.#}"));
-    }
-
-    // The swing is a value of the obstacle where the document offers it.
-    private void TrySwing(ElementRef obstacle)
-    {
-        if (!Document.ValueNames(obstacle).Contains("swing")) return;
-        Document.SetValue(obstacle, "swing", JsonValue.Create(true));
     }
 
     private static ElementKind KindOf(PaletteItem item) => item switch

@@ -60,6 +60,7 @@ public sealed class LevelDocumentModelTests : IDisposable
         ["wall hp"] = d => d.SetValue(Wall(1), "hp", 30),
         ["gate turned counting"] = d => d.SetValue(Gate(0), "right.kind", "add"),
         ["gate turned factor"] = d => d.SetValue(Gate(0), "left.kind", "divide"),
+        ["obstacle swings"] = d => d.SetValue(new(ElementKind.Obstacle, 0), "swing", true),
         ["bomb glide"] = d => d.SetValue(Bomb(0), "zIncrement", 200),
         ["track end"] = d => d.SetValue(new(ElementKind.Track, 0), "end", 186),
         ["delete obstacle"] = d => d.Delete(new(ElementKind.Obstacle, 0)),
@@ -228,6 +229,7 @@ public sealed class LevelDocumentModelTests : IDisposable
             (() => doc.SetValue(Gate(0), "left.kind", "add twice"), "a gate's kind is one of"),
             (() => doc.SetValue(Wall(0), "hp", "many"), "hp is a number"),
             (() => doc.SetValue(Wall(0), "width", 3), "a wall has no value 'width'"),
+            (() => doc.SetValue(new(ElementKind.Obstacle, 0), "swing", 1), "swing is true or false"),
         };
         foreach (var (change, reason) in refusals)
             Assert.Contains(reason, Assert.ThrowsAny<ArgumentException>(change).Message);

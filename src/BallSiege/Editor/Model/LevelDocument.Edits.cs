@@ -95,6 +95,11 @@ public sealed partial class LevelDocument
             if (!isText || !GateKinds.Contains(value.GetValue<string>()))
                 throw new ArgumentException($"a gate's kind is one of {string.Join(", ", GateKinds)}, not {value.ToJsonString()}", nameof(value));
         }
+        else if (name == "swing")
+        {
+            if (value is not JsonValue b || !b.TryGetValue<bool>(out _))
+                throw new ArgumentException($"swing is true or false, not {value.ToJsonString()}", nameof(value));
+        }
         else if (!ContentReader.IsNumber(value, out _))
             throw new ArgumentException($"{name} is a number, not {value.ToJsonString()}", nameof(value));
         var copy = value.Parent is null ? value : value.DeepClone();

@@ -70,7 +70,7 @@ public sealed partial class LevelDocument
     };
 
     /// <summary>The names of the values the element has: gate pairs "left.kind", "left.value", "right.kind",
-    /// "right.value"; obstacles "type", "width", "depth"; walls "hp"; water "width", "depth"; bombs "zIncrement";
+    /// "right.value"; obstacles "type", "width", "depth", "swing" (true or false); walls "hp"; water "width", "depth"; bombs "zIncrement";
     /// the track "length", "end"; the others none.</summary>
     public IReadOnlyList<string> ValueNames(ElementRef e)
     {
@@ -78,7 +78,7 @@ public sealed partial class LevelDocument
         return e.Kind switch
         {
             ElementKind.GatePair => GateValueNames,
-            ElementKind.Obstacle => ["type", "width", "depth"],
+            ElementKind.Obstacle => ["type", "width", "depth", "swing"],
             ElementKind.Wall => ["hp"],
             ElementKind.Water => ["width", "depth"],
             ElementKind.Bomb => ["zIncrement"],
@@ -108,6 +108,7 @@ public sealed partial class LevelDocument
         {
             (ElementKind.Obstacle, "width") => JsonValue.Create(2 * HalfWidth),
             (ElementKind.Obstacle, "depth") => JsonValue.Create(0.6f),
+            (ElementKind.Obstacle, "swing") => JsonValue.Create(false),
             (ElementKind.Bomb, "zIncrement") => JsonValue.Create(BombData.DefaultZIncrement),
             _ => null,
         };
@@ -122,7 +123,7 @@ public sealed partial class LevelDocument
         return e.Kind switch
         {
             ElementKind.GatePair => $"Gates  {z}  {GateText(e, "left")} | {GateText(e, "right")}",
-            ElementKind.Obstacle => $"Obstacle  {z}  {x}  type {V("type")}  {V("width")} × {V("depth")}",
+            ElementKind.Obstacle => $"{(GetValue(e, "swing") is JsonValue sw && sw.TryGetValue(out bool swings) && swings ? "Blade" : "Obstacle")}  {z}  {x}  type {V("type")}  {V("width")} × {V("depth")}",
             ElementKind.Wall => $"Wall  {z}  hp {V("hp")}",
             ElementKind.Water => $"Water  {x}  {z}  {V("width")} × {V("depth")}",
             ElementKind.Bomb => $"Bomb  {z}  {x}",
