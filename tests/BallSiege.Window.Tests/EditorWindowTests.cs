@@ -130,23 +130,23 @@ public sealed class EditorWindowTests(WindowFixture w) : IDisposable
         }
         try
         {
-            string window = Run("xdotool", $"search --sync --onlyvisible --pid {editor.Id} --name \"Ball Siege\"").Split('\n')[0].Trim();
+            string window = Tools.Run("xdotool", $"search --sync --onlyvisible --pid {editor.Id} --name \"Ball Siege\"").Split('\n')[0].Trim();
             Thread.Sleep(2500);
-            Run("xdotool", $"windowfocus --sync {window}");
+            Tools.Run("xdotool", $"windowfocus --sync {window}");
             // The palette's Wall button: the fourth down the left side.
-            Run("xdotool", $"mousemove --window {window} 60 324 click 1");
+            Tools.Run("xdotool", $"mousemove --window {window} 60 324 click 1");
             Expect("Added wall at z");
-            Run("xdotool", $"key --window {window} Up");
+            Tools.Run("xdotool", $"key --window {window} Up");
             Expect("hp 11");
-            Run("xdotool", $"key --window {window} ctrl+z");
+            Tools.Run("xdotool", $"key --window {window} ctrl+z");
             Expect("Undone");
-            Run("xdotool", $"key --window {window} ctrl+y");
+            Tools.Run("xdotool", $"key --window {window} ctrl+y");
             Expect("Redone");
-            Run("xdotool", $"key --window {window} Delete");
+            Tools.Run("xdotool", $"key --window {window} Delete");
             Expect("Deleted wall");
-            Run("xdotool", $"key --window {window} F5");
+            Tools.Run("xdotool", $"key --window {window} F5");
             Expect("Playing");
-            Run("xdotool", $"key --window {window} Escape");
+            Tools.Run("xdotool", $"key --window {window} Escape");
             Expect("Back in the editor");
         }
         finally
@@ -154,14 +154,5 @@ public sealed class EditorWindowTests(WindowFixture w) : IDisposable
             editor.Kill();
             editor.WaitForExit();
         }
-    }
-
-    private static string Run(string file, string args)
-    {
-        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(30000)) p.Kill();
-        Assert.True(p.ExitCode == 0, $"{file} {args}: {p.StandardError.ReadToEnd()}");
-        return output;
     }
 }

@@ -111,13 +111,13 @@ public sealed class RealInputTests : IDisposable
         using var game = Start("--data", _dir, "--record", recording);
         try
         {
-            string window = Run("xdotool", $"search --sync --onlyvisible --pid {game.Id} --name \"Ball Siege\"").Split('\n')[0].Trim();
+            string window = Tools.Run("xdotool", $"search --sync --onlyvisible --pid {game.Id} --name \"Ball Siege\"").Split('\n')[0].Trim();
             Thread.Sleep(2500); // the start screen is up and drawing
             act(window);
         }
         finally
         {
-            Run("kill", $"-TERM {game.Id}");
+            Tools.Run("kill", $"-TERM {game.Id}");
             if (!game.WaitForExit(20000)) game.Kill();
         }
         Assert.Equal(0, game.ExitCode);
@@ -135,14 +135,5 @@ public sealed class RealInputTests : IDisposable
         return Process.Start(info)!;
     }
 
-    private static void Xdo(string args) => Run("xdotool", args);
-
-    private static string Run(string file, string args)
-    {
-        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(30000)) p.Kill();
-        Assert.True(p.ExitCode == 0, $"{file} {args}: {p.StandardError.ReadToEnd()}");
-        return output;
-    }
+    private static void Xdo(string args) => Tools.Run("xdotool", args);
 }
