@@ -19,7 +19,7 @@ internal sealed class CliSymbols
     /// <summary>--content DIR (recursive).</summary>
     public Option<string?> Content { get; } = new("--content")
     {
-        Description = "Content folder (default: the program's Content; the levels tools use src/BallSiege/Content when run in the source tree)",
+        Description = "Content folder (default: the program's Content; the levels tools and the editor use src/BallSiege/Content when run in the source tree)",
         HelpName = "DIR",
         Recursive = true,
     };

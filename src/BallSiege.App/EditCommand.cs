@@ -51,7 +51,8 @@ internal static class EditCommand
         }
         var script = options.Script is null ? null : InputScript.Load(options.Script);
         RunFiles.Check(options);
-        string contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content");
+        // Like the level tools, the editor works on the source tree's content when run from the repository.
+        string contentDir = LevelsCommand.ContentDir(options.ContentDir);
         if (!Directory.Exists(contentDir)) throw CliFailure.Input($"the content folder {contentDir} does not exist");
         // The editor's scenes are the game's: they take only content that levels check passes.
         var faults = GameContent.Check(contentDir);
