@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using BallSiege.Autoplay;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;
@@ -15,11 +16,69 @@ internal static class WindowRun
     /// last one to the --screenshot file when given, and exits. With <paramref name="recording"/>, plays it over its
     /// own stored progress (in memory) and exits at its end. Returns the process exit code; failures are thrown as
     /// <see cref="CliFailure"/> or content exceptions for the one handler in <see cref="Program"/>.</summary>
-    public static int Play(CliOptions options, InputScript? input, ReplayRecording? recording, TextWriter error)
+    /// <remarks><paramref name="checkContent"/> checks the content folder, as <c>levels check</c> does: it runs on
+    /// another thread while the window opens (the display's OpenGL context takes a good part of the start-up), and
+    /// nothing of the store or the game is touched before it has passed. Its faults are told before any other
+    /// failure.</remarks>
+    public static int Play(CliOptions options, InputScript? input, ReplayRecording? recording, TextWriter error,
+        Func<List<string>> checkContent)
     {
-        if ((WindowHost.DisplayProblem() ?? DisplayProbe.Problem()) is { } problem) throw CliFailure.Running(problem);
         string contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content");
-        CheckNativeInputs(contentDir, new GameSceneFactory(contentDir).WindowOptions().FontFile);
+        var size = recording?.Screen ?? new ScreenSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        bool hidden = options.Frames is not null || recording is not null && options.Screenshot is not null;
+        Task<List<string>>? contentCheck = null;
+        try
+        {
+            if ((WindowHost.DisplayProblem() ?? DisplayProbe.Problem()) is { } problem) throw CliFailure.Running(problem);
+            contentCheck = Task.Run(checkContent);
+            // The window takes its title from game.json once the host is made: reading game.json first would hold the
+            // window back by as long as the check takes.
+            OpenWindow(() => WindowHost.OpenEarly(hidden, size.Width, size.Height));
+            StartupTrace.Mark("raylib window");
+            ThrowContentFaults(contentCheck);
+            StartupTrace.Mark("content checked");
+            CheckNativeInputs(contentDir, new GameSceneFactory(contentDir).WindowOptions().FontFile);
+            StartupTrace.Mark("font and shaders read");
+        }
+        catch
+        {
+            WindowHost.CloseEarly();
+            ThrowContentFaults(contentCheck ?? Task.FromResult(checkContent()));
+            throw;
+        }
+        try
+        {
+            return Play(options, input, recording, error, contentDir, size, hidden);
+        }
+        finally
+        {
+            // A start-up that failed before the host took the window.
+            WindowHost.CloseEarly();
+        }
+    }
+
+    /// <summary>Waits for the content check and throws its faults, when it found any.</summary>
+    internal static void ThrowContentFaults(Task<List<string>> contentCheck)
+    {
+        var faults = contentCheck.GetAwaiter().GetResult();
+        if (faults.Count > 0) throw new LevelFormatException(faults);
+    }
+
+    private static void OpenWindow(Action open)
+    {
+        try
+        {
+            open();
+        }
+        catch (PlatformNotSupportedException e)
+        {
+            throw CliFailure.Running(e.Message, e);
+        }
+    }
+
+    private static int Play(CliOptions options, InputScript? input, ReplayRecording? recording, TextWriter error,
+        string contentDir, ScreenSize size, bool hidden)
+    {
         using var settings = recording is null ? StoreAccess.Open(options, error) : StoredSettings.InMemory();
         // A played window draws a fresh seed and says which, so that any session can be told apart and repeated.
         int seed = recording?.Seed ?? options.Seed ?? Random.Shared.Next();
@@ -34,17 +93,9 @@ internal static class WindowRun
             services.Messages.Add(crashed);
         }
         var factory = new GameSceneFactory(contentDir);
-        WindowHost host;
-        try
-        {
-            var size = recording?.Screen ?? new ScreenSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
-            host = new WindowHost(services, contentDir, factory.WindowOptions(),
-                hidden: options.Frames is not null || recording is not null && options.Screenshot is not null, size.Width, size.Height);
-        }
-        catch (PlatformNotSupportedException e)
-        {
-            throw CliFailure.Running(e.Message, e);
-        }
+        StartupTrace.Mark("store open");
+        WindowHost host = null!;
+        OpenWindow(() => host = new WindowHost(services, contentDir, factory.WindowOptions(), hidden, size.Width, size.Height));
         using (host)
         {
             host.ShownTexture = Rendering.DebugViews.TextureOf(options.View);
@@ -52,7 +103,9 @@ internal static class WindowRun
             var player = recording is null ? null : new ReplayPlayer(recording);
             player?.Prepare(services);
             var stored = settings.All();
+            StartupTrace.Mark("window open");
             var loop = new GameLoop(services, factory);
+            StartupTrace.Mark("first scene built");
             if (recording is null && options.Frames is null)
             {
                 // A played window opens where it was left, and a run under way pauses when it loses the focus.
