@@ -16,39 +16,43 @@ internal static class WindowRun
     /// last one to the --screenshot file when given, and exits. With <paramref name="recording"/>, plays it over its
     /// own stored progress (in memory) and exits at its end. Returns the process exit code; failures are thrown as
     /// <see cref="CliFailure"/> or content exceptions for the one handler in <see cref="Program"/>.</summary>
-    /// <remarks><paramref name="checkContent"/> checks the content folder, as <c>levels check</c> does: it runs on
+    /// <remarks><paramref name="checkContent"/> checks the content folder, as <c>levels check</c> does. It runs on
     /// another thread while the window opens (the display's OpenGL context takes a good part of the start-up), and
-    /// nothing of the store or the game is touched before it has passed. Its faults are told before any other
-    /// failure.</remarks>
+    /// after it there the check of the files native code reads and the opening of the store, in that order; none of
+    /// them when the content has faults. A failure of any of them is told before one of the window's.</remarks>
     public static int Play(CliOptions options, InputScript? input, ReplayRecording? recording, TextWriter error,
         Func<List<string>> checkContent)
     {
         string contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content");
         var size = recording?.Screen ?? new ScreenSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         bool hidden = options.Frames is not null || recording is not null && options.Screenshot is not null;
-        Task<List<string>>? contentCheck = null;
+        Task<StoredSettings>? prepared = null;
+        StoredSettings settings;
         try
         {
             if ((WindowHost.DisplayProblem() ?? DisplayProbe.Problem()) is { } problem) throw CliFailure.Running(problem);
-            contentCheck = Task.Run(checkContent);
+            prepared = Task.Run(() => Prepare(options, recording, error, contentDir, checkContent));
             // The window takes its title from game.json once the host is made: reading game.json first would hold the
             // window back by as long as the check takes.
             OpenWindow(() => WindowHost.OpenEarly(hidden, size.Width, size.Height));
             StartupTrace.Mark("raylib window");
-            ThrowContentFaults(contentCheck);
-            StartupTrace.Mark("content checked");
-            CheckNativeInputs(contentDir, new GameSceneFactory(contentDir).WindowOptions().FontFile);
-            StartupTrace.Mark("font and shaders read");
+            settings = prepared.GetAwaiter().GetResult();
+            StartupTrace.Mark("content checked, store open");
         }
         catch
         {
             WindowHost.CloseEarly();
-            ThrowContentFaults(contentCheck ?? Task.FromResult(checkContent()));
+            if (prepared is null)
+            {
+                if (checkContent() is { Count: > 0 } faults) throw new LevelFormatException(faults);
+            }
+            else if (prepared.Exception is null) prepared.GetAwaiter().GetResult().Dispose();
+            else prepared.GetAwaiter().GetResult();
             throw;
         }
         try
         {
-            return Play(options, input, recording, error, contentDir, size, hidden);
+            return Play(options, input, recording, error, settings, contentDir, size, hidden);
         }
         finally
         {
@@ -57,11 +61,13 @@ internal static class WindowRun
         }
     }
 
-    /// <summary>Waits for the content check and throws its faults, when it found any.</summary>
-    internal static void ThrowContentFaults(Task<List<string>> contentCheck)
+    // What the start-up does beside the window's opening, in the order it always had.
+    private static StoredSettings Prepare(CliOptions options, ReplayRecording? recording, TextWriter error, string contentDir,
+        Func<List<string>> checkContent)
     {
-        var faults = contentCheck.GetAwaiter().GetResult();
-        if (faults.Count > 0) throw new LevelFormatException(faults);
+        if (checkContent() is { Count: > 0 } faults) throw new LevelFormatException(faults);
+        CheckNativeInputs(contentDir, new GameSceneFactory(contentDir).WindowOptions().FontFile);
+        return recording is null ? StoreAccess.Open(options, error) : StoredSettings.InMemory();
     }
 
     private static void OpenWindow(Action open)
@@ -77,9 +83,9 @@ internal static class WindowRun
     }
 
     private static int Play(CliOptions options, InputScript? input, ReplayRecording? recording, TextWriter error,
-        string contentDir, ScreenSize size, bool hidden)
+        StoredSettings store, string contentDir, ScreenSize size, bool hidden)
     {
-        using var settings = recording is null ? StoreAccess.Open(options, error) : StoredSettings.InMemory();
+        using var settings = store;
         // A played window draws a fresh seed and says which, so that any session can be told apart and repeated.
         int seed = recording?.Seed ?? options.Seed ?? Random.Shared.Next();
         if (recording is null && options.Seed is null) error.WriteLine($"ballsiege: seed {seed}");
@@ -93,7 +99,6 @@ internal static class WindowRun
             services.Messages.Add(crashed);
         }
         var factory = new GameSceneFactory(contentDir);
-        StartupTrace.Mark("store open");
         WindowHost host = null!;
         OpenWindow(() => host = new WindowHost(services, contentDir, factory.WindowOptions(), hidden, size.Width, size.Height));
         using (host)
