@@ -227,6 +227,24 @@ public sealed class WindowHost : IDisposable
     /// key "f3") shows and hides it.</summary>
     public ProfilerOverlay ProfilerOverlay { get; } = new();
 
+    // A scene's objects go with it, but they have lived long enough to reach the GC's oldest generation, which only
+    // a full collection looks at; left to itself the GC let several levels' worth pile up there (the heap and what it
+    // keeps committed grew by about 10 MB a level in the window). A full collection, in the background, a second after
+    // each scene change and after the start (when the new scene has settled: the crowd's pool is copied over its
+    // first frames) keeps the heap to about one scene's.
+    private const int CollectAfterFrames = 60;
+    private int _collectIn = CollectAfterFrames;
+
+    private void CollectOldScenes()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        // The old scene's physics world and meshes were native memory: the C heap gives the pages it no longer uses
+        // back to the system (it keeps them otherwise, and they added up to about 10 MB over a few levels).
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        MemoryTrace.Trim();
+        MemoryTrace.Note($"collected, trimmed in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms", _world.UploadedMeshes);
+    }
+
     /// <summary>Ends <see cref="Run"/> before its next frame, like closing the window; safe from any thread (a signal
     /// handler), so that a run stopped from outside still finishes what it writes.</summary>
     public void RequestStop() => _stopRequested = true;
@@ -297,7 +315,14 @@ public sealed class WindowHost : IDisposable
             PollInput(pointer: beforeFrame is null || !(ScriptOwnsPointer?.Invoke() ?? true));
             beforeFrame?.Invoke(Services.Clock.Time, loop.Scene);
             float dt = _frameSeconds;
+            var before = loop.Scene;
             loop.Frame(dt);
+            if (!ReferenceEquals(before, loop.Scene))
+            {
+                MemoryTrace.Note("scene change", _world.UploadedMeshes);
+                _collectIn = CollectAfterFrames;
+            }
+            else if (_collectIn > 0 && --_collectIn == 0) CollectOldScenes();
             StartupTrace.Mark("first frame stepped");
             Services.Toast.Advance(dt);
             if (Services.Input.KeyDown("f3")) ProfilerOverlay.Toggle();
