@@ -239,10 +239,9 @@ public sealed class WindowHost : IDisposable
     {
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         // The old scene's physics world and meshes were native memory: the C heap gives the pages it no longer uses
-        // back to the system (it keeps them otherwise, and they added up to about 10 MB over a few levels).
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        // back to the system (it keeps them otherwise, and they added up to about 10 MB over a few levels); 2 to 7 ms.
         MemoryTrace.Trim();
-        MemoryTrace.Note($"collected, trimmed in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms", _world.UploadedMeshes);
+        MemoryTrace.Note("collected and trimmed", _world.UploadedMeshes);
     }
 
     /// <summary>Ends <see cref="Run"/> before its next frame, like closing the window; safe from any thread (a signal

@@ -12,8 +12,8 @@ using BallSiege.Game;
 namespace BallSiege.Runner;
 
 /// <summary>The level's supply of balls and the formation they run in. Every ball is copied into a pool over the
-/// level's first frames (one asked for before then is copied at once); joining the crowd and leaving it only
-/// re-parents and toggles existing balls.</summary>
+/// level's first frames (a spawn that reaches past the balls copied so far copies the next ones at once); joining the
+/// crowd and leaving it only re-parents and toggles existing balls.</summary>
 /// <remarks>The layout cursor (<c>_index</c>, <c>_row</c>, <c>_value</c>, <c>_zValue</c>) is the slot the next ball
 /// receives: three columns 1.1 apart, rows 0.8 apart going back from the leader.</remarks>
 public sealed class BallSpawner : Component
@@ -150,7 +150,7 @@ public sealed class BallSpawner : Component
         for (int n = 0; n < PoolBallsPerFrame && !PoolComplete; n++) GrowPool();
     }
 
-    /// <summary>Copies every ball the pool still lacks, at once.</summary>
+    /// <summary>Copies every ball the pool still lacks, at once (for a caller that takes pool balls directly).</summary>
     public void CompletePool()
     {
         while (!PoolComplete) GrowPool();
