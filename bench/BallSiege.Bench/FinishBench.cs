@@ -85,6 +85,8 @@ internal static class FinishBench
         scene.Physics.MultiThreaded = multi;
         var main = scene.Single<Main>()!;
         var cannon = main.GetShooter();
+        // The pool is copied over the first frames; the bench takes 400 of its balls at once.
+        main.ballSpawner.CompletePool();
         var pool = main.ballSpawner.totalBalls;
         for (int i = 0; i < Balls; i++) cannon.AddBalls(pool[i]);
         var p = cannon.Transform.Position;

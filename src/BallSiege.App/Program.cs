@@ -18,6 +18,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        Engine.Hosting.StartupTrace.Mark("main");
         return Run(args, Console.Out, Console.Error);
     }
 
@@ -130,13 +131,27 @@ internal static class Program
             var script = options.Script is null ? null : InputScript.Load(options.Script);
             RunFiles.Check(options);
             // The run takes only content that levels check passes, so no fault of a file shows first in mid-level.
-            var contentFaults = GameContent.Check(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content"));
-            if (contentFaults.Count > 0) throw new LevelFormatException(contentFaults);
-            var recording = Replays.Load(options);
+            Engine.Hosting.StartupTrace.Mark("command line read");
+            var content = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content");
+            if (options.Headless)
+            {
+                var contentFaults = GameContent.Check(content);
+                if (contentFaults.Count > 0) throw new LevelFormatException(contentFaults);
+            }
             var error = r.InvocationConfiguration.Error;
+            // A window run checks the content while its window opens (WindowRun), and its faults are still told first.
+            Engine.Hosting.ReplayRecording? recording;
+            try
+            {
+                recording = Replays.Load(options);
+            }
+            catch when (!options.Headless && GameContent.Check(content) is { Count: > 0 } faults)
+            {
+                throw new LevelFormatException(faults);
+            }
             return options.Headless
                 ? HeadlessRun.Run(options, script, recording, error)
-                : WindowRun.Play(options, script, recording, error);
+                : WindowRun.Play(options, script, recording, error, () => GameContent.Check(content));
         });
         return root;
     }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using BallSiege.Autoplay;
+using BallSiege.Config;
 using BallSiege.Engine.Core;
 using BallSiege.Engine.Hosting;
 using BallSiege.Engine.Storage;
@@ -15,12 +16,76 @@ internal static class WindowRun
     /// last one to the --screenshot file when given, and exits. With <paramref name="recording"/>, plays it over its
     /// own stored progress (in memory) and exits at its end. Returns the process exit code; failures are thrown as
     /// <see cref="CliFailure"/> or content exceptions for the one handler in <see cref="Program"/>.</summary>
-    public static int Play(CliOptions options, InputScript? input, ReplayRecording? recording, TextWriter error)
+    /// <remarks><paramref name="checkContent"/> checks the content folder, as <c>levels check</c> does. It runs on
+    /// another thread while the window opens (the display's OpenGL context takes a good part of the start-up), and
+    /// after it there the check of the files native code reads and the opening of the store, in that order; none of
+    /// them when the content has faults. A failure of any of them is told before one of the window's.</remarks>
+    public static int Play(CliOptions options, InputScript? input, ReplayRecording? recording, TextWriter error,
+        Func<List<string>> checkContent)
     {
-        if ((WindowHost.DisplayProblem() ?? DisplayProbe.Problem()) is { } problem) throw CliFailure.Running(problem);
         string contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content");
+        var size = recording?.Screen ?? new ScreenSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        bool hidden = options.Frames is not null || recording is not null && options.Screenshot is not null;
+        Task<StoredSettings>? prepared = null;
+        StoredSettings settings;
+        try
+        {
+            if ((WindowHost.DisplayProblem() ?? DisplayProbe.Problem()) is { } problem) throw CliFailure.Running(problem);
+            prepared = Task.Run(() => Prepare(options, recording, error, contentDir, checkContent));
+            // The window takes its title from game.json once the host is made: reading game.json first would hold the
+            // window back by as long as the check takes.
+            OpenWindow(() => WindowHost.OpenEarly(hidden, size.Width, size.Height));
+            StartupTrace.Mark("raylib window");
+            settings = prepared.GetAwaiter().GetResult();
+            StartupTrace.Mark("content checked, store open");
+        }
+        catch
+        {
+            WindowHost.CloseEarly();
+            if (prepared is null)
+            {
+                if (checkContent() is { Count: > 0 } faults) throw new LevelFormatException(faults);
+            }
+            else if (prepared.Exception is null) prepared.GetAwaiter().GetResult().Dispose();
+            else prepared.GetAwaiter().GetResult();
+            throw;
+        }
+        try
+        {
+            return Play(options, input, recording, error, settings, contentDir, size, hidden);
+        }
+        finally
+        {
+            // A start-up that failed before the host took the window.
+            WindowHost.CloseEarly();
+        }
+    }
+
+    // What the start-up does beside the window's opening, in the order it always had.
+    private static StoredSettings Prepare(CliOptions options, ReplayRecording? recording, TextWriter error, string contentDir,
+        Func<List<string>> checkContent)
+    {
+        if (checkContent() is { Count: > 0 } faults) throw new LevelFormatException(faults);
         CheckNativeInputs(contentDir, new GameSceneFactory(contentDir).WindowOptions().FontFile);
-        using var settings = recording is null ? StoreAccess.Open(options, error) : StoredSettings.InMemory();
+        return recording is null ? StoreAccess.Open(options, error) : StoredSettings.InMemory();
+    }
+
+    private static void OpenWindow(Action open)
+    {
+        try
+        {
+            open();
+        }
+        catch (PlatformNotSupportedException e)
+        {
+            throw CliFailure.Running(e.Message, e);
+        }
+    }
+
+    private static int Play(CliOptions options, InputScript? input, ReplayRecording? recording, TextWriter error,
+        StoredSettings store, string contentDir, ScreenSize size, bool hidden)
+    {
+        using var settings = store;
         // A played window draws a fresh seed and says which, so that any session can be told apart and repeated.
         int seed = recording?.Seed ?? options.Seed ?? Random.Shared.Next();
         if (recording is null && options.Seed is null) error.WriteLine($"ballsiege: seed {seed}");
@@ -34,17 +99,8 @@ internal static class WindowRun
             services.Messages.Add(crashed);
         }
         var factory = new GameSceneFactory(contentDir);
-        WindowHost host;
-        try
-        {
-            var size = recording?.Screen ?? new ScreenSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
-            host = new WindowHost(services, contentDir, factory.WindowOptions(),
-                hidden: options.Frames is not null || recording is not null && options.Screenshot is not null, size.Width, size.Height);
-        }
-        catch (PlatformNotSupportedException e)
-        {
-            throw CliFailure.Running(e.Message, e);
-        }
+        WindowHost host = null!;
+        OpenWindow(() => host = new WindowHost(services, contentDir, factory.WindowOptions(), hidden, size.Width, size.Height));
         using (host)
         {
             host.ShownTexture = Rendering.DebugViews.TextureOf(options.View);
@@ -52,7 +108,9 @@ internal static class WindowRun
             var player = recording is null ? null : new ReplayPlayer(recording);
             player?.Prepare(services);
             var stored = settings.All();
+            StartupTrace.Mark("window open");
             var loop = new GameLoop(services, factory);
+            StartupTrace.Mark("first scene built");
             if (recording is null && options.Frames is null)
             {
                 // A played window opens where it was left, and a run under way pauses when it loses the focus.

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -239,11 +240,22 @@ public sealed class Scene
         // take its shapes out one by one. A level's thousands of objects made these the slow part of a switch.
         _dropping = true;
         Physics.Dropping = true;
-        foreach (var go in _objects.ToArray())
+        int count = _objects.Count;
+        var all = ArrayPool<GameObject>.Shared.Rent(count);
+        _objects.CopyTo(all);
+        try
         {
-            if (go.IsDestroyed || go.Transform.Parent is not null) continue;
-            Destroy(go);
-            _objects.RemoveAll(static o => o.IsDestroyed);
+            for (int i = 0; i < count; i++)
+            {
+                var go = all[i];
+                if (go.IsDestroyed || go.Transform.Parent is not null) continue;
+                Destroy(go);
+                _objects.RemoveAll(static o => o.IsDestroyed);
+            }
+        }
+        finally
+        {
+            ArrayPool<GameObject>.Shared.Return(all, clearArray: true);
         }
         _dropping = false;
         Routines.StopAll();
@@ -265,9 +277,17 @@ public sealed class Scene
     // Set while Unload tears the scene down: destroyed objects leave the list in one sweep a root.
     private bool _dropping;
 
+    // The children of the trees being destroyed, each call's at the end of the list while it walks them: a destroy
+    // step that moves or destroys objects changes no walk, and a scene's thousands of objects need no array each.
+    private readonly List<Transform> _destroyWalk = new();
+
     private void DestroyTree(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
+        var children = go.Transform.Children;
+        int start = _destroyWalk.Count, count = children.Count;
+        for (int i = 0; i < count; i++) _destroyWalk.Add(children[i]);
+        for (int i = start; i < start + count; i++) DestroyTree(_destroyWalk[i].GameObject);
+        _destroyWalk.RemoveRange(start, count);
         go.IsDestroyed = true;
         foreach (var c in go.ComponentList)
         {

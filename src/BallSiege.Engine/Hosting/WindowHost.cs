@@ -78,27 +78,26 @@ public sealed class WindowHost : IDisposable
         string shaderDir = Path.Combine(contentDir, "shaders");
         string fontPath = Path.Combine(contentDir, "fonts", options.FontFile);
         if (!File.Exists(fontPath)) throw new FileNotFoundException($"content file is missing: {fontPath}", fontPath);
-        if (_open) throw new InvalidOperationException("a window is already open in this process");
-
-        // Raylib's info lines would bury the game's own messages; its errors still come through.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
-        if (hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, options.Title);
-        if (!Raylib.IsWindowReady())
-            throw new PlatformNotSupportedException("cannot open a window: the display refused an OpenGL 3.3 context");
-        _open = true;
+        // The window OpenEarly opened is this host's, and gets its title now; else it opens now.
+        if (_openedEarly)
+        {
+            _openedEarly = false;
+            Raylib.SetWindowTitle(options.Title);
+        }
+        else OpenWindow(options.Title, hidden, width, height);
         try
         {
             if (Rlgl.GetVersion() < GlVersion.OpenGl33)
                 throw new PlatformNotSupportedException("OpenGL 3.3 is not available on this display");
             Raylib.SetExitKey(KeyboardKey.Null);
             // Through the services at each call: the log may be replaced after the window opens.
+            StartupTrace.Mark("OpenGL checked");
             _world = new SceneRenderer(Directory.Exists(shaderDir) ? shaderDir : null, m => services.Log(m));
             _device = new GlRenderDevice(_world);
             _pipeline = new RenderPipeline(_device, m => services.Log(m));
+            StartupTrace.Mark("renderer and pipeline");
             _ui = new UiRenderer(fontPath);
+            StartupTrace.Mark("font");
             _device.InWorld = s => _ui.DrawLabels(s, _world.View);
             _overlay = new OverlayRenderer(_ui.Font);
         }
@@ -113,8 +112,47 @@ public sealed class WindowHost : IDisposable
         UpdateLetterbox();
         if (!MouseButtonEvents.Install()) services.Log("mouse clicks shorter than a frame may be missed on this system");
         services.CaptureScreenshot = RequestScreenshot;
+        StartupTrace.Mark("icon and mouse");
         if (RaylibAudioOutput.TryOpen() is { } audio) services.Audio.Attach(audio);
         else services.Log("no audio device: playing without sound");
+        StartupTrace.Mark("audio");
+    }
+
+    private static bool _openedEarly;
+
+    /// <summary>Opens the window now, with no title yet, before its host is made, so that the caller can finish its
+    /// own start-up (a check of the content on another thread) while the display makes the OpenGL context; the host
+    /// made next, with the same size and <paramref name="hidden"/>, takes it and gives it its title. Throws as the
+    /// constructor does when no window can open.</summary>
+    public static void OpenEarly(bool hidden, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        if (DisplayProblem() is { } problem) throw new PlatformNotSupportedException(problem);
+        OpenWindow("", hidden, width, height);
+        _openedEarly = true;
+    }
+
+    /// <summary>Closes the window <see cref="OpenEarly"/> opened when no host took it (the start-up failed after it);
+    /// does nothing otherwise.</summary>
+    public static void CloseEarly()
+    {
+        if (!_openedEarly) return;
+        _openedEarly = false;
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    private static void OpenWindow(string title, bool hidden, int width, int height)
+    {
+        if (_open) throw new InvalidOperationException("a window is already open in this process");
+        // Raylib's info lines would bury the game's own messages; its errors still come through.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+            throw new PlatformNotSupportedException("cannot open a window: the display refused an OpenGL 3.3 context");
+        _open = true;
     }
 
     // The window's icon (the title bar, the task bar, the window switcher). A content folder without it keeps the
@@ -188,6 +226,23 @@ public sealed class WindowHost : IDisposable
     /// <summary>The profiler overlay over the game, for the loop last given to <see cref="Run"/>; F3 (or a scripted
     /// key "f3") shows and hides it.</summary>
     public ProfilerOverlay ProfilerOverlay { get; } = new();
+
+    // A scene's objects go with it, but they have lived long enough to reach the GC's oldest generation, which only
+    // a full collection looks at; left to itself the GC let several levels' worth pile up there (the heap and what it
+    // keeps committed grew by about 10 MB a level in the window). A full collection, in the background, a second after
+    // each scene change and after the start (when the new scene has settled: the crowd's pool is copied over its
+    // first frames) keeps the heap to about one scene's.
+    private const int CollectAfterFrames = 60;
+    private int _collectIn = CollectAfterFrames;
+
+    private void CollectOldScenes()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        // The old scene's physics world and meshes were native memory: the C heap gives the pages it no longer uses
+        // back to the system (it keeps them otherwise, and they added up to about 10 MB over a few levels); 2 to 7 ms.
+        MemoryTrace.Trim();
+        MemoryTrace.Note("collected and trimmed", _world.UploadedMeshes);
+    }
 
     /// <summary>Ends <see cref="Run"/> before its next frame, like closing the window; safe from any thread (a signal
     /// handler), so that a run stopped from outside still finishes what it writes.</summary>
@@ -269,7 +324,15 @@ public sealed class WindowHost : IDisposable
             PollInput(pointer: beforeFrame is null || !(ScriptOwnsPointer?.Invoke() ?? true));
             beforeFrame?.Invoke(Services.Clock.Time, loop.Scene);
             float dt = _frameSeconds;
+            var before = loop.Scene;
             loop.Frame(dt);
+            if (!ReferenceEquals(before, loop.Scene))
+            {
+                MemoryTrace.Note("scene change", _world.UploadedMeshes);
+                _collectIn = CollectAfterFrames;
+            }
+            else if (_collectIn > 0 && --_collectIn == 0) CollectOldScenes();
+            StartupTrace.Mark("first frame stepped");
             Services.Toast.Advance(dt);
             if (Services.Input.KeyDown("f3")) ProfilerOverlay.Toggle();
             bool last = frames is not null && frame == frames - 1
@@ -686,6 +749,7 @@ public sealed class WindowHost : IDisposable
         var pools = scene.Registry<ParticlePool>();
         if (pools.Count > 0) pools[0].Step(step);
         Render(scene, step);
+        StartupTrace.Mark("first frame drawn");
         bool saved = true;
         while (_pendingShots.Count > 0) saved &= Save(_pendingShots.Dequeue());
         if (screenshot is not null) saved &= Save(screenshot);
@@ -697,7 +761,9 @@ public sealed class WindowHost : IDisposable
                 Services.Toast.Show(keySaved ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.ScreenshotSaved, shot) : texts.ScreenshotFailed);
         }
         _profiler?.Mark(ProfilePhase.Render);
+        StartupTrace.Mark("screenshots written");
         Raylib.EndDrawing();
+        StartupTrace.FirstFrame();
         _profiler?.Mark(ProfilePhase.Present);
         return saved;
     }

@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new World();
+        _world = NewOrSpareWorld();
         _world.Gravity = Collider.ToJ(_gravity);
         _world.DynamicTree.Filter = SolidPairFilter;
     }
@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             WarmTree();
             AddWarmPile();
+            PrepareSpareWorld();
         }
         SyncIntoWorld(dt);
         _inStep = true;

@@ -18,6 +18,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Meshes uploaded now.</summary>
+    public int Count => _entries.Count;
+
     /// <summary>The uploaded mesh for <paramref name="mesh"/>, current with its data.</summary>
     public Raylib_cs.Mesh Get(Mesh mesh)
     {

@@ -78,6 +78,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Meshes uploaded now.</summary>
+    internal int UploadedMeshes => _meshes.Count;
+
     /// <summary>Works out this frame's view: the main camera, blended from the previous one after a switch.</summary>
     public ViewState UpdateView(Scene scene, int width, int height, float dt)
     {

@@ -34,7 +34,6 @@ internal sealed unsafe class UiFont : IDisposable
         _font = Load(path, codepoints.ToArray());
         if (_font.Texture.Id == 0 || _font.GlyphCount == 0)
             throw new FileNotFoundException($"font file cannot be read: {path}", path);
-        Raylib.GenTextureMipmaps(ref _font.Texture);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         // Growing the glyphs takes tens of milliseconds: it runs beside the first frames, which draw outlines the slow
         // way until it is done.
@@ -60,6 +59,9 @@ internal sealed unsafe class UiFont : IDisposable
         if (plus >= 0 && divide >= 0 && glyphs[plus].Image.Width > 0) RedrawDivide(glyphs, plus, divide);
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
+        // The mipmaps are made here, on the processor, and uploaded with the atlas: the OpenGL driver's own mipmap
+        // generation took about 100 ms under a software renderer, before the first frame.
+        Raylib.ImageMipmaps(&atlas);
         var font = new Font
         {
             BaseSize = AtlasSize,
@@ -109,6 +111,8 @@ internal sealed unsafe class UiFont : IDisposable
         Rectangle* recs;
         // The atlas packs its rows at the size it is given: the grown glyphs are taller by two margins.
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, font.BaseSize + 2 * margin, Padding, 0);
+        // Its mipmaps too, here beside the frames rather than by the driver in one of them.
+        Raylib.ImageMipmaps(&atlas);
         return ((nint)glyphs, (nint)recs, atlas);
     }
 
@@ -131,7 +135,6 @@ internal sealed unsafe class UiFont : IDisposable
                     Glyphs = (GlyphInfo*)glyphs,
                 };
                 Raylib.UnloadImage(atlas);
-                Raylib.GenTextureMipmaps(ref _outline.Texture);
                 Raylib.SetTextureFilter(_outline.Texture, TextureFilter.Trilinear);
             }
         }

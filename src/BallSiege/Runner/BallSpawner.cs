@@ -11,8 +11,9 @@ using BallSiege.Game;
 
 namespace BallSiege.Runner;
 
-/// <summary>The level's supply of balls and the formation they run in. Every ball exists from the start in a pool;
-/// joining the crowd and leaving it only re-parents and toggles existing balls.</summary>
+/// <summary>The level's supply of balls and the formation they run in. Every ball is copied into a pool over the
+/// level's first frames (a spawn that reaches past the balls copied so far copies the next ones at once); joining the
+/// crowd and leaving it only re-parents and toggles existing balls.</summary>
 /// <remarks>The layout cursor (<c>_index</c>, <c>_row</c>, <c>_value</c>, <c>_zValue</c>) is the slot the next ball
 /// receives: three columns 1.1 apart, rows 0.8 apart going back from the leader.</remarks>
 public sealed class BallSpawner : Component
@@ -104,9 +105,21 @@ public sealed class BallSpawner : Component
         // each crowd ball and its display copy sit under the crowd's holder.
         ballActiveParent.EnsureChildCapacity(2 * totalSpawn + 8);
         activeBalls.activeBalls.EnsureCapacity(totalSpawn);
-        for (int i = 1; i < totalSpawn; i++) totalBalls.Add(MakePooled(ball));
-        if (ball2 is not null)
-            for (int j = 1; j < totalSpawn / 10; j++) bigBalls.Add(MakePooled(ball2));
+        // The balls themselves are copied a few at a time over the first frames (see OnFrame): the whole pool in the
+        // frame that loads the level made that frame a hitch of tens of milliseconds and megabytes.
+        totalBalls.EnsureCapacity(NormalPoolSize);
+        bigBalls.EnsureCapacity(BigPoolSize);
+        ballInactiveParent.EnsureChildCapacity(NormalPoolSize + BigPoolSize);
+        if (_slideZ.Length < NormalPoolSize)
+        {
+            Array.Resize(ref _slideZ, NormalPoolSize);
+            Array.Resize(ref _slideY, NormalPoolSize);
+        }
+    }
+
+    // What the crowd's play uses, made ready at the first frame rather than in the frame that loads the level.
+    private void ReserveForPlay()
+    {
         // At most two slides per ball live at once, and as many just replaced ones wait for the next update to
         // go back to the pool.
         Scene.Tweens.Reserve(4 * totalSpawn + 256);
@@ -118,12 +131,43 @@ public sealed class BallSpawner : Component
         for (int i = _spawnWalks.Count; i < WalksAtLoad; i++) _spawnWalks.Push(new SpawnWalk(this));
         _speedAfterLayout ??= new SpeedAfterLayout(this);
         for (int i = _removeWalks.Count; i < WalksAtLoad; i++) _removeWalks.Push(new RemoveWalk(this));
-        if (_slideZ.Length < totalBalls.Count)
-        {
-            Array.Resize(ref _slideZ, totalBalls.Count);
-            Array.Resize(ref _slideY, totalBalls.Count);
-        }
     }
+
+    /// <summary>Balls copied into the pool each frame until it is whole.</summary>
+    public const int PoolBallsPerFrame = 24;
+
+    // totalSpawn − 1 normal balls and, from 20 on, totalSpawn / 10 − 1 big ones.
+    private int NormalPoolSize => Math.Max(0, totalSpawn - 1);
+    private int BigPoolSize => ball2 is null ? 0 : Math.Max(0, totalSpawn / 10 - 1);
+
+    /// <summary>True once every ball of the pool has been copied.</summary>
+    public bool PoolComplete => totalBalls.Count >= NormalPoolSize && bigBalls.Count >= BigPoolSize;
+
+    protected override void OnFrame()
+    {
+        if (PoolComplete) return;
+        // Normal balls first, then the big ones, so the pool's order is always the same.
+        for (int n = 0; n < PoolBallsPerFrame && !PoolComplete; n++) GrowPool();
+    }
+
+    /// <summary>Copies every ball the pool still lacks, at once (for a caller that takes pool balls directly).</summary>
+    public void CompletePool()
+    {
+        while (!PoolComplete) GrowPool();
+    }
+
+    // One more ball copied into the pool: the next normal one, or once they are all there the next big one. False
+    // when the pool is whole.
+    private bool GrowPool()
+    {
+        if (totalBalls.Count < NormalPoolSize) totalBalls.Add(MakePooled(ball));
+        else if (bigBalls.Count < BigPoolSize) bigBalls.Add(MakePooled(ball2!));
+        else return false;
+        return true;
+    }
+
+    // A walk over the pool that reaches its end while normal balls are still to be copied copies the next one.
+    private bool GrowNormalPool() => totalBalls.Count < NormalPoolSize && GrowPool();
 
     /// <summary>The game manager, which names the level's cannon.</summary>
     [Wired] public Main main = null!;
@@ -131,7 +175,11 @@ public sealed class BallSpawner : Component
     /// <summary>The leader the formation is laid out behind.</summary>
     [Wired] public Movement leader = null!;
 
-    protected override void OnFirstFrame() => shooter = main.GetShooter();
+    protected override void OnFirstFrame()
+    {
+        shooter = main.GetShooter();
+        ReserveForPlay();
+    }
 
     private Transform Leader => leader.Transform;
 
@@ -194,7 +242,7 @@ public sealed class BallSpawner : Component
         public bool MoveNext()
         {
             var balls = spawner.totalBalls;
-            while (_i < balls.Count)
+            while (_i < balls.Count || (_i == balls.Count && spawner.GrowNormalPool()))
             {
                 int i = _i++;
                 var b = balls[i];

@@ -44,7 +44,8 @@ public sealed class LevelLoopTests
         // building parts that the stored damage takes away.
         using var fresh = new CliRun();
         Assert.Equal(0, fresh.Run("progress", "set", "Level", "1", "--data", fresh.Dir).Code);
-        var start = fresh.Headless(2);
+        // A second in, so that the crowd's pool, copied over the first frames, is whole.
+        var start = fresh.Headless(60);
         Assert.InRange((int)after["sceneObjects"]!, (int)start["sceneObjects"]! - kept.Length, (int)start["sceneObjects"]!);
     }
 }

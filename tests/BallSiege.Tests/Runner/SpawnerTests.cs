@@ -1,5 +1,7 @@
 using BallSiege.Elements.Obstacles;
+using BallSiege.Engine.Hosting;
 using BallSiege.Runner;
+using BallSiege.Scenes;
 using static BallSiege.Tests.Runner.RunnerGame;
 
 namespace BallSiege.Tests.Runner;
@@ -101,7 +103,25 @@ public sealed class SpawnerTests
     public void Pool_holds_totalSpawn_minus_one_balls_and_a_tenth_big_ones(int totalSpawn, int normal, int big)
     {
         using var game = new RunnerGame(totalSpawn);
+        game.Seconds(1f);
+        Assert.True(game.Spawner.PoolComplete);
         Assert.Equal((normal, big), (game.Spawner.totalBalls.Count, game.Spawner.bigBalls.Count));
+    }
+
+    [Fact]
+    public void A_spawn_before_the_pool_is_whole_still_brings_every_ball_asked_for()
+    {
+        // The pool is copied a few balls a frame from the first frame on; a spawn asked for at load, before any of it
+        // is there, walks on into the balls still to come, in the pool's order.
+        using var host = new HeadlessHost(new GameSceneFactory());
+        var spawner = host.Scene.Single<BallSpawner>()!;
+        Assert.Empty(spawner.totalBalls);
+        spawner.BallSpawn(150);
+        host.RunFor(3f);
+        var registry = host.Scene.Single<ActiveBalls>()!;
+        Assert.Equal(150, registry.GetCount());
+        Assert.True(spawner.PoolComplete);
+        Assert.Equal(spawner.totalBalls.Take(150), registry.activeBalls);
     }
 
     [Fact]
