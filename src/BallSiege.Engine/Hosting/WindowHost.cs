@@ -399,18 +399,22 @@ public sealed class WindowHost : IDisposable
     private bool _gathered;
 
     // The editor's keys: every named key, with the modifiers held in front of its name. A shortcut typed faster than
-    // a frame has its modifier let go again before the frame reads it: a modifier that went down earlier in the same
-    // frame counts as held.
+    // a frame may show its modifier in one frame and its key, with the modifier already let go, in the next: a
+    // modifier press that no key has used yet counts for the next key while the modifier is held and in the frame
+    // after it is let go.
+    private bool _ctrlUnused, _shiftUnused;
+
     private void PassEditorKeys(Input.InputState input)
     {
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool shift = ShiftDown();
+        bool ctrlDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shiftDown = ShiftDown();
+        bool ctrlNew = false, shiftNew = false;
         for (int i = 0; i < _frameKeys.Count; i++)
         {
             var key = _frameKeys[i];
-            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
-            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
-            string prefix = (ctrl ? "ctrl+" : "") + (shift ? "shift+" : "");
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) { _ctrlUnused = ctrlNew = true; continue; }
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) { _shiftUnused = shiftNew = true; continue; }
+            string prefix = (ctrlDown || _ctrlUnused ? "ctrl+" : "") + (shiftDown || _shiftUnused ? "shift+" : "");
             string? name = key switch
             {
                 KeyboardKey.Delete => "delete",
@@ -422,7 +426,12 @@ public sealed class WindowHost : IDisposable
                 _ => KeyName(key),
             };
             if (name is not null) input.PressKey(prefix.Length == 0 ? name : prefix + name);
+            // The key uses up a modifier's press; one still held goes on counting as held.
+            _ctrlUnused = _shiftUnused = ctrlNew = shiftNew = false;
         }
+        // An unused press lasts while its modifier is held, and one frame more.
+        _ctrlUnused &= ctrlNew || ctrlDown;
+        _shiftUnused &= shiftNew || shiftDown;
     }
 
     // Once a frame: what the devices did since the last one.
