@@ -45,7 +45,15 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = new World();
         _world.Gravity = Collider.ToJ(_gravity);
         _world.DynamicTree.Filter = SolidPairFilter;
+        // The extra contact points Jitter2 adds between touching flat faces steady tall stacks of loose bodies; ours
+        // stand kinematic until knocked loose and then fall, and the extra points cost a third of a collapse's step.
+        _world.EnableAuxiliaryContactPoints = false;
+        // A swept ball is looked at again after each response; two passes find the hits of a shot at a building.
+        _world.CcdIterations = SweepPasses;
     }
+
+    /// <summary>Passes of continuous collision detection per step.</summary>
+    internal const int SweepPasses = 2;
 
     private Vector3 _gravity = new(0, -9.81f, 0);
 
@@ -82,6 +90,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         if (StepCount == WarmPileSteps - 1) ScatterWarmPile();
         else if (StepCount == WarmPileSteps) RemoveWarmPile();
+        MakeRoom();
         SyncOutOfWorld();
         FindTriggerPairs();
         LastStepSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -119,6 +128,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (jb is null)
         {
             jb = _world.CreateRigidBody();
+            MakeRoomForNew(jb);
             var own = jb;
             jb.BeginCollide += arbiter => { if (arbiter.Body1 == own) OnBeginCollide(arbiter); };
             body.Jitter = jb;
@@ -238,6 +248,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.OwnStatic is null)
             {
                 c.OwnStatic = _world.CreateRigidBody();
+                MakeRoomForNew(c.OwnStatic);
                 var own = c.OwnStatic;
                 own.BeginCollide += arbiter => { if (arbiter.Body1 == own) OnBeginCollide(arbiter); };
                 own.MotionType = MotionType.Static;
@@ -330,14 +341,19 @@ public sealed partial class PhysicsWorld : IDisposable
         return Collider.ToN(body.Jitter!.Position);
     }
 
-    private static void PlaceAtTransformIfMoved(RigidBody body)
+    /// <summary>Places the body at its transform when game code changed the transform since the last sync; true when
+    /// that moved the body (a change of scale or parent alone that leaves it where it was does not count).</summary>
+    private static bool PlaceAtTransformIfMoved(RigidBody body)
     {
         var t = body.Transform;
-        if (t.Version == body.SyncedVersion) return;
+        if (t.Version == body.SyncedVersion) return false;
         var jb = body.Jitter!;
-        jb.Position = Collider.ToJ(t.Position);
+        var position = t.Position;
+        bool moved = Vector3.DistanceSquared(position, Collider.ToN(jb.Position)) > PlacementTolerance * PlacementTolerance;
+        jb.Position = Collider.ToJ(position);
         jb.Orientation = Collider.ToJ(t.Rotation);
         body.SyncedVersion = t.Version;
+        return moved;
     }
 
     private static void ApplyMass(RigidBody body)

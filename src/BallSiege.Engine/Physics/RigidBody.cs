@@ -73,7 +73,9 @@ public sealed class RigidBody : Component
     /// <remarks>A step sweeps the body when its speed times the step is more than its own half-thickness (a sphere's
     /// radius, half a box's thinnest edge), or more than that of a solid shape within this step's reach: below that
     /// a discrete step always finds the overlap before the body is through. Once swept, the body stays swept for a
-    /// few slow steps, so that the contact of its hit carries on unbroken. A kinematic body is never swept.</remarks>
+    /// few slow steps, so that the contact of its hit carries on unbroken. A kinematic body is never swept, nor is a
+    /// dynamic body in a step before which game code moved it (its path is the one it was moved along, not its
+    /// velocity's).</remarks>
     public bool ContinuousCollision
     {
         get => _continuous;

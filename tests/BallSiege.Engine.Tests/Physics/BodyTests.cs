@@ -127,6 +127,41 @@ public sealed class BodyTests
         Assert.Single(wall.Get<Recorder>()!.Collisions);
     }
 
+    // A fast ball is swept unless game code moved it before the step: then it goes where it was put, and a sweep along
+    // its velocity would look for hits on a path it does not take. Touching the transform without moving it (the
+    // same position set again, a new parent at the same place) keeps the sweep.
+    [Theory]
+    [InlineData("left alone", true)]
+    [InlineData("moved by game code", false)]
+    [InlineData("same position set again", true)]
+    public void Fast_ball_is_swept_unless_game_code_moved_it(string touch, bool swept)
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Sphere("ball", new Vector3(-3, 0, 0), 0.2f, BodyKind.Dynamic);
+        var holder = f.Scene.CreateObject("holder");
+        var body = ball.Get<RigidBody>()!;
+        body.ContinuousCollision = true;
+        f.Start();
+        body.Velocity = new Vector3(60, 0, 0);
+        f.Run(3, _ =>
+        {
+            var t = ball.Transform;
+            switch (touch)
+            {
+                case "moved by game code":
+                    t.Position += new Vector3(0, 0, 0.1f);
+                    break;
+                case "same position set again":
+                    t.Position = t.Position;
+                    t.SetParent(t.Parent == null ? holder.Transform : null, true);
+                    break;
+            }
+        });
+        Assert.Equal(swept, body.Sweeping);
+        // Either way the ball keeps its speed (less the library's damping).
+        Assert.InRange(body.Velocity.X, 55f, 60f);
+    }
+
     [Fact]
     public void Kinematic_block_made_dynamic_inside_the_contact_takes_the_hit_in_the_same_step()
     {
