@@ -45,10 +45,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = new World();
         _world.Gravity = Collider.ToJ(_gravity);
         _world.DynamicTree.Filter = SolidPairFilter;
-        // The extra contact points Jitter2 adds between touching flat faces steady tall stacks of loose bodies; ours
-        // stand kinematic until knocked loose and then fall, and the extra points cost a third of a collapse's step.
-        _world.EnableAuxiliaryContactPoints = false;
-        // A swept ball is looked at again after each response; two passes find the hits of a shot at a building.
+        // A swept ball is looked at again after each response; two passes (the library's default is four) find the
+        // hits of a shot at a building and cost half as much in a wall's crowd of swept balls.
         _world.CcdIterations = SweepPasses;
     }
 
@@ -190,12 +188,22 @@ public sealed partial class PhysicsWorld : IDisposable
             Detach(c);
             // A collider that stays enabled (only the body went away) carries on, static or with an outer body;
             // one that is going away with its object is left out until its own disable step.
-            if (c.IsActiveAndEnabled) Attach(c, c.FindBody(body));
+            if (c.IsActiveAndEnabled && !GoingAway(c)) Attach(c, c.FindBody(body));
         }
         _scratchColliders.Clear();
         // The Jitter2 body is parked (static, without shapes) for reuse when the object comes back.
         jb.MotionType = MotionType.Static;
         body.PendingForce = Vector3.Zero;
+    }
+
+    /// <summary>True when an object above the collider's, or its own, has just been switched off and the switch is
+    /// still on its way down the hierarchy: the collider's own disable step follows, and attaching it as a static
+    /// shape first would make a static body for nothing.</summary>
+    private static bool GoingAway(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (!t.GameObject.ActiveSelf) return true;
+        return false;
     }
 
     internal void DestroyBody(RigidBody body)

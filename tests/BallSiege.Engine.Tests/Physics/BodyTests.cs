@@ -235,4 +235,31 @@ public sealed class BodyTests
         Assert.Equal(new Vector3(20, 0, 0), ball.Transform.Position);
         Assert.Single(zone.Get<Recorder>()!.Entries);
     }
+
+    // A ball with its zone on a child, switched off as a whole (a fired ball leaving the game): the zone goes with it
+    // and is never set up as a static shape of its own on the way; switched back on it is the ball's zone again.
+    [Fact]
+    public void Child_zone_of_an_object_switched_off_leaves_with_it()
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Sphere("ball", new Vector3(0, 0, 0), 0.25f, BodyKind.Dynamic);
+        var zoneObject = f.Scene.CreateObject("zone", ball.Transform);
+        var zone = zoneObject.Add<SphereCollider>();
+        zone.Radius = 1f;
+        zone.IsTrigger = true;
+        var part = f.Box("part", new Vector3(3, 0, 0), Vector3.One, BodyKind.Kinematic);
+        f.Start();
+        f.Run(1);
+        Assert.Same(ball.Get<RigidBody>(), zone.AttachedBody);
+        ball.SetActive(false);
+        Assert.Null(zone.OwnStatic);
+        Assert.Null(zone.World);
+        ball.Transform.Position = new Vector3(3, 0, 0);
+        f.Run(2);
+        Assert.Empty(part.Get<Recorder>()!.Entries);
+        ball.SetActive(true);
+        f.Run(2);
+        Assert.Same(ball.Get<RigidBody>(), zone.AttachedBody);
+        Assert.Single(part.Get<Recorder>()!.Entries, c => c == zone);
+    }
 }
