@@ -6,7 +6,7 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace BallSiege.Engine.Physics;
 
-// Room made ahead in Jitter2's own lists, so that a collapse allocates nothing in the middle of a step.
+// Room made ahead in Jitter2's own lists, so that a collapse takes less from memory in the middle of a step.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Steps over which a new world readies its room: the first second of a level at the game's step.</summary>
