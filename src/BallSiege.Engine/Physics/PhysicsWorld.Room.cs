@@ -13,8 +13,8 @@ public sealed partial class PhysicsWorld
     internal const int RoomSteps = 50;
 
     /// <summary>Spare islands put in Jitter2's pool over the first second: each body knocked loose or fired takes one
-    /// as it splits off (the finishing barrage of 400 balls into 300 parts takes about 500 beyond what the loaded
-    /// scene leaves there).</summary>
+    /// as it splits off (the finishing barrage of 400 balls into 300 parts takes about 500, half of them beyond what
+    /// the warm-up pile leaves there).</summary>
     internal const int SpareIslands = 750;
 
     /// <summary>Spare contacts (arbiters) put in Jitter2's pool over the first second: a collapse of 300 parts touches
