@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
             bool placed = PlaceAtTransformIfMoved(body);
             if (body.PendingForce != Vector3.Zero)
             {
+                Unsettle(body);
                 // A force for one step is the same change of momentum as this impulse, and it acts in this step.
                 var impulse = Collider.ToJ(body.PendingForce * dt);
                 jb.ApplyImpulse(impulse, true);
@@ -241,6 +242,8 @@ public sealed partial class PhysicsWorld
         var vb = Collider.ToN(b2.Velocity) + Vector3.Cross(Collider.ToN(b2.AngularVelocity), point - p2);
         var forA = new Collision { Collider = b, Point = point, RelativeVelocity = va - vb };
         var forB = new Collision { Collider = a, Point = point, RelativeVelocity = vb - va };
+        WakeIfHit(a, forA.RelativeVelocity);
+        WakeIfHit(b, forB.RelativeVelocity);
         _collisions.Add(new PendingCollision(a, a.Serial, b, b.Serial, forA, forB));
         a.Body?.RaiseContactBegan(forA);
         b.Body?.RaiseContactBegan(forB);

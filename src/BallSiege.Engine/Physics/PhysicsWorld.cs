@@ -90,6 +90,7 @@ public sealed partial class PhysicsWorld : IDisposable
         else if (StepCount == WarmPileSteps) RemoveWarmPile();
         MakeRoom();
         SyncOutOfWorld();
+        SettleResting();
         FindTriggerPairs();
         LastStepSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         LastStepBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -129,9 +130,13 @@ public sealed partial class PhysicsWorld : IDisposable
             MakeRoomForNew(jb);
             var own = jb;
             jb.BeginCollide += arbiter => { if (arbiter.Body1 == own) OnBeginCollide(arbiter); };
+            jb.EndCollide += arbiter => { if (arbiter.Body1 == own) OnEndCollide(arbiter); };
+            jb.Tag = body;
             body.Jitter = jb;
         }
         body.World = this;
+        body.Settled = false;
+        body.RestSteps = 0;
         body.ListIndex = _bodies.Count;
         _bodies.Add(body);
 
@@ -176,6 +181,8 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         var jb = body.Jitter!;
+        body.Settled = false;
+        WakeSettledAround(body);
         _scratchColliders.Clear();
         for (int i = 0; i < jb.Shapes.Count; i++)
             if (jb.Shapes[i] is ColliderShape s) _scratchColliders.Add(s.Owner);
@@ -299,6 +306,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!body.IsRegistered) return;
         var jb = body.Jitter!;
         body.Driving = false;
+        body.Settled = false;
+        body.RestSteps = 0;
         jb.EnableCcd = false;
         if (body.IsKinematic)
         {
@@ -339,6 +348,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Gets a dynamic body ready for an impulse now: its mass is current and it stands where its transform is.</summary>
     internal void PrepareDynamic(RigidBody body)
     {
+        Unsettle(body);
         if (body.MassDirty) ApplyMass(body);
         if (!_inStep) PlaceAtTransformIfMoved(body);
     }

@@ -33,6 +33,17 @@ public sealed class RigidBody : Component
     internal Vector3 PendingForce;
     internal float HalfThickness = float.MaxValue;
     internal int SlowSteps;
+    internal bool Settled;
+    internal int RestSteps;
+
+    /// <summary>Loose and at rest for half a second, the body is set aside on its own: it is no longer solved, nor does
+    /// it keep a pile it lies in awake, and it stays where it is for what touches it. A hit faster than 1 unit a
+    /// second at the contact, a push, a force, a new velocity, waking it, or a contact with something moving that
+    /// ends (it may have lost its support) puts it back into play at rest. Off by default.</summary>
+    public bool SettlesAtRest { get; set; }
+
+    /// <summary>True while the body is set aside at rest (see <see cref="SettlesAtRest"/>).</summary>
+    public bool IsSettled => Settled;
 
     /// <summary>Mass in kilograms.</summary>
     public float Mass
@@ -97,6 +108,7 @@ public sealed class RigidBody : Component
         set
         {
             _velocity = value;
+            if (Settled) World?.Unsettle(this);
             if (IsRegistered && !_isKinematic) Jitter!.Velocity = Collider.ToJ(value);
         }
     }
@@ -108,6 +120,7 @@ public sealed class RigidBody : Component
         set
         {
             _angularVelocity = value;
+            if (Settled) World?.Unsettle(this);
             if (IsRegistered && !_isKinematic) Jitter!.AngularVelocity = Collider.ToJ(value);
         }
     }
@@ -131,6 +144,7 @@ public sealed class RigidBody : Component
     /// <summary>Wakes the body.</summary>
     public void WakeUp()
     {
+        if (Settled) World?.Unsettle(this);
         if (IsRegistered) Jitter!.SetActivationState(true);
     }
 

@@ -262,4 +262,55 @@ public sealed class BodyTests
         Assert.Same(ball.Get<RigidBody>(), zone.AttachedBody);
         Assert.Single(part.Get<Recorder>()!.Entries, c => c == zone);
     }
+
+    // A loose box that has lain still for half a second is set aside; a fast ball striking it puts it back into play
+    // and it is knocked away, while a slow touch leaves it be.
+    [Theory]
+    [InlineData(8f, true)]
+    [InlineData(0.5f, false)]
+    public void Settled_box_wakes_only_when_hit_hard(float ballSpeed, bool knocked)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), BodyKind.Static);
+        var box = f.Box("box", new Vector3(0, 0.5f, 0), Vector3.One, BodyKind.Dynamic);
+        var body = box.Get<RigidBody>()!;
+        body.UseGravity = true;
+        body.SettlesAtRest = true;
+        f.Start();
+        f.Run(40);
+        Assert.True(body.IsSettled, "the box lay still and was not set aside");
+        var ball = f.Sphere("ball", new Vector3(-1.5f, 0.5f, 0), 0.25f, BodyKind.Dynamic);
+        f.Run(1);
+        ball.Get<RigidBody>()!.Velocity = new Vector3(ballSpeed, 0, 0);
+        f.Run(30);
+        Assert.Equal(knocked, box.Transform.Position.X > 0.2f);
+        if (!knocked) Assert.True(body.IsSettled, "a slow touch woke the box");
+    }
+
+    // A set-aside box resting on another: the one below is pushed away slowly (too slowly to wake anything by its
+    // touch) or switched off, and the one above falls instead of hanging where it was.
+    [Theory]
+    [InlineData("pushed away")]
+    [InlineData("switched off")]
+    public void Settled_box_falls_when_what_held_it_goes(string how)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), BodyKind.Static);
+        var below = f.Box("below", new Vector3(0, 0.5f, 0), Vector3.One, BodyKind.Dynamic);
+        var above = f.Box("above", new Vector3(0, 1.5f, 0), Vector3.One, BodyKind.Dynamic);
+        foreach (var b in new[] { below.Get<RigidBody>()!, above.Get<RigidBody>()! })
+        {
+            b.UseGravity = true;
+            b.SettlesAtRest = true;
+        }
+        f.Start();
+        f.Run(60);
+        Assert.True(above.Get<RigidBody>()!.IsSettled && below.Get<RigidBody>()!.IsSettled);
+        if (how == "switched off") below.SetActive(false);
+        f.Run(120, _ =>
+        {
+            if (how == "pushed away") below.Get<RigidBody>()!.Velocity = new Vector3(0.8f, 0, 0);
+        });
+        Assert.True(above.Transform.Position.Y < 0.7f, $"above at {above.Transform.Position}");
+    }
 }
