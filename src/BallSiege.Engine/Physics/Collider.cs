@@ -104,9 +104,11 @@ public abstract class Collider : Component
     /// <inheritdoc />
     protected internal override void OnCloned()
     {
-        // The copy shares the template's physics objects after the member-wise copy; it needs its own.
+        // The copy shares the template's physics objects after the member-wise copy; it needs its own. Its shape is
+        // made now, as the copy is made: a copy that starts switched off (a fired ball's zone) then takes nothing new
+        // from memory when it is switched on in play.
         World = null;
-        Shape = null;
+        Shape = new ColliderShape(this, CreateInnerShape());
         Host = null;
         Body = null;
         OwnStatic = null;

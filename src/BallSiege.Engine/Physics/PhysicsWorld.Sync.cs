@@ -39,15 +39,24 @@ public sealed partial class PhysicsWorld
                 Drive(body, jb, dt);
                 continue;
             }
-            PlaceAtTransformIfMoved(body);
+            bool placed = PlaceAtTransformIfMoved(body);
             if (body.PendingForce != Vector3.Zero)
             {
+                Unsettle(body);
                 // A force for one step is the same change of momentum as this impulse, and it acts in this step.
                 var impulse = Collider.ToJ(body.PendingForce * dt);
                 jb.ApplyImpulse(impulse, true);
                 body.PendingForce = Vector3.Zero;
             }
-            if (body.ContinuousCollision && jb.IsActive)
+            if (placed)
+            {
+                // Game code moved the body since the last step (a crowd ball carried along, a thrown ball on its
+                // tween): where it goes is decided by that, and a sweep along its velocity would look for hits on a
+                // path it does not take. Its overlaps are found by the discrete step as for any placed body.
+                jb.EnableCcd = false;
+                body.SlowSteps = 0;
+            }
+            else if (body.ContinuousCollision && jb.IsActive)
             {
                 // A swept body stays swept for a few slow steps after its last fast one: its hit leaves it next to
                 // what it struck, and a contact made by the sweep carries on unbroken while it settles.
@@ -233,6 +242,8 @@ public sealed partial class PhysicsWorld
         var vb = Collider.ToN(b2.Velocity) + Vector3.Cross(Collider.ToN(b2.AngularVelocity), point - p2);
         var forA = new Collision { Collider = b, Point = point, RelativeVelocity = va - vb };
         var forB = new Collision { Collider = a, Point = point, RelativeVelocity = vb - va };
+        WakeIfHit(a, forA.RelativeVelocity);
+        WakeIfHit(b, forB.RelativeVelocity);
         _collisions.Add(new PendingCollision(a, a.Serial, b, b.Serial, forA, forB));
         a.Body?.RaiseContactBegan(forA);
         b.Body?.RaiseContactBegan(forB);

@@ -45,7 +45,13 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = NewOrSpareWorld();
         _world.Gravity = Collider.ToJ(_gravity);
         _world.DynamicTree.Filter = SolidPairFilter;
+        // A swept ball is looked at again after each response; two passes (the library's default is four) find the
+        // hits of a shot at a building and cost half as much in a wall's crowd of swept balls.
+        _world.CcdIterations = SweepPasses;
     }
+
+    /// <summary>Passes of continuous collision detection per step.</summary>
+    internal const int SweepPasses = 2;
 
     private Vector3 _gravity = new(0, -9.81f, 0);
 
@@ -83,7 +89,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         if (StepCount == WarmPileSteps - 1) ScatterWarmPile();
         else if (StepCount == WarmPileSteps) RemoveWarmPile();
+        MakeRoom();
         SyncOutOfWorld();
+        SettleResting();
         FindTriggerPairs();
         LastStepSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         LastStepBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -120,11 +128,16 @@ public sealed partial class PhysicsWorld : IDisposable
         if (jb is null)
         {
             jb = _world.CreateRigidBody();
+            MakeRoomForNew(jb);
             var own = jb;
             jb.BeginCollide += arbiter => { if (arbiter.Body1 == own) OnBeginCollide(arbiter); };
+            jb.EndCollide += arbiter => { if (arbiter.Body1 == own) OnEndCollide(arbiter); };
+            jb.Tag = body;
             body.Jitter = jb;
         }
         body.World = this;
+        body.Settled = false;
+        body.RestSteps = 0;
         body.ListIndex = _bodies.Count;
         _bodies.Add(body);
 
@@ -169,6 +182,8 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         var jb = body.Jitter!;
+        body.Settled = false;
+        WakeSettledAround(body);
         _scratchColliders.Clear();
         for (int i = 0; i < jb.Shapes.Count; i++)
             if (jb.Shapes[i] is ColliderShape s) _scratchColliders.Add(s.Owner);
@@ -181,12 +196,22 @@ public sealed partial class PhysicsWorld : IDisposable
             Detach(c);
             // A collider that stays enabled (only the body went away) carries on, static or with an outer body;
             // one that is going away with its object is left out until its own disable step.
-            if (c.IsActiveAndEnabled) Attach(c, c.FindBody(body));
+            if (c.IsActiveAndEnabled && !GoingAway(c)) Attach(c, c.FindBody(body));
         }
         _scratchColliders.Clear();
         // The Jitter2 body is parked (static, without shapes) for reuse when the object comes back.
         jb.MotionType = MotionType.Static;
         body.PendingForce = Vector3.Zero;
+    }
+
+    /// <summary>True when an object above the collider's, or its own, has just been switched off and the switch is
+    /// still on its way down the hierarchy: the collider's own disable step follows, and attaching it as a static
+    /// shape first would make a static body for nothing.</summary>
+    private static bool GoingAway(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (!t.GameObject.ActiveSelf) return true;
+        return false;
     }
 
     internal void DestroyBody(RigidBody body)
@@ -239,6 +264,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.OwnStatic is null)
             {
                 c.OwnStatic = _world.CreateRigidBody();
+                MakeRoomForNew(c.OwnStatic);
                 var own = c.OwnStatic;
                 own.BeginCollide += arbiter => { if (arbiter.Body1 == own) OnBeginCollide(arbiter); };
                 own.MotionType = MotionType.Static;
@@ -281,6 +307,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!body.IsRegistered) return;
         var jb = body.Jitter!;
         body.Driving = false;
+        body.Settled = false;
+        body.RestSteps = 0;
         jb.EnableCcd = false;
         if (body.IsKinematic)
         {
@@ -321,6 +349,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Gets a dynamic body ready for an impulse now: its mass is current and it stands where its transform is.</summary>
     internal void PrepareDynamic(RigidBody body)
     {
+        Unsettle(body);
         if (body.MassDirty) ApplyMass(body);
         if (!_inStep) PlaceAtTransformIfMoved(body);
     }
@@ -331,14 +360,19 @@ public sealed partial class PhysicsWorld : IDisposable
         return Collider.ToN(body.Jitter!.Position);
     }
 
-    private static void PlaceAtTransformIfMoved(RigidBody body)
+    /// <summary>Places the body at its transform when game code changed the transform since the last sync; true when
+    /// that moved the body (a change of scale or parent alone that leaves it where it was does not count).</summary>
+    private static bool PlaceAtTransformIfMoved(RigidBody body)
     {
         var t = body.Transform;
-        if (t.Version == body.SyncedVersion) return;
+        if (t.Version == body.SyncedVersion) return false;
         var jb = body.Jitter!;
-        jb.Position = Collider.ToJ(t.Position);
+        var position = t.Position;
+        bool moved = Vector3.DistanceSquared(position, Collider.ToN(jb.Position)) > PlacementTolerance * PlacementTolerance;
+        jb.Position = Collider.ToJ(position);
         jb.Orientation = Collider.ToJ(t.Rotation);
         body.SyncedVersion = t.Version;
+        return moved;
     }
 
     private static void ApplyMass(RigidBody body)

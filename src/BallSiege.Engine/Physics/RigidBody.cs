@@ -33,6 +33,17 @@ public sealed class RigidBody : Component
     internal Vector3 PendingForce;
     internal float HalfThickness = float.MaxValue;
     internal int SlowSteps;
+    internal bool Settled;
+    internal int RestSteps;
+
+    /// <summary>Loose and at rest for half a second, the body is set aside on its own: it is no longer solved, nor does
+    /// it keep a pile it lies in awake, and it stays where it is for what touches it. A hit faster than 1 unit a
+    /// second at the contact, a push, a force, a new velocity, waking it, or a contact with something moving that
+    /// ends (it may have lost its support) puts it back into play at rest. Off by default.</summary>
+    public bool SettlesAtRest { get; set; }
+
+    /// <summary>True while the body is set aside at rest (see <see cref="SettlesAtRest"/>).</summary>
+    public bool IsSettled => Settled;
 
     /// <summary>Mass in kilograms.</summary>
     public float Mass
@@ -73,7 +84,9 @@ public sealed class RigidBody : Component
     /// <remarks>A step sweeps the body when its speed times the step is more than its own half-thickness (a sphere's
     /// radius, half a box's thinnest edge), or more than that of a solid shape within this step's reach: below that
     /// a discrete step always finds the overlap before the body is through. Once swept, the body stays swept for a
-    /// few slow steps, so that the contact of its hit carries on unbroken. A kinematic body is never swept.</remarks>
+    /// few slow steps, so that the contact of its hit carries on unbroken. A kinematic body is never swept, nor is a
+    /// dynamic body in a step before which game code moved it (its path is the one it was moved along, not its
+    /// velocity's).</remarks>
     public bool ContinuousCollision
     {
         get => _continuous;
@@ -95,6 +108,7 @@ public sealed class RigidBody : Component
         set
         {
             _velocity = value;
+            if (Settled) World?.Unsettle(this);
             if (IsRegistered && !_isKinematic) Jitter!.Velocity = Collider.ToJ(value);
         }
     }
@@ -106,6 +120,7 @@ public sealed class RigidBody : Component
         set
         {
             _angularVelocity = value;
+            if (Settled) World?.Unsettle(this);
             if (IsRegistered && !_isKinematic) Jitter!.AngularVelocity = Collider.ToJ(value);
         }
     }
@@ -129,6 +144,7 @@ public sealed class RigidBody : Component
     /// <summary>Wakes the body.</summary>
     public void WakeUp()
     {
+        if (Settled) World?.Unsettle(this);
         if (IsRegistered) Jitter!.SetActivationState(true);
     }
 

@@ -127,6 +127,41 @@ public sealed class BodyTests
         Assert.Single(wall.Get<Recorder>()!.Collisions);
     }
 
+    // A fast ball is swept unless game code moved it before the step: then it goes where it was put, and a sweep along
+    // its velocity would look for hits on a path it does not take. Touching the transform without moving it (the
+    // same position set again, a new parent at the same place) keeps the sweep.
+    [Theory]
+    [InlineData("left alone", true)]
+    [InlineData("moved by game code", false)]
+    [InlineData("same position set again", true)]
+    public void Fast_ball_is_swept_unless_game_code_moved_it(string touch, bool swept)
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Sphere("ball", new Vector3(-3, 0, 0), 0.2f, BodyKind.Dynamic);
+        var holder = f.Scene.CreateObject("holder");
+        var body = ball.Get<RigidBody>()!;
+        body.ContinuousCollision = true;
+        f.Start();
+        body.Velocity = new Vector3(60, 0, 0);
+        f.Run(3, _ =>
+        {
+            var t = ball.Transform;
+            switch (touch)
+            {
+                case "moved by game code":
+                    t.Position += new Vector3(0, 0, 0.1f);
+                    break;
+                case "same position set again":
+                    t.Position = t.Position;
+                    t.SetParent(t.Parent == null ? holder.Transform : null, true);
+                    break;
+            }
+        });
+        Assert.Equal(swept, body.Sweeping);
+        // Either way the ball keeps its speed (less the library's damping).
+        Assert.InRange(body.Velocity.X, 55f, 60f);
+    }
+
     [Fact]
     public void Kinematic_block_made_dynamic_inside_the_contact_takes_the_hit_in_the_same_step()
     {
@@ -199,5 +234,83 @@ public sealed class BodyTests
         f.Run(2);
         Assert.Equal(new Vector3(20, 0, 0), ball.Transform.Position);
         Assert.Single(zone.Get<Recorder>()!.Entries);
+    }
+
+    // A ball with its zone on a child, switched off as a whole (a fired ball leaving the game): the zone goes with it
+    // and is never set up as a static shape of its own on the way; switched back on it is the ball's zone again.
+    [Fact]
+    public void Child_zone_of_an_object_switched_off_leaves_with_it()
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Sphere("ball", new Vector3(0, 0, 0), 0.25f, BodyKind.Dynamic);
+        var zoneObject = f.Scene.CreateObject("zone", ball.Transform);
+        var zone = zoneObject.Add<SphereCollider>();
+        zone.Radius = 1f;
+        zone.IsTrigger = true;
+        var part = f.Box("part", new Vector3(3, 0, 0), Vector3.One, BodyKind.Kinematic);
+        f.Start();
+        f.Run(1);
+        Assert.Same(ball.Get<RigidBody>(), zone.AttachedBody);
+        ball.SetActive(false);
+        Assert.Null(zone.OwnStatic);
+        Assert.Null(zone.World);
+        ball.Transform.Position = new Vector3(3, 0, 0);
+        f.Run(2);
+        Assert.Empty(part.Get<Recorder>()!.Entries);
+        ball.SetActive(true);
+        f.Run(2);
+        Assert.Same(ball.Get<RigidBody>(), zone.AttachedBody);
+        Assert.Single(part.Get<Recorder>()!.Entries, c => c == zone);
+    }
+
+    // A loose box that has lain still for half a second is set aside; a fast ball striking it puts it back into play
+    // and it is knocked away, while a slow touch leaves it be.
+    [Theory]
+    [InlineData(8f, true)]
+    [InlineData(0.5f, false)]
+    public void Settled_box_wakes_only_when_hit_hard(float ballSpeed, bool knocked)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), BodyKind.Static);
+        var box = f.Box("box", new Vector3(0, 0.5f, 0), Vector3.One, BodyKind.Dynamic);
+        var body = box.Get<RigidBody>()!;
+        body.UseGravity = true;
+        body.SettlesAtRest = true;
+        f.Start();
+        f.Run(40);
+        Assert.True(body.IsSettled, "the box lay still and was not set aside");
+        var ball = f.Sphere("ball", new Vector3(-1.5f, 0.5f, 0), 0.25f, BodyKind.Dynamic);
+        f.Run(1);
+        ball.Get<RigidBody>()!.Velocity = new Vector3(ballSpeed, 0, 0);
+        f.Run(30);
+        Assert.Equal(knocked, box.Transform.Position.X > 0.2f);
+        if (!knocked) Assert.True(body.IsSettled, "a slow touch woke the box");
+    }
+
+    // A set-aside box resting on another: the one below is pushed away slowly (too slowly to wake anything by its
+    // touch) or switched off, and the one above falls instead of hanging where it was.
+    [Theory]
+    [InlineData("pushed away")]
+    [InlineData("switched off")]
+    public void Settled_box_falls_when_what_held_it_goes(string how)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), BodyKind.Static);
+        var below = f.Box("below", new Vector3(0, 0.5f, 0), Vector3.One, BodyKind.Dynamic);
+        var above = f.Box("above", new Vector3(0, 1.5f, 0), Vector3.One, BodyKind.Dynamic);
+        foreach (var b in new[] { below.Get<RigidBody>()!, above.Get<RigidBody>()! })
+        {
+            b.UseGravity = true;
+            b.SettlesAtRest = true;
+        }
+        f.Start();
+        f.Run(60);
+        Assert.True(above.Get<RigidBody>()!.IsSettled && below.Get<RigidBody>()!.IsSettled);
+        if (how == "switched off") below.SetActive(false);
+        f.Run(120, _ =>
+        {
+            if (how == "pushed away") below.Get<RigidBody>()!.Velocity = new Vector3(0.8f, 0, 0);
+        });
+        Assert.True(above.Transform.Position.Y < 0.7f, $"above at {above.Transform.Position}");
     }
 }

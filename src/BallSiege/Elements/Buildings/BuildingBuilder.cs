@@ -32,6 +32,8 @@ public static class BuildingBuilder
             part.Add<BlobShadow>().Radius = 0.6f;
             var body = part.Add<RigidBody>();
             body.IsKinematic = true;
+            // A part lying still among the rubble is set aside, so that a pile hit now and then is not solved whole.
+            body.SettlesAtRest = true;
             body.Mass = PartMass;
             part.Add<BoxCollider>();
             var pays = part.Add<BrickTrigger>();

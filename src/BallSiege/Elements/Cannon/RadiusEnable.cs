@@ -40,5 +40,9 @@ public sealed class RadiusEnable : Component
         for (int i = 0; i < toEnable.Count; i++) toEnable[i].IsKinematic = false;
     }
 
-    protected override void OnCloned() => toEnable = new List<RigidBody>();
+    /// <summary>Parts a zone collects before its list grows: a shot into a building sweeps up a few to a few dozen.</summary>
+    public const int CollectRoom = 32;
+
+    // Each ball's own list, with room made when the ball is made rather than while it flies.
+    protected override void OnCloned() => toEnable = new List<RigidBody>(CollectRoom);
 }
