@@ -11,7 +11,7 @@ namespace BallSiege.Engine.Rendering;
 /// <c>color</c> argument) or through the material colour; both multiply.</remarks>
 public static class Primitives
 {
-    private enum Kind { Sphere, Box, Cylinder, Plane, SmallSphere, SmoothSphere, ShadowDisc }
+    private enum Kind { Sphere, Box, Cylinder, Plane, SmallSphere, SmoothSphere, ShadowDisc, SphereBillboard }
 
     private static readonly Dictionary<(Kind, Color), Mesh> Meshes = new();
     private static readonly Dictionary<(Color, bool), Material> Materials = new();
@@ -42,6 +42,11 @@ public static class Primitives
     /// <summary>A flat disc of diameter 1 in x–z facing +y whose vertex alpha falls from 1 at the centre to 0 at the
     /// rim: the blob shadow.</summary>
     public static Mesh ShadowDisc() => Get(Kind.ShadowDisc, Color.White);
+
+    /// <summary>What a program marked "// mesh: sphere billboard" draws in place of a renderer's mesh: a flat octagon
+    /// in x and y circumscribing the unit circle, a fan of eight triangles about its centre; the program stands it in
+    /// front of the ball, facing the eye (see sphere.glsl).</summary>
+    internal static Mesh SphereBillboard() => Get(Kind.SphereBillboard, Color.White);
 
     /// <summary>A shared opaque material of the flat lit shader in <paramref name="color"/>.</summary>
     public static Material Lit(Color color) => GetMaterial(color, false);
@@ -93,6 +98,7 @@ public static class Primitives
             Kind.Box => BuildBox(color),
             Kind.Cylinder => BuildCylinder(16, color),
             Kind.ShadowDisc => BuildShadowDisc(8),
+            Kind.SphereBillboard => BuildSphereBillboard(8),
             _ => BuildPlane(color),
         };
         Meshes[(kind, color)] = mesh;
@@ -252,6 +258,25 @@ public static class Primitives
         var normals = new Vector3[positions.Count];
         Array.Fill(normals, Vector3.UnitY);
         return new Mesh("shadow disc", positions.ToArray(), normals, indices.ToArray(), colors.ToArray());
+    }
+
+    // Few and large triangles: a software renderer shades a ball's pixels in blocks, and many small triangles shade
+    // the blocks along their edges again and again.
+    private static Mesh BuildSphereBillboard(int sides)
+    {
+        var positions = new Vector3[sides + 1];
+        float rim = 1f / MathF.Cos(MathF.PI / sides);
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            positions[1 + i] = new Vector3(MathF.Cos(a) * rim, MathF.Sin(a) * rim, 0f);
+        }
+        var indices = new ushort[sides * 3];
+        for (int i = 0; i < sides; i++)
+            (indices[i * 3], indices[i * 3 + 1], indices[i * 3 + 2]) = (0, (ushort)(1 + (i + 1) % sides), (ushort)(1 + i));
+        var normals = new Vector3[positions.Length];
+        Array.Fill(normals, Vector3.UnitZ);
+        return new Mesh("sphere billboard", positions, normals, indices);
     }
 
     private static Mesh BuildPlane(Color color)

@@ -52,6 +52,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         // previous frame's draws still hold costs it far more than the wait (measured: the featured frame drops from
         // about 23 to 17 ms at 540 x 960 here).
         if (_software) Gl.Finish();
+        PassTimer.Restart();
         int w = camera.CameraTargetDescriptor.Width, h = camera.CameraTargetDescriptor.Height;
         if (_camera is null || _camera.Width != w || _camera.Height != h)
         {
@@ -69,7 +70,9 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         scene.DrawSky();
         Raylib.EndTextureMode();
         Rlgl.EnableColorBlend();
+        PassTimer.Mark("sky");
         scene.Cull(s);
+        PassTimer.Mark("cull");
         return new CullingResults(scene);
     }
 
@@ -122,6 +125,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         // raylib clears colour and depth together; every clear of ours asks for both.
         Raylib.ClearBackground(SceneRenderer.ToRl(color));
         Raylib.EndTextureMode();
+        PassTimer.Mark("clears");
     }
 
     public void DrawRenderers(RenderTargetIdentifier target, in CullingResults culling, in DrawingSettings drawing,
@@ -142,6 +146,8 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         Raylib.BeginTextureMode(t.RenderTexture);
         scene.DrawRenderers(drawing, filtering, globals, blend);
         Raylib.EndTextureMode();
+        if (PassTimer.On)
+            PassTimer.Mark(drawing.OverrideMaterial?.Shader ?? (drawing.SortingCriteria == SortingCriteria.CommonTransparent ? "transparent" : "opaque"));
     }
 
     // Draws what was put off for a texture about to be read.
@@ -172,8 +178,10 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         Flush(t);
         Raylib.BeginTextureMode(t.RenderTexture);
         scene.DrawParticles(s);
+        PassTimer.Mark("particles");
         InWorld?.Invoke(s);
         Raylib.EndTextureMode();
+        PassTimer.Mark("labels");
     }
 
     /// <summary>Drawn into the picture right after the particles, while the world's depth is still there: the 3D
@@ -225,6 +233,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         FullScreen(src, into.Width, into.Height, material, globals);
         Raylib.EndTextureMode();
         if (inPlace) SwapColour(dst, _scratch!);
+        if (PassTimer.On) PassTimer.Mark("blit " + (material?.Shader ?? "copy"));
     }
 
     // Draws src through the material (or as it is) over the bound target, blending off.
@@ -295,11 +304,13 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
             // before it, which nothing reads after this.
             _pending = null;
             FullScreen(_camera, w, h, p.Material, p.Globals);
+            if (PassTimer.On) PassTimer.Mark("present " + (p.Material?.Shader ?? "copy"));
             return;
         }
         Settle();
         if (Resolve(shown) is not { } t) return;
         FullScreen(t, w, h, null, null);
+        PassTimer.Mark("present copy");
     }
 
     public byte[]? Read(RenderTargetIdentifier target, out int width, out int height)
