@@ -28,7 +28,7 @@ void main()
     vec3 ray = normalize(fragPosition - viewPosition);
     vec3 hit;
     if (!sphereHit(viewPosition, ray, sphereCentre, sphereRadius, hit)) discard;
-    gl_FragDepth = sphereDepth(matProjection * matView, hit);
+    gl_FragDepth = sphereDepth(matView, matProjection, hit);
     vec3 n = (hit - sphereCentre) / sphereRadius;
 
     vec3 light = toyLight(n, lightDirection);

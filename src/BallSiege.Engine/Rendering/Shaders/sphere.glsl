@@ -34,9 +34,11 @@ bool sphereHit(vec3 eye, vec3 ray, vec3 centre, float radius, out vec3 hit)
     return true;
 }
 
-// The depth-buffer value of a world point (the default depth range).
-float sphereDepth(mat4 viewProjection, vec3 p)
+// The depth-buffer value of a world point (the default depth range): only the clip z and w rows are worked out.
+float sphereDepth(mat4 view, mat4 projection, vec3 p)
 {
-    vec4 clip = viewProjection * vec4(p, 1.0);
-    return clip.z / clip.w * 0.5 + 0.5;
+    vec4 v = view * vec4(p, 1.0);
+    float z = dot(vec4(projection[0][2], projection[1][2], projection[2][2], projection[3][2]), v);
+    float w = dot(vec4(projection[0][3], projection[1][3], projection[2][3], projection[3][3]), v);
+    return z / w * 0.5 + 0.5;
 }

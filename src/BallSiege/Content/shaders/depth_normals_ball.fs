@@ -24,7 +24,7 @@ void main()
     vec3 ray = normalize(fragPosition - viewPosition);
     vec3 hit;
     if (!sphereHit(viewPosition, ray, sphereCentre, sphereRadius, hit)) discard;
-    gl_FragDepth = sphereDepth(matProjection * matView, hit);
+    gl_FragDepth = sphereDepth(matView, matProjection, hit);
 
     vec3 n = normalize(mat3(matView) * ((hit - sphereCentre) / sphereRadius));
     float viewDepth = (matView * vec4(hit, 1.0)).z;
