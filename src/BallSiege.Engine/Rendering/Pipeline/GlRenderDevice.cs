@@ -63,14 +63,8 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
             if (_scratch is not null) { Unload(_scratch); _scratch = null; }
             _camera = Create(w, h, true, FilterMode.Point);
         }
-        Raylib.BeginTextureMode(_camera.RenderTexture);
-        Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
-        // The sky is opaque: drawn without blending, no pixel of it reads the target back.
-        Rlgl.DisableColorBlend();
-        scene.DrawSky();
-        Raylib.EndTextureMode();
-        Rlgl.EnableColorBlend();
-        PassTimer.Mark("sky");
+        // The sky is drawn behind the opaque world, into what it leaves empty (see SceneRenderer).
+        ClearNow(_camera, SceneRenderer.SkyBottom);
         scene.Cull(s);
         PassTimer.Mark("cull");
         return new CullingResults(scene);
