@@ -63,8 +63,12 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
             if (_scratch is not null) { Unload(_scratch); _scratch = null; }
             _camera = Create(w, h, true, FilterMode.Point);
         }
-        // The sky is drawn behind the opaque world, into what it leaves empty (see SceneRenderer).
-        ClearNow(_camera, SceneRenderer.SkyBottom);
+        // The sky is drawn behind the opaque world into every pixel it leaves empty (see SceneRenderer), so only the
+        // depth needs clearing: a software renderer pays for every byte a clear writes.
+        Raylib.BeginTextureMode(_camera.RenderTexture);
+        if (!Gl.ClearDepth()) Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
+        Raylib.EndTextureMode();
+        PassTimer.Mark("clears");
         scene.Cull(s);
         PassTimer.Mark("cull");
         return new CullingResults(scene);
