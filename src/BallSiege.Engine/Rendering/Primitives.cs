@@ -51,8 +51,10 @@ public static class Primitives
     /// <summary>A shared opaque material of the flat lit shader in <paramref name="color"/>.</summary>
     public static Material Lit(Color color) => GetMaterial(color, false);
 
-    /// <summary>A shared opaque material for spheres that are drawn exactly round: the "ball" shader finds the true
-    /// sphere inside a <see cref="Sphere"/> mesh, so a low-poly mesh shows no facets at any size.</summary>
+    /// <summary>A shared opaque material for spheres that are drawn exactly round, in this colour alone: the "ball"
+    /// shader draws the true sphere of the renderer's diameter (its x scale) from a small billboard, so it shows no
+    /// facets at any size. Give its renderers a <see cref="Sphere"/>: passes that draw the mesh itself (the object-id
+    /// view) show that.</summary>
     public static Material Ball(Color color)
     {
         lock (CacheLock)
