@@ -31,15 +31,6 @@ internal static unsafe partial class Gl
         if (f != null) f();
     }
 
-    /// <summary>Clears the bound framebuffer's depth alone (to 1); false when the entry point cannot be found.</summary>
-    public static bool ClearDepth()
-    {
-        var f = (delegate* unmanaged<uint, void>)GetProcAddress("glClear");
-        if (f == null) return false;
-        f(0x100); // GL_DEPTH_BUFFER_BIT
-        return true;
-    }
-
     /// <summary>True when the context renders in software (Mesa's llvmpipe or softpipe).</summary>
     public static bool IsSoftwareRenderer()
     {

@@ -130,33 +130,11 @@ internal sealed class SceneRenderer : IDisposable
         _shaders.SetFrameUniforms(LightDirection, view.Position, scene.Services.Clock.Time);
     }
 
-    // The sky gradient at the far plane, after the opaque world: depth-tested, so only the pixels the world left
-    // empty are filled (a software renderer pays for every pixel it fills). Called in 3D mode; leaves it as it was.
-    private void DrawSkyBehind()
+    /// <summary>The sky gradient over the whole bound target.</summary>
+    public void DrawSky()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableColorBlend();
-        var (top, bottom) = (ToRl(SkyTop), ToRl(SkyBottom));
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(top.R, top.G, top.B, 255);
-        Rlgl.Vertex3f(-1, 1, 1);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
-        Rlgl.Vertex3f(-1, -1, 1);
-        Rlgl.Vertex3f(1, -1, 1);
-        Rlgl.Color4ub(top.R, top.G, top.B, 255);
-        Rlgl.Vertex3f(1, 1, 1);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
         var view = View;
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
-        Rlgl.SetMatrixProjection(view.GlProjection);
+        Raylib.DrawRectangleGradientV(0, 0, view.Width, view.Height, ToRl(SkyTop), ToRl(SkyBottom));
     }
 
     /// <summary>Draws the culled renderers that <paramref name="filtering"/> takes and whose shader has the tag of
@@ -226,15 +204,9 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var r in _skinned)
                 if (Takes(r.Material!, filtering, tag) && new LayerMask(filtering.LayerMask).Contains(r.GameObject.Layer))
                     DrawSingle(r, MeshFor(r), overProgram, over);
-            // The sky and the soft shadows belong to the picture itself, never to a data pass.
+            // The soft shadows lie on the opaque world in the picture itself, never in a data pass.
             if (over is null && blend && drawing.SortingCriteria == SortingCriteria.CommonOpaque
-                && filtering.RenderQueueRange.Contains(2000))
-            {
-                PassTimer.Mark("opaque");
-                DrawSkyBehind();
-                PassTimer.Mark("sky");
-                DrawShadows();
-            }
+                && filtering.RenderQueueRange.Contains(2000)) DrawShadows();
         }
         if (_transparent.Count > 0)
         {

@@ -63,12 +63,16 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
             if (_scratch is not null) { Unload(_scratch); _scratch = null; }
             _camera = Create(w, h, true, FilterMode.Point);
         }
-        // The sky is drawn behind the opaque world into every pixel it leaves empty (see SceneRenderer), so only the
-        // depth needs clearing: a software renderer pays for every byte a clear writes.
         Raylib.BeginTextureMode(_camera.RenderTexture);
-        if (!Gl.ClearDepth()) Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
+        Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
+        // The sky is opaque: drawn without blending, no pixel of it reads the target back. Drawn first, over the
+        // whole target: under llvmpipe that costs less than filling only what the world leaves empty afterwards,
+        // depth-tested at the far plane (measured with render --passes).
+        Rlgl.DisableColorBlend();
+        scene.DrawSky();
         Raylib.EndTextureMode();
-        PassTimer.Mark("clears");
+        Rlgl.EnableColorBlend();
+        PassTimer.Mark("sky");
         scene.Cull(s);
         PassTimer.Mark("cull");
         return new CullingResults(scene);
