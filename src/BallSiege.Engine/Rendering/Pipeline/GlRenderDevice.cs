@@ -20,6 +20,9 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         public uint Fbo, Color, Depth;
         public int Width, Height;
         public bool HasDepth;
+
+        // Draws test against the camera target's depth (see RenderTextureDescriptor.SharesCameraDepth).
+        public bool BorrowsDepth;
         public int Filter = Nearest;
 
         // What was asked to be drawn into this texture and not drawn yet, in order.
@@ -93,6 +96,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
             }
         }
         t ??= Create(d.Width, d.Height, d.HasDepth, filter);
+        t.BorrowsDepth = d.SharesCameraDepth && _camera is not null && _camera.Width == d.Width && _camera.Height == d.Height;
         SetFilter(t, filter);
         _held[id] = t;
     }
@@ -124,8 +128,9 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
     private static void ClearNow(Target t, Core.Color color)
     {
         Raylib.BeginTextureMode(t.RenderTexture);
-        // raylib clears colour and depth together; every clear of ours asks for both.
-        Raylib.ClearBackground(SceneRenderer.ToRl(color));
+        // raylib clears colour and depth together; every clear of ours asks for both, but a texture that borrows the
+        // camera's depth has only colour.
+        if (!t.BorrowsDepth || !ClearColourOnly(color)) Raylib.ClearBackground(SceneRenderer.ToRl(color));
         Raylib.EndTextureMode();
         PassTimer.Mark("clears");
     }
@@ -143,11 +148,27 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         DrawNow(t, drawing, filtering, globals, blend: drawing.OverrideMaterial is null);
     }
 
+    private static bool ClearColourOnly(Core.Color color)
+    {
+        Rlgl.ClearColor(GpuMeshCache.ToByte(color.R), GpuMeshCache.ToByte(color.G), GpuMeshCache.ToByte(color.B), GpuMeshCache.ToByte(color.A));
+        return Gl.ClearColour();
+    }
+
     private void DrawNow(Target t, in DrawingSettings drawing, in FilteringSettings filtering, GlobalProperties globals, bool blend)
     {
+        bool borrow = t.BorrowsDepth && _camera is not null;
+        // Attached for this draw only: the camera's depth must never go with this texture's framebuffer when it is freed.
+        if (borrow) Rlgl.FramebufferAttach(t.Fbo, _camera!.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Raylib.BeginTextureMode(t.RenderTexture);
+        if (borrow) Rlgl.DisableDepthMask();
         scene.DrawRenderers(drawing, filtering, globals, blend);
+        if (borrow) Rlgl.EnableDepthMask();
         Raylib.EndTextureMode();
+        if (borrow)
+        {
+            Rlgl.FramebufferAttach(t.Fbo, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.DisableFramebuffer();
+        }
         if (PassTimer.On)
             PassTimer.Mark(drawing.OverrideMaterial?.Shader ?? (drawing.SortingCriteria == SortingCriteria.CommonTransparent ? "transparent" : "opaque"));
     }

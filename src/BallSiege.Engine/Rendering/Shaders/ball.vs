@@ -16,6 +16,9 @@ flat out float sphereRadius;
 
 #include "sphere.glsl"
 
+// The same position from the same input in every program, so the depth-normals pass meets the picture's depth exactly.
+invariant gl_Position;
+
 void main()
 {
     sphereCentre = matModel[3].xyz;
