@@ -21,7 +21,8 @@ namespace BallSiege.Bench;
 /// scripts: <c>render: features_vs_none=… features_vs_immediate=… bytes_per_frame=…</c> (the allocation of a frame
 /// with features).</summary>
 /// <remarks>Run under a virtual screen: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project
-/// bench/BallSiege.Bench -- render [frames]</c>. The loops run in the same window, in alternating rounds, uncapped.</remarks>
+/// bench/BallSiege.Bench -- render [frames]</c>; <c>render --passes [frames]</c> prints instead where the frame's time
+/// goes, pass by pass, without features and with them. The loops run in the same window, in alternating rounds, uncapped.</remarks>
 internal static class RenderBench
 {
     private const int Balls = 300;
@@ -31,6 +32,8 @@ internal static class RenderBench
 
     public static int Run(string[] args)
     {
+        bool passes = args.Contains("--passes");
+        args = args.Where(a => a != "--passes").ToArray();
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
         if (WindowHost.DisplayProblem() is { } problem)
         {
@@ -57,6 +60,12 @@ internal static class RenderBench
             into?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         for (int i = 0; i < 20; i++) { Ours(null, null); Ours(renderer.Asset, null); DrawPlain(positions); }
+        if (passes)
+        {
+            TimePasses(host, scene, services, null, frames, "no features");
+            TimePasses(host, scene, services, renderer.Asset, frames, "with features");
+            return 0;
+        }
         const int Rounds = 4;
         for (int round = 0; round < Rounds; round++)
         {
@@ -92,6 +101,24 @@ internal static class RenderBench
         Console.WriteLine(FormattableString.Invariant(
             $"render: features_vs_none={withFeatures / a:F3} features_vs_immediate={withFeatures / b:F3} bytes_per_frame={featuredAllocated}"));
         return 0;
+    }
+
+    // Each pass of the featured frame on its own, the GPU waited for at every mark (see PassTimer).
+    private static void TimePasses(WindowHost host, Scene scene, EngineServices services, RendererAsset? asset, int frames, string what)
+    {
+        services.Renderer = asset;
+        PassTimer.Begin();
+        for (int i = 0; i < frames; i++)
+        {
+            host.DrawFrame(scene, 1f / 60f);
+            PassTimer.Mark("swap");
+        }
+        var totals = PassTimer.End();
+        double sum = totals.Values.Sum();
+        Console.WriteLine($"render passes at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {Balls} balls, {frames} frames {what}, GPU waited for at each mark:");
+        foreach (var (label, ms) in totals)
+            Console.WriteLine(FormattableString.Invariant($"  {label,-24} {ms / frames,6:F2} ms  {100 * ms / sum,5:F1} %"));
+        Console.WriteLine(FormattableString.Invariant($"  {"sum",-24} {sum / frames,6:F2} ms"));
     }
 
     private static Scene BuildScene(EngineServices services, Rendering.RendererConfig renderer)

@@ -174,7 +174,8 @@ public sealed class RenderFeatureTests(WindowFixture w) : IDisposable
         Assert.True(Math.Abs(fg - wg) > 40, $"floor normal ({fr}, {fg}), wall normal ({wr}, {wg})");
         Assert.Equal(((0, 0, 0), 255), (dn.At(270, 2), dn.AlphaAt(270, 2)));
         var pipeline = w.Host.Pipeline;
-        Assert.Equal(new RenderTextureDescriptor(540, 960, RenderTextureFormat.ARGB32, 32), pipeline.LastDescriptor(DepthNormalsTex));
+        Assert.Equal(new RenderTextureDescriptor(540, 960, RenderTextureFormat.ARGB32, 32, SharesCameraDepth: true),
+            pipeline.LastDescriptor(DepthNormalsTex));
         Assert.False(pipeline.HoldsTemporary(DepthNormalsTex), "the texture outlives the camera's frame");
         Assert.Contains("Depth Normals Pre Pass", pipeline.Profile);
     }

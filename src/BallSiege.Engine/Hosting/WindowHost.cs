@@ -831,6 +831,7 @@ public sealed class WindowHost : IDisposable
         _overlay.Draw(_menu, Services.Texts, debugView ? NoToast : Services.Toast, w, h);
         if (_profiler is { } profiler) ProfilerOverlay.Draw(profiler);
         Rlgl.DrawRenderBatchActive();
+        PassTimer.Mark("ui");
     }
 
     // Draws into the picture's part of the window only, with its top-left as the origin of 2D drawing.

@@ -31,6 +31,16 @@ internal static unsafe partial class Gl
         if (f != null) f();
     }
 
+    /// <summary>Clears the bound framebuffer's colour alone to rlgl's clear colour; false when the entry point cannot
+    /// be found.</summary>
+    public static bool ClearColour()
+    {
+        var f = (delegate* unmanaged<uint, void>)GetProcAddress("glClear");
+        if (f == null) return false;
+        f(0x4000); // GL_COLOR_BUFFER_BIT
+        return true;
+    }
+
     /// <summary>True when the context renders in software (Mesa's llvmpipe or softpipe).</summary>
     public static bool IsSoftwareRenderer()
     {

@@ -11,7 +11,7 @@ namespace BallSiege.Engine.Rendering;
 /// <c>color</c> argument) or through the material colour; both multiply.</remarks>
 public static class Primitives
 {
-    private enum Kind { Sphere, Box, Cylinder, Plane, SmallSphere, SmoothSphere, ShadowDisc }
+    private enum Kind { Sphere, Box, Cylinder, Plane, SmallSphere, SmoothSphere, ShadowDisc, SphereBillboard }
 
     private static readonly Dictionary<(Kind, Color), Mesh> Meshes = new();
     private static readonly Dictionary<(Color, bool), Material> Materials = new();
@@ -39,15 +39,22 @@ public static class Primitives
     /// <summary>A 1 × 1 plane in x–z facing +y.</summary>
     public static Mesh Plane(Color? color = null) => Get(Kind.Plane, color ?? Color.White);
 
-    /// <summary>A flat disc of diameter 1 in x–z facing +y whose vertex alpha falls from 1 at the centre to 0 at the
-    /// rim: the blob shadow.</summary>
+    /// <summary>The blob shadow's mesh: a flat octagon in x–z facing +y around the disc of diameter 1; the shadow
+    /// program fades it from the centre to nothing at radius 0.5.</summary>
     public static Mesh ShadowDisc() => Get(Kind.ShadowDisc, Color.White);
+
+    /// <summary>What a program marked "// mesh: sphere billboard" draws in place of a renderer's mesh: a flat octagon
+    /// in x and y circumscribing the unit circle, a fan of eight triangles about its centre; the program stands it in
+    /// front of the ball, facing the eye (see sphere.glsl).</summary>
+    internal static Mesh SphereBillboard() => Get(Kind.SphereBillboard, Color.White);
 
     /// <summary>A shared opaque material of the flat lit shader in <paramref name="color"/>.</summary>
     public static Material Lit(Color color) => GetMaterial(color, false);
 
-    /// <summary>A shared opaque material for spheres that are drawn exactly round: the "ball" shader finds the true
-    /// sphere inside a <see cref="Sphere"/> mesh, so a low-poly mesh shows no facets at any size.</summary>
+    /// <summary>A shared opaque material for spheres that are drawn exactly round, in this colour alone: the "ball"
+    /// shader draws the true sphere of the renderer's diameter (its x scale) from a small billboard, so it shows no
+    /// facets at any size. Give its renderers a <see cref="Sphere"/>: passes that draw the mesh itself (the object-id
+    /// view) show that.</summary>
     public static Material Ball(Color color)
     {
         lock (CacheLock)
@@ -93,6 +100,7 @@ public static class Primitives
             Kind.Box => BuildBox(color),
             Kind.Cylinder => BuildCylinder(16, color),
             Kind.ShadowDisc => BuildShadowDisc(8),
+            Kind.SphereBillboard => BuildSphereBillboard(8),
             _ => BuildPlane(color),
         };
         Meshes[(kind, color)] = mesh;
@@ -222,36 +230,44 @@ public static class Primitives
         return new Mesh("cylinder", p, normals.ToArray(), indices.ToArray(), Fill(p.Length, color));
     }
 
-    // A centre and two rings of eight: nearly full opacity out to half the radius, then a fall to nothing at the rim
-    // (the soft rim hides the octagon). Software renderers pay per vertex, and every ball has one of these.
+    // A fan of eight triangles about the centre, its rim circumscribing the disc of radius 0.5: the soft fall-off is
+    // worked out per pixel by the shadow program from the distance to the centre, so the disc is round with few
+    // triangles (a software renderer pays per triangle, and every ball has one of these).
     private static Mesh BuildShadowDisc(int sides)
     {
-        var positions = new List<Vector3> { Vector3.Zero };
-        var colors = new List<Color> { Color.White };
-        (float Radius, float Alpha)[] rings = [(0.24f, 0.85f), (0.5f, 0f)];
-        foreach (var (radius, alpha) in rings)
-            for (int i = 0; i < sides; i++)
-            {
-                float a = i * MathF.Tau / sides;
-                positions.Add(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius);
-                colors.Add(Color.White.WithAlpha(alpha));
-            }
-        var indices = new List<ushort>();
-        // Counter-clockwise seen from above, as the plane's faces are.
-        for (int i = 0; i < sides; i++) indices.AddRange([0, (ushort)(1 + i), (ushort)(1 + (i + 1) % sides)]);
-        for (int ring = 0; ring < rings.Length - 1; ring++)
+        var positions = new Vector3[sides + 1];
+        float rim = 0.5f / MathF.Cos(MathF.PI / sides);
+        for (int i = 0; i < sides; i++)
         {
-            int inner = 1 + ring * sides, outer = inner + sides;
-            for (int i = 0; i < sides; i++)
-            {
-                int j = (i + 1) % sides;
-                indices.AddRange([(ushort)(inner + i), (ushort)(outer + i), (ushort)(outer + j),
-                    (ushort)(inner + i), (ushort)(outer + j), (ushort)(inner + j)]);
-            }
+            float a = i * MathF.Tau / sides;
+            positions[1 + i] = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * rim;
         }
-        var normals = new Vector3[positions.Count];
+        var indices = new ushort[sides * 3];
+        // Counter-clockwise seen from above, as the plane's faces are.
+        for (int i = 0; i < sides; i++)
+            (indices[i * 3], indices[i * 3 + 1], indices[i * 3 + 2]) = (0, (ushort)(1 + i), (ushort)(1 + (i + 1) % sides));
+        var normals = new Vector3[positions.Length];
         Array.Fill(normals, Vector3.UnitY);
-        return new Mesh("shadow disc", positions.ToArray(), normals, indices.ToArray(), colors.ToArray());
+        return new Mesh("shadow disc", positions, normals, indices);
+    }
+
+    // Few and large triangles: a software renderer shades a ball's pixels in blocks, and many small triangles shade
+    // the blocks along their edges again and again.
+    private static Mesh BuildSphereBillboard(int sides)
+    {
+        var positions = new Vector3[sides + 1];
+        float rim = 1f / MathF.Cos(MathF.PI / sides);
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            positions[1 + i] = new Vector3(MathF.Cos(a) * rim, MathF.Sin(a) * rim, 0f);
+        }
+        var indices = new ushort[sides * 3];
+        for (int i = 0; i < sides; i++)
+            (indices[i * 3], indices[i * 3 + 1], indices[i * 3 + 2]) = (0, (ushort)(1 + (i + 1) % sides), (ushort)(1 + i));
+        var normals = new Vector3[positions.Length];
+        Array.Fill(normals, Vector3.UnitZ);
+        return new Mesh("sphere billboard", positions, normals, indices);
     }
 
     private static Mesh BuildPlane(Color color)

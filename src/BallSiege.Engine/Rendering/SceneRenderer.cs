@@ -360,9 +360,11 @@ internal sealed class SceneRenderer : IDisposable
         if (_shadowCount == 0) return;
         var program = _shaders.Get("shadow");
         var gpu = _meshes.Get(Primitives.ShadowDisc());
+        PassTimer.Mark("opaque");
         Rlgl.DisableDepthMask();
         DrawMany(program, gpu, ShadowColor, _shadowTransforms, _shadowCount);
         Rlgl.EnableDepthMask();
+        PassTimer.Mark("shadows");
     }
 
     // A renderer's id colour with 1 in w, or all 0 (its mesh's vertex colours) when it has none.
@@ -376,12 +378,14 @@ internal sealed class SceneRenderer : IDisposable
         if (Instancing && count > 1)
         {
             SetColor(ref program.Instanced, color);
+            if (program.InstancedBillboard) gpu = _meshes.Get(Primitives.SphereBillboard());
             Raylib.DrawMeshInstanced(gpu, program.Instanced, transforms, count);
             DrawCalls++;
         }
         else
         {
             SetColor(ref program.Single, color);
+            if (program.SingleBillboard) gpu = _meshes.Get(Primitives.SphereBillboard());
             for (int i = 0; i < count; i++)
             {
                 if (ids is not null) SetObjectId(program, ids[i]);
@@ -402,7 +406,7 @@ internal sealed class SceneRenderer : IDisposable
         var program = overProgram ?? _shaders.Get(r.Material!.Shader);
         SetColor(ref program.Single, over?.Color ?? r.Material!.Color);
         if (program.SingleObjectId >= 0) SetObjectId(program, IdOf(r));
-        Raylib.DrawMesh(_meshes.Get(mesh), program.Single, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        Raylib.DrawMesh(_meshes.Get(program.SingleBillboard ? Primitives.SphereBillboard() : mesh), program.Single, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         DrawCalls++;
     }
 
@@ -414,9 +418,11 @@ internal sealed class SceneRenderer : IDisposable
         var pool = list[0];
         if (pool.BurstCount == 0) return;
         Begin3D();
-        // Round chunks: the ball program finds the true sphere in the crowd's low-poly mesh.
+        // Round chunks: the ball program's exact spheres.
         var program = _shaders.Get("ball");
         var gpu = _meshes.Get(Primitives.Sphere());
+        var single = _meshes.Get(program.SingleBillboard ? Primitives.SphereBillboard() : Primitives.Sphere());
+        if (program.InstancedBillboard) gpu = _meshes.Get(Primitives.SphereBillboard());
         var positions = pool.Positions;
         Rlgl.DisableDepthMask();
         for (int bi = 0; bi < pool.BurstCount; bi++)
@@ -438,7 +444,7 @@ internal sealed class SceneRenderer : IDisposable
             else
             {
                 SetColor(ref program.Single, b.CurrentColor);
-                for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu, program.Single, _particleTransforms[i]);
+                for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(single, program.Single, _particleTransforms[i]);
                 DrawCalls += b.Count;
             }
         }

@@ -23,6 +23,20 @@ internal sealed class ShaderLibrary : IDisposable
         /// <summary>The single program's "objectId" uniform, or -1: a program that has it draws each renderer in its
         /// <see cref="MeshRenderer.IdColor"/>, which instanced draws carry in the instance matrix's last row.</summary>
         public int SingleObjectId = -1;
+
+        /// <summary>True when the program's vertex file is marked "// mesh: sphere billboard": it draws
+        /// <see cref="Primitives.SphereBillboard"/> in place of any renderer's mesh.</summary>
+        public bool SingleBillboard, InstancedBillboard;
+    }
+
+    /// <summary>The line that marks a vertex file as drawing balls from the sphere billboard.</summary>
+    public const string BillboardMark = "// mesh: sphere billboard";
+
+    private static bool Marked(string source)
+    {
+        foreach (var line in source.AsSpan().EnumerateLines())
+            if (line.Trim().SequenceEqual(BillboardMark)) return true;
+        return false;
     }
 
     private readonly Dictionary<string, Raylib_cs.Shader?> _fullScreen = new(StringComparer.Ordinal);
@@ -239,6 +253,8 @@ internal sealed class ShaderLibrary : IDisposable
             SingleTime = Raylib.GetShaderLocation(single, "time"),
             InstancedTime = Raylib.GetShaderLocation(instanced, "time"),
             SingleObjectId = Raylib.GetShaderLocation(single, "objectId"),
+            SingleBillboard = Marked(vertex),
+            InstancedBillboard = Marked(instancedVertex),
         };
         p.Single.Shader = single;
         p.Instanced.Shader = instanced;

@@ -40,8 +40,10 @@ public sealed class DepthNormalsFeature : RendererFeature
         renderer.EnqueuePass(depthNormalsPass);
     }
 
-    /// <summary>The pre-pass: a temporary texture of the camera's size (four 8-bit channels, 32-bit depth, point
-    /// filtering), cleared to opaque black, then one draw of the opaque renderers whose shader has "DepthOnly".</summary>
+    /// <summary>The pre-pass: a temporary texture of the camera's size (four 8-bit channels, point filtering) that
+    /// shares the camera's depth (see <see cref="RenderTextureDescriptor.SharesCameraDepth"/>: each pixel holds what the
+    /// picture shows there), cleared to opaque black, then one draw of the opaque renderers whose shader has
+    /// "DepthOnly".</summary>
     public sealed class DepthNormalsPass : RenderPass
     {
         /// <summary>Depth buffer bits of the texture.</summary>
@@ -66,12 +68,15 @@ public sealed class DepthNormalsFeature : RendererFeature
         /// <summary>The texture's description, made by <see cref="Setup"/>.</summary>
         public RenderTextureDescriptor descriptor { get; private set; }
 
-        /// <summary>Takes the handle and describes the texture: the camera target's with four 8-bit channels and a
-        /// 32-bit depth buffer.</summary>
+        /// <summary>Takes the handle and describes the texture: the camera target's with four 8-bit channels, sharing
+        /// the camera's depth (32 bits when it has its own).</summary>
         public void Setup(RenderTextureDescriptor baseDescriptor, RenderTargetHandle depthAttachmentHandle)
         {
             this.depthAttachmentHandle = depthAttachmentHandle;
-            descriptor = baseDescriptor with { ColorFormat = RenderTextureFormat.ARGB32, DepthBufferBits = kDepthBufferBits };
+            descriptor = baseDescriptor with
+            {
+                ColorFormat = RenderTextureFormat.ARGB32, DepthBufferBits = kDepthBufferBits, SharesCameraDepth = true,
+            };
         }
 
         /// <inheritdoc />

@@ -20,6 +20,9 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         public uint Fbo, Color, Depth;
         public int Width, Height;
         public bool HasDepth;
+
+        // Draws test against the camera target's depth (see RenderTextureDescriptor.SharesCameraDepth).
+        public bool BorrowsDepth;
         public int Filter = Nearest;
 
         // What was asked to be drawn into this texture and not drawn yet, in order.
@@ -52,6 +55,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         // previous frame's draws still hold costs it far more than the wait (measured: the featured frame drops from
         // about 23 to 17 ms at 540 x 960 here).
         if (_software) Gl.Finish();
+        PassTimer.Restart();
         int w = camera.CameraTargetDescriptor.Width, h = camera.CameraTargetDescriptor.Height;
         if (_camera is null || _camera.Width != w || _camera.Height != h)
         {
@@ -64,12 +68,16 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         }
         Raylib.BeginTextureMode(_camera.RenderTexture);
         Raylib.ClearBackground(SceneRenderer.ToRl(SceneRenderer.SkyBottom));
-        // The sky is opaque: drawn without blending, no pixel of it reads the target back.
+        // The sky is opaque: drawn without blending, no pixel of it reads the target back. Drawn first, over the
+        // whole target: under llvmpipe that costs less than filling only what the world leaves empty afterwards,
+        // depth-tested at the far plane (measured with render --passes).
         Rlgl.DisableColorBlend();
         scene.DrawSky();
         Raylib.EndTextureMode();
         Rlgl.EnableColorBlend();
+        PassTimer.Mark("sky");
         scene.Cull(s);
+        PassTimer.Mark("cull");
         return new CullingResults(scene);
     }
 
@@ -88,6 +96,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
             }
         }
         t ??= Create(d.Width, d.Height, d.HasDepth, filter);
+        t.BorrowsDepth = d.SharesCameraDepth && _camera is not null && _camera.Width == d.Width && _camera.Height == d.Height;
         SetFilter(t, filter);
         _held[id] = t;
     }
@@ -119,9 +128,11 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
     private static void ClearNow(Target t, Core.Color color)
     {
         Raylib.BeginTextureMode(t.RenderTexture);
-        // raylib clears colour and depth together; every clear of ours asks for both.
-        Raylib.ClearBackground(SceneRenderer.ToRl(color));
+        // raylib clears colour and depth together; every clear of ours asks for both, but a texture that borrows the
+        // camera's depth has only colour.
+        if (!t.BorrowsDepth || !ClearColourOnly(color)) Raylib.ClearBackground(SceneRenderer.ToRl(color));
         Raylib.EndTextureMode();
+        PassTimer.Mark("clears");
     }
 
     public void DrawRenderers(RenderTargetIdentifier target, in CullingResults culling, in DrawingSettings drawing,
@@ -137,11 +148,29 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         DrawNow(t, drawing, filtering, globals, blend: drawing.OverrideMaterial is null);
     }
 
+    private static bool ClearColourOnly(Core.Color color)
+    {
+        Rlgl.ClearColor(GpuMeshCache.ToByte(color.R), GpuMeshCache.ToByte(color.G), GpuMeshCache.ToByte(color.B), GpuMeshCache.ToByte(color.A));
+        return Gl.ClearColour();
+    }
+
     private void DrawNow(Target t, in DrawingSettings drawing, in FilteringSettings filtering, GlobalProperties globals, bool blend)
     {
+        bool borrow = t.BorrowsDepth && _camera is not null;
+        // Attached for this draw only: the camera's depth must never go with this texture's framebuffer when it is freed.
+        if (borrow) Rlgl.FramebufferAttach(t.Fbo, _camera!.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Raylib.BeginTextureMode(t.RenderTexture);
+        if (borrow) Rlgl.DisableDepthMask();
         scene.DrawRenderers(drawing, filtering, globals, blend);
+        if (borrow) Rlgl.EnableDepthMask();
         Raylib.EndTextureMode();
+        if (borrow)
+        {
+            Rlgl.FramebufferAttach(t.Fbo, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.DisableFramebuffer();
+        }
+        if (PassTimer.On)
+            PassTimer.Mark(drawing.OverrideMaterial?.Shader ?? (drawing.SortingCriteria == SortingCriteria.CommonTransparent ? "transparent" : "opaque"));
     }
 
     // Draws what was put off for a texture about to be read.
@@ -172,8 +201,10 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         Flush(t);
         Raylib.BeginTextureMode(t.RenderTexture);
         scene.DrawParticles(s);
+        PassTimer.Mark("particles");
         InWorld?.Invoke(s);
         Raylib.EndTextureMode();
+        PassTimer.Mark("labels");
     }
 
     /// <summary>Drawn into the picture right after the particles, while the world's depth is still there: the 3D
@@ -225,6 +256,7 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
         FullScreen(src, into.Width, into.Height, material, globals);
         Raylib.EndTextureMode();
         if (inPlace) SwapColour(dst, _scratch!);
+        if (PassTimer.On) PassTimer.Mark("blit " + (material?.Shader ?? "copy"));
     }
 
     // Draws src through the material (or as it is) over the bound target, blending off.
@@ -295,11 +327,13 @@ internal sealed unsafe class GlRenderDevice(SceneRenderer scene) : IRenderDevice
             // before it, which nothing reads after this.
             _pending = null;
             FullScreen(_camera, w, h, p.Material, p.Globals);
+            if (PassTimer.On) PassTimer.Mark("present " + (p.Material?.Shader ?? "copy"));
             return;
         }
         Settle();
         if (Resolve(shown) is not { } t) return;
         FullScreen(t, w, h, null, null);
+        PassTimer.Mark("present copy");
     }
 
     public byte[]? Read(RenderTargetIdentifier target, out int width, out int height)

@@ -1,26 +1,29 @@
 #version 330
-// A ball drawn on its own: the low-poly sphere is blown up a little so that it covers the true sphere, whose exact
-// surface the fragment shader then finds by casting the eye's ray (a round outline at any size, few vertices).
+// mesh: sphere billboard
+// A ball drawn on its own: the billboard of sphere.glsl stands in for the ball, whose exact surface the fragment
+// shader then finds by casting the eye's ray (a round outline at any size, few vertices). The colour is the
+// material's alone.
 in vec3 vertexPosition;
-in vec4 vertexColor;
 
 uniform mat4 matModel;
 uniform mat4 matView;
 uniform mat4 matProjection;
+uniform vec3 viewPosition;
 
 out vec3 fragPosition;
-out vec4 fragColor;
 flat out vec3 sphereCentre;
 flat out float sphereRadius;
 
 #include "sphere.glsl"
 
+// The same position from the same input in every program, so the depth-normals pass meets the picture's depth exactly.
+invariant gl_Position;
+
 void main()
 {
     sphereCentre = matModel[3].xyz;
     sphereRadius = 0.5 * length(matModel[0].xyz);
-    vec3 world = sphereCoverPoint(sphereCentre, sphereRadius, mat3(matModel) * vertexPosition);
+    vec3 world = sphereBillboardPoint(sphereCentre, sphereRadius, viewPosition, vertexPosition);
     fragPosition = world;
-    fragColor = vertexColor;
     gl_Position = matProjection * matView * vec4(world, 1.0);
 }

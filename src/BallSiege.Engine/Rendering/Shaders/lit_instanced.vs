@@ -13,6 +13,9 @@ out vec3 fragPosition;
 out vec3 fragNormal;
 out vec4 fragColor;
 
+// The same position from the same input in every program, so the depth-normals pass meets the picture's depth exactly.
+invariant gl_Position;
+
 void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);

@@ -1,15 +1,21 @@
 #version 330
-// Depth-normals of the exact sphere inside the covering mesh (see ball.fs), packed as depth_normals.fs packs them,
-// so the outline follows the ball's round edge and not the low-poly mesh's corners.
+#extension GL_ARB_conservative_depth : enable
+// Depth-normals of the exact sphere behind its billboard (see ball.fs), packed as depth_normals.fs packs them, with
+// the true depth written as ball.fs writes it, so the outline follows the ball's round edge and the lines where
+// things cut into it.
 in vec3 fragPosition;
 flat in vec3 sphereCentre;
 flat in float sphereRadius;
 
 uniform vec3 viewPosition;
 uniform mat4 matView;
+uniform mat4 matProjection;
 uniform vec4 _ProjectionParams;  // x 1, y near, z far, w 1 / far
 
 out vec4 finalColor;
+#ifdef GL_ARB_conservative_depth
+layout(depth_greater) out float gl_FragDepth;
+#endif
 
 #include "sphere.glsl"
 
@@ -18,8 +24,7 @@ void main()
     vec3 ray = normalize(fragPosition - viewPosition);
     vec3 hit;
     if (!sphereHit(viewPosition, ray, sphereCentre, sphereRadius, hit)) discard;
-    // The depth test keeps the covering mesh's depth, as ball.fs does: writing the exact depth would turn off the early
-    // depth test, and every hidden pixel of a crowd would be shaded. The channels below hold the exact depth.
+    gl_FragDepth = sphereDepth(matView, matProjection, hit);
 
     vec3 n = normalize(mat3(matView) * ((hit - sphereCentre) / sphereRadius));
     float viewDepth = (matView * vec4(hit, 1.0)).z;

@@ -1,4 +1,5 @@
 #version 330
+// mesh: sphere billboard
 // Depth-normals of many balls per draw; see depth_normals_ball.vs.
 in vec3 vertexPosition;
 // A fixed place above every location raylib binds by name, as lit_instanced.vs keeps it.
@@ -6,6 +7,7 @@ layout(location = 12) in mat4 instanceTransform;
 
 uniform mat4 matView;
 uniform mat4 matProjection;
+uniform vec3 viewPosition;
 
 out vec3 fragPosition;
 flat out vec3 sphereCentre;
@@ -13,11 +15,14 @@ flat out float sphereRadius;
 
 #include "sphere.glsl"
 
+// The same position from the same input in every program, so the depth-normals pass meets the picture's depth exactly.
+invariant gl_Position;
+
 void main()
 {
     sphereCentre = instanceTransform[3].xyz;
     sphereRadius = 0.5 * length(instanceTransform[0].xyz);
-    vec3 world = sphereCoverPoint(sphereCentre, sphereRadius, vertexPosition);
+    vec3 world = sphereBillboardPoint(sphereCentre, sphereRadius, viewPosition, vertexPosition);
     fragPosition = world;
     gl_Position = matProjection * matView * vec4(world, 1.0);
 }

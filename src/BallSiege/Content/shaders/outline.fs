@@ -5,13 +5,15 @@
 // _Scale is the cross's width at a picture ReferenceHeight pixels high; it follows the picture's height, so a smaller
 // window shows the same lines, thinner. Below one pixel the cross stays one pixel wide and the differences it measures
 // are scaled down to what the narrower cross would have seen, so a small picture is not covered in edges.
+// Each tap fetches its texel by number (the two textures are the picture's size): cheaper than a filtered lookup on a
+// software renderer.
 in vec2 fragTexCoord;
+in vec3 viewRay;
 
 uniform sampler2D _MainTex;
 uniform sampler2D _CameraDepthNormalsTexture;
 uniform vec4 _ScreenParams;      // x width, y height in pixels
 uniform vec4 _ProjectionParams;  // z far
-uniform mat4 _ClipToView;
 uniform float _Scale;
 uniform vec4 _Color;
 uniform float _DepthThreshold;
@@ -37,27 +39,27 @@ vec3 normalOf(vec4 s)
 
 void main()
 {
-    vec4 original = texture(_MainTex, fragTexCoord);
-    vec2 texel = 1.0 / _ScreenParams.xy;
+    ivec2 size = textureSize(_CameraDepthNormalsTexture, 0);
+    ivec2 here = ivec2(fragTexCoord * vec2(size));
+    vec4 original = texelFetch(_MainTex, here, 0);
     float wanted = _Scale * _ScreenParams.y / ReferenceHeight;
     float width = max(1.0, floor(wanted + 0.5));
     float reach = min(1.0, wanted / width);
-    float halfFloor = floor(width * 0.5);
-    float halfCeil = ceil(width * 0.5);
-    vec2 bottomLeft = fragTexCoord - texel * halfFloor;
-    vec2 topRight = fragTexCoord + texel * halfCeil;
-    vec2 bottomRight = fragTexCoord + vec2(texel.x * halfCeil, -texel.y * halfFloor);
-    vec2 topLeft = fragTexCoord + vec2(-texel.x * halfFloor, texel.y * halfCeil);
+    int halfFloor = int(floor(width * 0.5));
+    int halfCeil = int(ceil(width * 0.5));
+    ivec2 last = size - 1;
+    ivec2 bottomLeft = max(here - ivec2(halfFloor), ivec2(0));
+    ivec2 topRight = min(here + ivec2(halfCeil), last);
+    ivec2 bottomRight = clamp(here + ivec2(halfCeil, -halfFloor), ivec2(0), last);
+    ivec2 topLeft = clamp(here + ivec2(-halfFloor, halfCeil), ivec2(0), last);
 
-    vec4 s0 = texture(_CameraDepthNormalsTexture, bottomLeft), s1 = texture(_CameraDepthNormalsTexture, topRight);
-    vec4 s2 = texture(_CameraDepthNormalsTexture, bottomRight), s3 = texture(_CameraDepthNormalsTexture, topLeft);
+    vec4 s0 = texelFetch(_CameraDepthNormalsTexture, bottomLeft, 0), s1 = texelFetch(_CameraDepthNormalsTexture, topRight, 0);
+    vec4 s2 = texelFetch(_CameraDepthNormalsTexture, bottomRight, 0), s3 = texelFetch(_CameraDepthNormalsTexture, topLeft, 0);
     float d0 = depthOf(s0), d1 = depthOf(s1), d2 = depthOf(s2), d3 = depthOf(s3);
     vec3 n0 = normalOf(s0), n1 = normalOf(s1), n2 = normalOf(s2), n3 = normalOf(s3);
 
     // The direction from the eye through this pixel, in view space.
-    vec4 clip = vec4(fragTexCoord * 2.0 - 1.0, 0.0, 1.0);
-    vec4 view = _ClipToView * clip;
-    vec3 viewDir = normalize(view.xyz / view.w);
+    vec3 viewDir = normalize(viewRay);
     float nDotV = 1.0 - dot(n0, -viewDir);
     float grazing = clamp((nDotV - _DepthNormalThreshold) / (1.0 - _DepthNormalThreshold), 0.0, 1.0);
     float depthThreshold = _DepthThreshold * d0 * (grazing * _DepthNormalThresholdScale + 1.0);

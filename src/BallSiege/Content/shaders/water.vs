@@ -12,6 +12,9 @@ out vec4 fragColor;
 out vec2 planeUv;
 flat out vec2 planeSize;
 
+// The same position from the same input in every program, so the depth-normals pass meets the picture's depth exactly.
+invariant gl_Position;
+
 void main()
 {
     fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
