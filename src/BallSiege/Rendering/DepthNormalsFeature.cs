@@ -75,7 +75,9 @@ public sealed class DepthNormalsFeature : RendererFeature
             this.depthAttachmentHandle = depthAttachmentHandle;
             descriptor = baseDescriptor with
             {
-                ColorFormat = RenderTextureFormat.ARGB32, DepthBufferBits = kDepthBufferBits, SharesCameraDepth = true,
+                ColorFormat = RenderTextureFormat.ARGB32,
+                DepthBufferBits = kDepthBufferBits,
+                SharesCameraDepth = true,
             };
         }
 
