@@ -4,7 +4,11 @@ namespace BallSiege.Engine.Effects;
 /// parameter changes (for example the ball's end-of-run squash).</summary>
 public sealed class Animator : Core.Component
 {
-    private readonly Dictionary<int, bool> _bools = new();
+    // The first parameter set is kept in fields (a ball has one), so setting it allocates nothing; others in a table.
+    private bool _hasFirst;
+    private int _firstHash;
+    private bool _firstValue;
+    private Dictionary<int, bool>? _more;
 
     /// <summary>The hash of a parameter name (stable across runs).</summary>
     public static int StringToHash(string name)
@@ -20,8 +24,20 @@ public sealed class Animator : Core.Component
     /// <summary>Sets a boolean parameter.</summary>
     public void SetBool(int hash, bool value)
     {
-        bool changed = !_bools.TryGetValue(hash, out var old) || old != value;
-        _bools[hash] = value;
+        bool changed;
+        if (!_hasFirst || _firstHash == hash)
+        {
+            changed = !_hasFirst || _firstValue != value;
+            _hasFirst = true;
+            _firstHash = hash;
+            _firstValue = value;
+        }
+        else
+        {
+            _more ??= new Dictionary<int, bool>();
+            changed = !_more.TryGetValue(hash, out var old) || old != value;
+            _more[hash] = value;
+        }
         if (changed) BoolChanged?.Invoke(hash, value);
     }
 
@@ -32,8 +48,8 @@ public sealed class Animator : Core.Component
     protected internal override void OnCloned()
     {
         // Copies start with no parameters and no listeners of their own.
-        var fresh = new Dictionary<int, bool>();
-        typeof(Animator).GetField("_bools", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(this, fresh);
+        _hasFirst = false;
+        _more = null;
         BoolChanged = null;
     }
 }

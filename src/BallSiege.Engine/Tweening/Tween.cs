@@ -123,7 +123,27 @@ public readonly struct Tween
     /// <remarks>Inside a looping sequence it is called each time the sequence plays the tween to its end.</remarks>
     public Tween OnComplete(Action callback)
     {
-        if (Node is { } n) n.CompleteCallback = callback;
+        if (Node is { } n)
+        {
+            n.CompleteCallback = callback;
+            n.CompleteWith = null;
+            n.CompleteArg = null;
+        }
+        return this;
+    }
+
+    /// <summary>Called once when the tween completes, with <paramref name="argument"/>; like
+    /// <see cref="OnComplete(Action)"/>, which it replaces (and is replaced by).</summary>
+    /// <remarks>For hot paths: one delegate kept by the caller serves every tween, where a lambda that captures its
+    /// argument would be a new object each time.</remarks>
+    public Tween OnComplete(Action<object> callback, object argument)
+    {
+        if (Node is { } n)
+        {
+            n.CompleteCallback = null;
+            n.CompleteWith = callback;
+            n.CompleteArg = argument;
+        }
         return this;
     }
 

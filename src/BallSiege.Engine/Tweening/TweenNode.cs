@@ -58,10 +58,18 @@ internal sealed class TweenNode
 
     public Action? UpdateCallback;
     public Action? CompleteCallback;
+    // A completion callback with its argument: a delegate made once serves every tween, so starting one allocates nothing.
+    public Action<object>? CompleteWith;
+    public object? CompleteArg;
     public Action? StepCallback;
 
     // Sequence timeline: children in placement order with their start times.
-    public readonly List<Child> Children = new();
+    public List<Child> Children = NoChildren;
+
+    // The children of every node that is not a sequence: always empty (only a sequence is given a list of its own,
+    // from the runner's pool, and only a sequence is placed into).
+    internal static readonly List<Child> NoChildren = new();
+
     public double LastPlacedStart;
 
     public TweenNode(int id) => Id = id;
@@ -117,6 +125,8 @@ internal sealed class TweenNode
         Getter = Setter = null;
         Curve = null;
         UpdateCallback = CompleteCallback = StepCallback = null;
+        CompleteWith = null;
+        CompleteArg = null;
         Parent = null;
         // Only a sequence ever holds children.
         if (Kind == TweenKind.Sequence) Children.Clear();
@@ -126,7 +136,8 @@ internal sealed class TweenNode
     /// fire: the runner moves it along without the general timeline walk.</summary>
     public bool IsPlain =>
         Kind is >= TweenKind.Position and <= TweenKind.LocalScaleAxis
-        && Loops == 1 && Curve is null && UpdateCallback is null && StepCallback is null && CompleteCallback is null;
+        && Loops == 1 && Curve is null && UpdateCallback is null && StepCallback is null && CompleteCallback is null
+        && CompleteWith is null;
 
     /// <summary>The general <see cref="Goto"/> for a plain node (see <see cref="IsPlain"/>) moving forward.</summary>
     public void GotoPlain(double p)
@@ -198,7 +209,14 @@ internal sealed class TweenNode
         Complete = true;
         StepCallback?.Invoke();
         if (!IsCurrent(gen)) return;
+        InvokeComplete();
+    }
+
+    /// <summary>Calls the completion callback, whichever form it was given in.</summary>
+    public void InvokeComplete()
+    {
         CompleteCallback?.Invoke();
+        CompleteWith?.Invoke(CompleteArg!);
     }
 
     /// <summary>Moves to <paramref name="p"/> writing values only (no callback but the update one).</summary>

@@ -30,6 +30,9 @@ public sealed class TweenRunner
     private long _freshFrame = -1;
     private int _live;
     private readonly List<TweenNode> _dead = new();
+    // Children lists of released sequences, lent to the next ones: only as many lists as sequences live at once.
+    private readonly Stack<List<TweenNode.Child>> _childLists = new();
+    private const int SequenceShare = 16;
 
     private const int Awake = 0;
     private const int Waiting = 1;
@@ -59,8 +62,8 @@ public sealed class TweenRunner
     /// <summary>Pooled tween objects made so far (live or free); grows only until the busiest frame is covered.</summary>
     public int PoolSize => _nodes.Count;
 
-    /// <summary>Makes room for <paramref name="tweens"/> live tweens at once (pooled objects and the runner's own
-    /// lists), so that a scene that knows its busiest moment at load grows nothing during play.</summary>
+    /// <summary>Makes room for <paramref name="tweens"/> live tweens at once (pooled objects, the runner's own lists
+    /// and the children lists of one sequence to every 16 tweens), so that a scene that knows its busiest moment at load grows nothing during play.</summary>
     public void Reserve(int tweens)
     {
         if (tweens <= _nodes.Count) return;
@@ -79,6 +82,8 @@ public sealed class TweenRunner
         }
         // Handed out lowest id first, as a growing pool would.
         for (int id = tweens - 1; id >= first; id--) _free.Push(id);
+        // One sequence to every SequenceShare tweens gets its children list ready made.
+        for (int i = _childLists.Count; i < tweens / SequenceShare; i++) _childLists.Push(new List<TweenNode.Child>(8));
     }
 
     /// <summary>Frame step 6: advances every tween by this frame's time.</summary>
@@ -460,6 +465,7 @@ public sealed class TweenRunner
             _byId[n.Id] = n;
         }
         n.Reset(kind, _clock.FrameCount);
+        if (kind == TweenKind.Sequence) n.Children = _childLists.Count > 0 ? _childLists.Pop() : new List<TweenNode.Child>(8);
         n.Length = duration > 0 ? duration : 0;
         n.Getter = getter;
         n.Setter = setter;
@@ -526,7 +532,7 @@ public sealed class TweenRunner
         node.Completing = false;
         if (node.Generation != gen || !node.Alive || node.Complete) return;
         node.Complete = true;
-        node.CompleteCallback?.Invoke();
+        node.InvokeComplete();
     }
 
     private void KillNode(TweenNode node)
@@ -584,6 +590,11 @@ public sealed class TweenRunner
             Release(child);
         }
         node.Clear();
+        if (node.Kind == TweenKind.Sequence && node.Children != TweenNode.NoChildren)
+        {
+            _childLists.Push(node.Children);
+            node.Children = TweenNode.NoChildren;
+        }
         node.InPool = true;
         _free.Push(node.Id);
     }

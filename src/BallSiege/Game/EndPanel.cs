@@ -63,6 +63,11 @@ public sealed class EndPanel : Component
     /// <summary>Seconds of the count from nothing to the amount earned.</summary>
     public float countSeconds = 0.9f;
 
+    // "+0", "+1", …: the texts of the count, kept for every level's panel. Scenes on other threads (tests) may fill
+    // an entry twice: both texts are the same.
+    private const int EarnedTextsKept = 4096;
+    private static readonly string?[] EarnedTexts = new string?[EarnedTextsKept];
+
     private float _shownAt;
     private int _shownMoney = -1;
     private int _shownShare = -1;
@@ -93,11 +98,21 @@ public sealed class EndPanel : Component
         title.Text = string.Format(CultureInfo.InvariantCulture, "Level {0} complete", level.ToString(CultureInfo.InvariantCulture));
         _shownMoney = _shownShare = _shownParts = -1;
         _shownStars = 0;
+        // The count's texts are made now, with the panel, not one by one in the frames that count up.
+        EarnedText(EarnedThisLevel);
         Refresh();
     }
 
     /// <inheritdoc />
     protected override void OnFrame() => Refresh();
+
+    // "+N", with every text of the count below it made too (kept up to a bound).
+    private static string EarnedText(int value)
+    {
+        if ((uint)value >= EarnedTextsKept) return "+" + value.ToString(CultureInfo.InvariantCulture);
+        for (int n = value; n >= 0 && EarnedTexts[n] is null; n--) EarnedTexts[n] = "+" + n.ToString(CultureInfo.InvariantCulture);
+        return EarnedTexts[value]!;
+    }
 
     private void Refresh()
     {
@@ -106,7 +121,7 @@ public sealed class EndPanel : Component
         if (value != _shownMoney)
         {
             _shownMoney = value;
-            earned.Text = "+" + value.ToString(CultureInfo.InvariantCulture);
+            earned.Text = EarnedText(value);
         }
         var building = buildings.ShownParts;
         int n = building?.buildingRigidBodies.Count ?? 0;

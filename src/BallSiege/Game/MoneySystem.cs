@@ -74,6 +74,27 @@ public sealed class MoneySystem : Component
 
     private Camera? _camera;
 
+    // Money changes come often (every part that lands in the water): their tweens' callbacks are made once here, and
+    // the start of each counting tween is kept in a pooled holder, so a change allocates nothing of its own.
+    private static readonly Func<Color> White = static () => Color.White;
+    private Action<Color> _setLabelColor = null!;
+    private Action _resetLabelColor = null!;
+    private Action<int> _setCount = null!;
+    private Action<object> _flyToCounter = null!;
+    private Action<object> _arrive = null!;
+    private Action<object> _resetIcon = null!;
+    private Action<object> _countDone = null!;
+    private readonly Stack<CountStart> _countStarts = new();
+
+    // The start of one counting tween, read when the tween starts (after the flash's lead).
+    private sealed class CountStart
+    {
+        public int Value;
+        public readonly Func<int> Read;
+
+        public CountStart() => Read = () => Value;
+    }
+
     /// <summary>The canvas the coins are placed on.</summary>
     public RectTransform? canvas;
 
@@ -85,6 +106,12 @@ public sealed class MoneySystem : Component
 
     /// <summary>Least time in seconds between two accepted world-positioned changes.</summary>
     public float delay = 0.07f;
+
+    // Counting holders made at creation.
+    private const int CountStartsMade = 16;
+
+    // Numbers above the balance whose texts are made at load.
+    private const int WarmedAbove = 500;
 
     /// <summary>Free coins in the pool.</summary>
     public int FreeCoins => _itemsQueue.Count;
@@ -103,6 +130,15 @@ public sealed class MoneySystem : Component
     protected override void OnCreate()
     {
         _camera = Camera.Main(Scene);
+        _setLabelColor = c => moneyUI.Color = c;
+        _resetLabelColor = () => moneyUI.Color = Color.White;
+        _setCount = v => moneyUI.Text = NumberText.Of(v);
+        _flyToCounter = coin => FlyToCounter((RectTransform)coin);
+        _arrive = coin => Arrive((RectTransform)coin);
+        _resetIcon = icon => ((Transform)icon).LocalScale = Vector3.One;
+        _countDone = start => _countStarts.Push((CountStart)start);
+        // World changes come at most every `delay` (0.07 s) and a count lasts 1.05 s: about this many run at once.
+        for (int i = 0; i < CountStartsMade; i++) _countStarts.Push(new CountStart());
         int start = Test ? TestMoney : Scene.Settings.GetInt(MoneyKey);
         Money = start < 0 ? 0 : start; // nothing is written back
     }
@@ -111,7 +147,9 @@ public sealed class MoneySystem : Component
     protected override void OnFirstFrame()
     {
         PrepareItems();
-        moneyUI.Text = Money.ToString(CultureInfo.InvariantCulture);
+        // The counter counts through the numbers near the balance during the level: their texts are made now.
+        NumberText.Warm(0, Money + WarmedAbove);
+        moneyUI.Text = NumberText.Of(Money);
     }
 
     /// <inheritdoc />
@@ -177,12 +215,10 @@ public sealed class MoneySystem : Component
                 s.Append(coin);
             }
         }
-        var flash = Color.White;
         var to = value > 0 ? Color.Green : value < 0 ? Color.Red : Color.White;
-        var label = moneyUI;
         s.AppendInterval(0.25f);
-        s.Append(tweens.To(() => flash, c => { flash = c; label.Color = c; }, to, 0.4f)
-            .OnComplete(() => label.Color = Color.White));
+        // The flash always starts from white, whatever colour an earlier flash has left the label in.
+        s.Append(tweens.To(White, _setLabelColor, to, 0.4f).OnComplete(_resetLabelColor));
         s.Join(TweenCoin(old, Money));
         if (Test || value == 0) Scene.Settings.SetInt(MoneyKey, Money);
         BalanceChanged?.Invoke(Money);
@@ -192,10 +228,10 @@ public sealed class MoneySystem : Component
     /// (0 if negative) over 0.8 s.</summary>
     public Tween TweenCoin(int currentValue, int newValue)
     {
-        int counter = currentValue;
-        var label = moneyUI;
-        return Scene.Tweens.To(() => counter, v => { counter = v; label.Text = v.ToString(CultureInfo.InvariantCulture); },
-            newValue < 0 ? 0 : newValue, 0.8f);
+        var start = _countStarts.Count > 0 ? _countStarts.Pop() : new CountStart();
+        start.Value = currentValue;
+        // The holder goes back to the pool when the count is done; a count killed first leaves it to the collector.
+        return Scene.Tweens.To(start.Read, _setCount, newValue < 0 ? 0 : newValue, 0.8f).OnComplete(_countDone, start);
     }
 
     /// <summary>Fills the coin pool with <see cref="maxItems"/> inactive copies of the coin template.</summary>
@@ -229,8 +265,7 @@ public sealed class MoneySystem : Component
             coin.Transform.LocalPosition = new Vector3(position.X, position.Y, 0);
             // With fewer slots than coins the slots are shared in turn.
             var slot = offsets.Length > 0 ? offsets[i % offsets.Length].Transform.LocalPosition : new Vector3(position, 0);
-            var c = coin;
-            s.Join(tweens.MoveLocal(coin.Transform, slot, 0.6f).SetEase(Ease.InSine).OnComplete(() => FlyToCounter(c)));
+            s.Join(tweens.MoveLocal(coin.Transform, slot, 0.6f).SetEase(Ease.InSine).OnComplete(_flyToCounter, coin));
         }
         return s;
     }
@@ -246,7 +281,7 @@ public sealed class MoneySystem : Component
         coin.GameObject.SetActive(true);
         PlaceOverWorldPoint(coin, position);
         tweens.RotateLocal(coin.Transform, new Vector3(0, 0, Scene.Random.Range(0, 270)), 0.5f);
-        s.Join(tweens.MoveLocal(coin.Transform, coin.Transform.LocalPosition, 0f).OnComplete(() => FlyToCounter(coin)));
+        s.Join(tweens.MoveLocal(coin.Transform, coin.Transform.LocalPosition, 0f).OnComplete(_flyToCounter, coin));
         return s;
     }
 
@@ -259,7 +294,7 @@ public sealed class MoneySystem : Component
         coin.GameObject.SetActive(true);
         PlaceOverWorldPoint(coin, _pos?.Position ?? Vector3.Zero);
         tweens.RotateLocal(coin.Transform, new Vector3(0, 0, Scene.Random.Range(0, 270)), 0.5f);
-        tweens.MoveLocal(coin.Transform, coin.Transform.LocalPosition, 0.6f).SetEase(Ease.InSine).OnComplete(() => FlyToCounter(coin));
+        tweens.MoveLocal(coin.Transform, coin.Transform.LocalPosition, 0.6f).SetEase(Ease.InSine).OnComplete(_flyToCounter, coin);
     }
 
     private void FlyToCounter(RectTransform coin)
@@ -269,7 +304,7 @@ public sealed class MoneySystem : Component
         tweens.RotateLocal(coin.Transform, new Vector3(0, 0, 360), d);
         tweens.Scale(coin.Transform, 0.7f, d);
         var end = target?.Transform.LocalPosition ?? coin.Transform.LocalPosition;
-        tweens.MoveLocal(coin.Transform, end, d).SetEase(Ease.InOutBack).OnComplete(() => Arrive(coin));
+        tweens.MoveLocal(coin.Transform, end, d).SetEase(Ease.InOutBack).OnComplete(_arrive, coin);
     }
 
     private void Arrive(RectTransform coin)
@@ -281,7 +316,7 @@ public sealed class MoneySystem : Component
             var tweens = Scene.Tweens;
             icon.LocalScale = new Vector3(1f, 1f, icon.LocalScale.Z);
             tweens.ScaleAxis(icon, 0, 1.3f, 0.3f).SetEase(Ease.OutElastic);
-            tweens.ScaleAxis(icon, 1, 1.3f, 0.3f).SetEase(Ease.OutElastic).OnComplete(() => icon.LocalScale = Vector3.One);
+            tweens.ScaleAxis(icon, 1, 1.3f, 0.3f).SetEase(Ease.OutElastic).OnComplete(_resetIcon, icon);
         }
         coin.GameObject.SetActive(false);
         _itemsQueue.Enqueue(coin);

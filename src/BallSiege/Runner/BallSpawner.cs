@@ -97,6 +97,7 @@ public sealed class BallSpawner : Component
     protected override void OnCreate()
     {
         _ = (_max, _startValue);
+        _settleAtEnd = ball => SettleAtEnd((Transform)ball);
     }
 
     protected override void OnEnable()
@@ -573,10 +574,17 @@ public sealed class BallSpawner : Component
     /// drops, shrunk to a quarter, onto a small heap around it.</summary>
     public void Ending(Transform endPosition) => StartRoutine(EndingRoutine(endPosition));
 
+    // Made once: every ball's hop to the end point ends in it.
+    private Action<object> _settleAtEnd = null!;
+    private Transform? _endPosition;
+
     private IEnumerator<Wait> EndingRoutine(Transform endPosition)
     {
+        _endPosition = endPosition;
         yield return Wait.Milliseconds(500);
         shooter ??= main.GetShooter();
+        // Room for the whole crowd in the cannon at once.
+        shooter?.shooterBalls.EnsureCapacity(shooter.shooterBalls.Count + totalBalls.Count);
         for (int i = totalBalls.Count - 1; i >= 0; i--)
         {
             var b = totalBalls[i];
@@ -591,15 +599,16 @@ public sealed class BallSpawner : Component
             activeBalls.RemoveBall(b);
             shooter?.AddBalls(b);
             Scene.Tweens.Kill(b);
-            var randomEndValue = new Vector3(
+            status.endOffset = new Vector3(
                 Scene.Random.Range(-0.35f, 0.35f), Scene.Random.Range(-0.35f, 0.35f), Scene.Random.Range(-0.35f, 0.35f));
-            var handed = b;
-            Scene.Tweens.Move(b, endPosition.Position + new Vector3(0f, 2f, 0f), 0.5f).OnComplete(() =>
-            {
-                Scene.Tweens.Scale(handed, 0.25f, 0.25f);
-                Scene.Tweens.Move(handed, endPosition.Position + randomEndValue, 0.25f).SetEase(Ease.OutBounce);
-            });
+            Scene.Tweens.Move(b, endPosition.Position + new Vector3(0f, 2f, 0f), 0.5f).OnComplete(_settleAtEnd, b);
         }
+    }
+
+    private void SettleAtEnd(Transform ball)
+    {
+        Scene.Tweens.Scale(ball, 0.25f, 0.25f);
+        Scene.Tweens.Move(ball, _endPosition!.Position + StatusOf(ball).endOffset, 0.25f).SetEase(Ease.OutBounce);
     }
 
     // The ball slides to its slot's z (or back to the crowd's height) and the slide it may still be making ends,

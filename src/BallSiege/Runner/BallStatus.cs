@@ -28,6 +28,9 @@ public sealed class BallStatus : Component
     /// <summary>The building parts near the ball, set free when it hits the building.</summary>
     public RadiusEnable? radiusEnable;
 
+    /// <summary>Where the ball settles at the end zone, from the end point: drawn when the crowd arrives.</summary>
+    public Vector3 endOffset;
+
     private bool _particleAble;
     private Action<RigidBody, Collision> _contactBegan = null!;
 

@@ -161,4 +161,32 @@ public sealed class SequenceTests : IDisposable
         Assert.Equal(a, va, 4);
         Assert.Equal(b, vb, 4);
     }
+
+    [Fact]
+    public void Sequences_made_from_released_ones_hold_only_their_own_tweens()
+    {
+        // Sequences lend their children lists to later ones: each round's sequence must play its own items only,
+        // and a tween that is not a sequence (made from a released sequence's node too) holds nothing.
+        var tw = _bed.Tweens;
+        tw.Reserve(32);
+        var log = new List<string>();
+        for (int round = 0; round < 4; round++)
+        {
+            int r = round;
+            var s = tw.Sequence();
+            for (int k = 0; k <= round; k++)
+            {
+                int item = k;
+                s.Append(tw.DelayedCall(0.25f, () => log.Add($"{r}.{item}")));
+            }
+            float x = 0;
+            var plain = tw.To(() => x, v => x = v, 1f, 0.5f);
+            Assert.Equal(0.25f * (round + 1), s.Duration, 4);
+            _bed.RunTo(_bed.Clock.Time + 2f);
+            Assert.False(s.IsActive);
+            Assert.False(plain.IsActive);
+        }
+        Assert.Equal(new[] { "0.0", "1.0", "1.1", "2.0", "2.1", "2.2", "3.0", "3.1", "3.2", "3.3" }, log);
+        Assert.Equal(0, tw.ActiveCount);
+    }
 }

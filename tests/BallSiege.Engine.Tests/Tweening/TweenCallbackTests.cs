@@ -185,4 +185,39 @@ public sealed class TweenCallbackTests : IDisposable
         Assert.Equal(1, done);
         Assert.Equal(0, _bed.Tweens.ActiveCount);
     }
+
+    public enum ArgumentCase { Float, TransformMove, PlainSetLast, ArgumentSetLast, Killed, KilledCompleting, InSequence }
+
+    [Theory]
+    [InlineData(ArgumentCase.Float, "arg")]
+    [InlineData(ArgumentCase.TransformMove, "arg")] // a transform tween with a callback is not moved along as a plain one
+    [InlineData(ArgumentCase.PlainSetLast, "plain")]
+    [InlineData(ArgumentCase.ArgumentSetLast, "arg")]
+    [InlineData(ArgumentCase.Killed, "")]
+    [InlineData(ArgumentCase.KilledCompleting, "arg")]
+    [InlineData(ArgumentCase.InSequence, "arg")]
+    public void A_completion_with_an_argument_fires_once_with_it_and_replaces_a_plain_one(ArgumentCase c, string expected)
+    {
+        var log = new List<string>();
+        var tw = _bed.Tweens;
+        var token = new object();
+        Action<object> withArgument = o => log.Add(ReferenceEquals(o, token) ? "arg" : "wrong argument");
+        float x = 0;
+        Tween t = c == ArgumentCase.TransformMove
+            ? tw.Move(_bed.NewTransform(), System.Numerics.Vector3.One, 1f)
+            : tw.To(() => x, v => x = v, 1f, 1f);
+        switch (c)
+        {
+            case ArgumentCase.PlainSetLast: t.OnComplete(withArgument, token).OnComplete(() => log.Add("plain")); break;
+            case ArgumentCase.ArgumentSetLast: t.OnComplete(() => log.Add("plain")).OnComplete(withArgument, token); break;
+            case ArgumentCase.InSequence: tw.Sequence().AppendInterval(0.5f).Append(t.OnComplete(withArgument, token)); break;
+            default: t.OnComplete(withArgument, token); break;
+        }
+        _bed.RunTo(0.5f);
+        if (c == ArgumentCase.Killed) t.Kill();
+        if (c == ArgumentCase.KilledCompleting) t.Kill(complete: true);
+        _bed.RunTo(3f);
+        Assert.Equal(expected, string.Join(",", log));
+        Assert.Equal(0, tw.ActiveCount);
+    }
 }

@@ -97,6 +97,27 @@ public sealed class MoneyTests
     }
 
     [Fact]
+    public void Overlapping_counts_each_start_from_the_balance_before_their_own_change()
+    {
+        // +10 then, before its count starts (0.25 s after the change), +1000: the first count runs from 100 towards
+        // 110 until the second one starts from 110 and takes the label to 1110.
+        var (game, money, _) = Start(100, frames: 12);
+        using var g = game;
+        money.ChangeCoinInstanceWorld(10, Vector3.Zero);
+        game.Host.RunFor(0.1f);
+        money.ChangeCoinInstanceWorld(1000, Vector3.Zero);
+        game.Host.RunFor(0.2f); // 0.3 s after the first change: its count is under way, the second's not yet
+        int shown = int.Parse(money.moneyUI.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 100, 105);
+        game.Host.RunFor(0.1f); // the second count has started from 110
+        shown = int.Parse(money.moneyUI.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 110, 300);
+        game.Host.RunFor(1.2f);
+        Assert.Equal("1110", money.moneyUI.Text);
+        Assert.Equal(Color.White, money.moneyUI.Color);
+    }
+
+    [Fact]
     public void Two_bursts_share_the_pool()
     {
         var (game, money, _) = Start(0);

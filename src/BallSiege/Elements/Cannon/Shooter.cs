@@ -110,6 +110,11 @@ public sealed class Shooter : Component
     // Per fired ball: game seconds it has been at rest (negative once it has left the game).
     private readonly List<float> _restFor = new();
 
+    // Made once: every shot's move to the muzzle ends in it, so a shot allocates nothing.
+    private Action<object> _launch = null!;
+
+    protected override void OnCreate() => _launch = ball => Launch((Transform)ball);
+
     protected override void OnEnable()
     {
         _ = tempId;
@@ -214,12 +219,15 @@ public sealed class Shooter : Component
         _once = true;
         _tempCount = shooterBalls.Count;
         _i = 0;
+        // Room for the whole stream now, not growing shot by shot.
+        Fired.EnsureCapacity(Fired.Count + _tempCount);
+        _restFor.EnsureCapacity(_restFor.Count + _tempCount);
+        NumberText.Warm(0, _tempCount);
         while (_i < _tempCount)
         {
             var ball = shooterBalls[_i];
             var muzzle = shootingPosition is not null ? shootingPosition.Position : Transform.Position;
-            var launched = ball;
-            Scene.Tweens.Move(ball, muzzle, ToMuzzleSeconds).OnComplete(() => Launch(launched));
+            Scene.Tweens.Move(ball, muzzle, ToMuzzleSeconds).OnComplete(_launch, ball);
             if (deformer is not null)
             {
                 var p = deformer.LocalPosition;
@@ -265,6 +273,6 @@ public sealed class Shooter : Component
     {
         if (text is null || value == _shown) return;
         _shown = value;
-        text.Text = value.ToString(CultureInfo.InvariantCulture);
+        text.Text = NumberText.Of(value);
     }
 }

@@ -71,6 +71,8 @@ public sealed class Brick : Component
     private bool _shaken;
     private bool _pushedBack;
     private Action<int, bool> _countChanged = null!;
+    // Made once: every thrown ball's flight ends in it.
+    private Action<object> _removeThrown = null!;
 
     /// <summary>Length in seconds of the camera's jolt when the wall comes down.</summary>
     public const float FallShakeSeconds = 0.3f;
@@ -89,7 +91,11 @@ public sealed class Brick : Component
         if (text is not null) text.Text = hp.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected override void OnCreate() => _countChanged = (count, _) => ShowDanger(count);
+    protected override void OnCreate()
+    {
+        _countChanged = (count, _) => ShowDanger(count);
+        _removeThrown = ball => main.RemoveBallWithTransform((Transform)ball, 0);
+    }
 
     // The label turns red as soon as the crowd shrinks to the wall's number, so the player sees it coming.
     protected override void OnEnable() => activeBalls.CountChanged += _countChanged;
@@ -165,12 +171,10 @@ public sealed class Brick : Component
         {
             var ball = crowd[count - 1 - i];
             hp--;
-            if (text is not null) text.Text = hp.ToString(CultureInfo.InvariantCulture);
+            if (text is not null) text.Text = NumberText.Of(hp);
             ShowDanger(activeBalls.GetCount());
             var target = hitPos.Position + new Vector3(Scene.Random.Range(-ThrowSpread, ThrowSpread), yValue, 0f);
-            var thrown = ball;
-            Scene.Tweens.Move(ball, target, ThrowSeconds).SetEase(Ease.OutQuad)
-                .OnComplete(() => main.RemoveBallWithTransform(thrown, 0));
+            Scene.Tweens.Move(ball, target, ThrowSeconds).SetEase(Ease.OutQuad).OnComplete(_removeThrown, ball);
             counter++;
             if (counter == 2)
             {
