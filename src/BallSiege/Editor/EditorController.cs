@@ -159,8 +159,7 @@ public sealed class EditorController : Component
         if (!Ring.ActiveSelf) Ring.SetActive(true);
         var at = s.Document.PositionOf(e);
         Ring.Transform.Position = new Vector3(at.X, 0.35f, at.Y);
-        var clamp = s.Document.ClampX;
-        float halfWidth = MathF.Max(MathF.Abs(clamp.X), MathF.Abs(clamp.Y)) + 1.6f;
+        float halfWidth = s.Document.HalfWidth;
         // The ring's mesh is 0.4 across to the middle of its tube.
         Ring.Transform.LocalScale = EditorSession.IsAcross(e.Kind)
             ? new Vector3((halfWidth + 0.6f) / 0.4f, 1f, 1.6f / 0.4f)

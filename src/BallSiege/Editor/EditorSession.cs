@@ -123,8 +123,7 @@ public sealed class EditorSession : IDisposable
     {
         ElementRef? best = null;
         float bestDistance = PickRadius;
-        var clamp = Document.ClampX;
-        float halfWidth = MathF.Max(MathF.Abs(clamp.X), MathF.Abs(clamp.Y)) + 1.6f;
+        float halfWidth = Document.HalfWidth;
         foreach (var e in Document.Elements)
         {
             var at = Document.PositionOf(e);

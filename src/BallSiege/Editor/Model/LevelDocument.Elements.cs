@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using BallSiege.Config;
+using BallSiege.Elements;
 using BallSiege.Elements.Bombs;
 
 namespace BallSiege.Editor;
@@ -52,7 +53,8 @@ public sealed partial class LevelDocument
             : new Vector2(-3f, 3f);
 
     private float EndZ => Num(_root["end"] as JsonObject, "z", TrackLength);
-    private float HalfWidth => MathF.Max(MathF.Abs(ClampX.X), MathF.Abs(ClampX.Y)) + 1.6f;
+    /// <summary>Half the track's width, as the game builds it.</summary>
+    public float HalfWidth => TrackBounds.HalfWidthOf(ClampX);
     private float CannonZ => Num(_root["cannon"] as JsonObject, "z", TrackLength + 10f);
     private float SlingshotZ => Num(_root["slingshot"] as JsonObject, "z", MathF.Max(EndZ, CannonZ - 1.5f));
     private float BuildingZ => Num(_root["building"] as JsonObject, "z", CannonZ + 16f);

@@ -55,7 +55,7 @@ public sealed class LevelFile
     public required float BuildingZ { get; init; }
 
     /// <summary>Half the track's width.</summary>
-    public float HalfWidth => MathF.Max(MathF.Abs(ClampX.X), MathF.Abs(ClampX.Y)) + 1.6f;
+    public float HalfWidth => TrackBounds.HalfWidthOf(ClampX);
 
     /// <summary>Where the track lies, for the elements' builders.</summary>
     public TrackLayout Track => new(HalfWidth, ClampX, EndZ, CannonZ, SlingshotZ, BuildingZ);

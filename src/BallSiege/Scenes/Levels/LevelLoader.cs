@@ -105,7 +105,7 @@ public static class LevelLoader
         var end = c.Object(obj, "$", "end", required: true);
         if (end is not null) c.Fields(end, "$.end", "z");
         var endZ = c.Number(end, "$.end", "z", required: true, min: 10f, max: length) ?? length;
-        float half = MathF.Max(MathF.Abs(clamp.X), MathF.Abs(clamp.Y)) + 1.6f;
+        float half = TrackBounds.HalfWidthOf(clamp);
 
         var draft = new Draft(new TrackBounds(length, clamp, endZ, half), (leader ?? new LeaderConfig()).Speed);
         foreach (var (_, read) in ElementReaders) read(c, obj, draft);
