@@ -171,18 +171,29 @@ public sealed class EditorController : Component
     private float Value(ElementRef e, string name) =>
         (float)(ValueStep.NumberOf(Session.Document.GetValue(e, name)) ?? 1);
 
+    // What the panel's texts were last made from: they are made again only when one of these changes, not every frame.
+    private (int Version, ElementRef? Selected, int ValueIndex, bool Grid, string Message)? _shown;
+
+    private static readonly Color Chosen = Color.FromHex("#FFD400");
+    private static readonly Color Good = Color.FromHex("#7CE38B");
+    private static readonly Color Bad = Color.FromHex("#FF6B6B");
+
     private void ShowPanel()
     {
         var s = Session;
         var doc = s.Document;
-        Ui.Status.Text = string.Create(CultureInfo.InvariantCulture,
-            $"{doc.FileName}  |  level {s.LevelIndex}  |  grid {(s.Grid ? "1 x 0.5" : "off")}");
-        Ui.Message.Text = s.Message;
         bool proving = s.Proof is not null;
         if (Ui.Progress.GameObject.ActiveSelf != proving) Ui.Progress.GameObject.SetActive(proving);
         if (s.Proof is { } job) Ui.ProgressFill.SizeDelta = new Vector2(Ui.Progress.SizeDelta.X * Math.Clamp(job.Progress, 0f, 1f), Ui.ProgressFill.SizeDelta.Y);
         if (Ui.SaveAnyway.ActiveSelf != s.OffersSaveAnyway) Ui.SaveAnyway.SetActive(s.OffersSaveAnyway);
         if (Ui.ConfirmPanel.ActiveSelf != s.Confirming) Ui.ConfirmPanel.SetActive(s.Confirming);
+
+        var shown = (doc.Version, s.Selected, s.ValueIndex, s.Grid, s.Message);
+        if (_shown == shown) return;
+        _shown = shown;
+        Ui.Status.Text = string.Create(CultureInfo.InvariantCulture,
+            $"{doc.FileName}  |  level {s.LevelIndex}  |  grid {(s.Grid ? "1 x 0.5" : "off")}");
+        Ui.Message.Text = s.Message;
 
         var names = s.Selected is { } e ? doc.ValueNames(e) : [];
         Ui.Selection.Text = s.Selected is { } sel ? doc.Describe(sel) : "Nothing selected: click an element, or add one from the palette";
@@ -196,7 +207,7 @@ public sealed class EditorController : Component
             bool chosen = i == Math.Clamp(s.ValueIndex, 0, names.Count - 1);
             var value = doc.GetValue(s.Selected!.Value, names[i])?.ToJsonString().Trim('"') ?? "-";
             Ui.ValueRows[i].Text = (chosen ? "> " : "   ") + names[i] + "  " + value;
-            Ui.ValueRows[i].Color = chosen ? Color.FromHex("#FFD400") : Color.White;
+            Ui.ValueRows[i].Color = chosen ? Chosen : Color.White;
         }
 
         var faults = s.Check(out _);
@@ -205,14 +216,14 @@ public sealed class EditorController : Component
             if (i >= faults.Count)
             {
                 Ui.FaultRows[i].Text = i == 0 ? "No faults: the reader accepts the level" : "";
-                Ui.FaultRows[i].Color = i == 0 ? Color.FromHex("#7CE38B") : Color.FromHex("#FF6B6B");
+                Ui.FaultRows[i].Color = i == 0 ? Good : Bad;
                 continue;
             }
             var f = faults[i];
             string where = f.Element is { } el ? $"{EditorSession.Name(el.Kind)} {el.Index + 1}: " : "Level: ";
             string more = i == Ui.FaultRows.Length - 1 && faults.Count > Ui.FaultRows.Length ? $" (+{faults.Count - i - 1} more)" : "";
             Ui.FaultRows[i].Text = where + EditorSession.Short(f.Message) + more;
-            Ui.FaultRows[i].Color = Color.FromHex("#FF6B6B");
+            Ui.FaultRows[i].Color = Bad;
         }
     }
 }
