@@ -51,10 +51,14 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
-    /// <summary>A fresh, loaded scene built by <paramref name="build"/> on the window's services.</summary>
+    /// <summary>A fresh, loaded scene built by <paramref name="build"/> on the window's services, with no message
+    /// of an earlier test still over the picture.</summary>
     public Scene NewScene(Action<Scene> build)
     {
         _ = Host;
+        // A toast shown by an earlier test (the screenshot's "Screenshot saved to ...") would lie over this test's
+        // picture for a few seconds more: it is let run out.
+        Services.Toast.Advance(Engine.UI.Toast.Seconds);
         var scene = new Scene(Services);
         build(scene);
         scene.FinishLoading();
