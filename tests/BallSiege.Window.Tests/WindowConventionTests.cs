@@ -62,6 +62,8 @@ public sealed class WindowConventionTests(WindowFixture w)
             Raylib.SetWindowSize(960, 600);
             for (int i = 0; i < 5 && Raylib.GetScreenWidth() != 960; i++) w.Host.DrawFrame(scene, 1f / 60f);
             Assert.Equal(960, Raylib.GetScreenWidth());
+            // One more frame: the window's first resize can reach the drawing a frame after its new size is known.
+            w.Host.DrawFrame(scene, 1f / 60f);
             var frame = Frame.Draw(w, scene);
             var box = w.Host.Picture;
             Assert.Equal(Letterbox.Fit(960, 600), box);
