@@ -26,13 +26,22 @@ internal static class FinishBench
 
     public static int Run(string[] args)
     {
-        _ = args;
+        // `finish --grown`: also lists, for the single-threaded run, which of the physics library's own arrays grew
+        // in the steps that allocated (slow: the world is walked before and after every step).
+        bool grown = args.Contains("--grown");
         Console.WriteLine("mode             steps  mean ms/step  median ms/step  p99 ms/step  max ms/step  step bytes/step (after warm-up)  steps that allocated  frame bytes/step  parts fallen  balls switched off  repeats exactly");
         Result game = default;
         foreach (bool multi in (bool[])[false, true])
         {
             Measure(multi, out _); // warms the JIT and the pools
+            _scan = grown && !multi ? new GrowthScan() : null;
             var a = Measure(multi, out var endA);
+            if (_scan is not null)
+            {
+                foreach (var kv in _scan.Grew.OrderByDescending(k => k.Value.Bytes).Take(40))
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"grew {kv.Value.Bytes,9} B {kv.Value.Count,5} x  {kv.Key}"));
+                _scan = null;
+            }
             Measure(multi, out var endB);
             bool same = endA.SequenceEqual(endB);
             if (!multi) game = a;
@@ -76,6 +85,8 @@ internal static class FinishBench
         return n;
     }
 
+    private static GrowthScan? _scan;
+
     private static Result Measure(bool multi, out float[] end)
     {
         var settings = StoredSettings.InMemory();
@@ -108,8 +119,11 @@ internal static class FinishBench
             // The aim sweeps across the building and back every 8 s.
             float t = f * Step;
             target.Position = new Vector3(4.5f * MathF.Sin(t * MathF.PI / 4f), 4.5f + 2f * MathF.Sin(t * 0.7f), target.Position.Z);
+            bool scan = _scan is not null && f >= warm;
+            if (scan) _scan!.Before(scene.Physics);
             long before = GC.GetTotalAllocatedBytes(false);
             host.Step();
+            if (scan && scene.Physics.LastStepBytes > 0) _scan!.After(scene.Physics);
             long after = GC.GetTotalAllocatedBytes(false);
             if (f < warm) continue;
             times.Add(scene.Physics.LastStepSeconds * 1000.0);

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -22,8 +23,13 @@ public sealed partial class PhysicsWorld
     internal const int SpareContacts = 500;
 
     /// <summary>Room for this many contacts in each body's own lists of contacts and touching bodies: a box in a
-    /// pile touches up to eight others; past that the list grows as before.</summary>
-    internal const int BodyContactRoom = 8;
+    /// pile touches up to a dozen others; past that the list grows as before (contact sets are kept roomy between steps,
+    /// see <see cref="KeepSetRoom"/>).</summary>
+    internal const int BodyContactRoom = 16;
+
+    /// <summary>Room for this many contacts in Jitter2's table of contacts, shared among its shards: a collapse of
+    /// 300 parts touching each other and the balls among them.</summary>
+    internal const int ArbiterRoom = 1024;
 
     // Jitter2 keeps these private; without them (another version of the library) no room is made and all plays the
     // same, only with the library's own allocations.
@@ -32,6 +38,21 @@ public sealed partial class PhysicsWorld
     private static readonly FieldInfo? ArbiterPoolField = typeof(World).GetField("arbiterPool", Private);
     private static readonly FieldInfo? ContactsField = typeof(JBody).GetField("InternalContacts", Private);
     private static readonly FieldInfo? ConnectionsField = typeof(JBody).GetField("InternalConnections", Private);
+    private static readonly FieldInfo? IslandBodiesField = typeof(Island).GetField("InternalBodies", Private);
+    private static readonly FieldInfo? ArbitersField = typeof(World).GetField("arbiters", Private);
+    private static readonly FieldInfo? ShardsField = ArbitersField?.FieldType.GetField("dictionaries", Private);
+    private static readonly FieldInfo? FreeNodesField = typeof(DynamicTree).GetField("freeNodes", Private);
+    private static readonly FieldInfo? ShapesField = typeof(JBody).GetField("InternalShapes", Private);
+    private static readonly FieldInfo? CcdQueriesField = typeof(World).GetField("ccdQueries", Private);
+    private static readonly Type? CcdQueryType = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+    private static readonly FieldInfo? CcdHitsField = CcdQueryType?.GetField("Hits", Private);
+    private static readonly FieldInfo? CcdContactsField = typeof(World).GetField("ccdContacts", Private);
+    private static readonly FieldInfo? CcdPairsField = typeof(World).GetField("ccdPairs", Private);
+
+    // The island and contact sets are reached directly (PhysicsWorld.Islands.cs) when they are where this version of
+    // the library keeps them; otherwise they grow as they always did.
+    private static readonly bool CanSwapSets =
+        IslandBodiesField?.FieldType == typeof(HashSet<JBody>) && ContactsField?.FieldType == typeof(HashSet<Arbiter>);
 
     private int _roomBodies;
     private int _roomColliders;
@@ -51,9 +72,49 @@ public sealed partial class PhysicsWorld
             if (_colliders[_roomColliders].OwnStatic is { } jb) MakeContactRoom(jb);
 
         if (IslandPoolField?.GetValue(_world) is Stack<Island> islands)
-            for (int i = 0; i < SpareIslands / RoomSteps; i++) islands.Push(new Island());
+        {
+            for (int i = 0; i < SpareIslands / RoomSteps; i++)
+            {
+                var island = new Island();
+                MakeIslandRoom(island);
+                islands.Push(island);
+            }
+        }
         if (ArbiterPoolField?.GetValue(_world) is Stack<Arbiter> arbiters)
             for (int i = 0; i < SpareContacts / RoomSteps; i++) arbiters.Push(new Arbiter());
+        if (step == RoomSteps / 2) MakeSetBanks();
+        if (step == RoomSteps)
+        {
+            if (ShardsField?.GetValue(ArbitersField!.GetValue(_world)) is Dictionary<ArbiterKey, Arbiter>[] shards)
+                foreach (var shard in shards) shard.EnsureCapacity(ArbiterRoom / shards.Length);
+            MakePoolRoom();
+            MakeSweepRoom();
+            // Balls switched off give their nodes back to the tree's list of free ones.
+            if (FreeNodesField?.GetValue(_world.DynamicTree) is Stack<int> free) free.EnsureCapacity(_world.DynamicTree.Nodes.Length * 2);
+        }
+    }
+
+    /// <summary>Room for this many fast bodies swept at once, each with this many hits, in Jitter2's sweep queries
+    /// (made when more bodies are swept than ever before): the cannon's balls in flight and a wall's crowd.</summary>
+    internal const int SweptRoom = 64;
+    internal const int SweepHitRoom = 8;
+
+    private void MakeSweepRoom()
+    {
+        if (CcdContactsField?.GetValue(_world) is List<Arbiter> contacts) contacts.EnsureCapacity(SweptRoom);
+        if (CcdPairsField?.GetValue(_world) is Dictionary<ArbiterKey, Arbiter> pairs) pairs.EnsureCapacity(SweptRoom);
+        if (CcdQueriesField?.GetValue(_world) is not System.Collections.IList queries || CcdQueryType is null) return;
+        while (queries.Count < SweptRoom) queries.Add(Activator.CreateInstance(CcdQueryType, _world));
+        foreach (var query in queries)
+            if (CcdHitsField?.GetValue(query) is System.Collections.IList hits && hits.GetType().GetProperty("Capacity") is { } capacity
+                && (int)capacity.GetValue(hits)! < SweepHitRoom)
+                capacity.SetValue(hits, SweepHitRoom);
+    }
+
+    /// <summary>Room in a body's list of shapes for all the colliders it will carry, the ones switched off too.</summary>
+    private static void MakeShapeRoom(JBody jb, int shapes)
+    {
+        if (ShapesField?.GetValue(jb) is List<RigidBodyShape> list && list.Capacity < shapes) list.Capacity = shapes;
     }
 
     /// <summary>Room in a new Jitter2 body's lists; during the first second the step's share does it.</summary>
@@ -67,5 +128,11 @@ public sealed partial class PhysicsWorld
         if (ContactsField?.GetValue(jb) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(BodyContactRoom);
         if (ConnectionsField?.GetValue(jb) is List<JBody> connections && connections.Capacity < BodyContactRoom)
             connections.Capacity = BodyContactRoom;
+        if (jb.Island is { } island) MakeIslandRoom(island);
+    }
+
+    private static void MakeIslandRoom(Island island)
+    {
+        if (CanSwapSets) BodiesOf(island).EnsureCapacity(IslandRoom);
     }
 }

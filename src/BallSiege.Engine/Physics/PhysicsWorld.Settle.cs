@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
         body.RestSteps = 0;
         if (!body.IsRegistered || body.IsKinematic) return;
         var jb = body.Jitter!;
+        MakeJoinRoom(jb);
         jb.MotionType = MotionType.Dynamic;
         ApplyMass(body);
         jb.SetActivationState(true);

@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld : IDisposable
         MakeRoom();
         SyncOutOfWorld();
         SettleResting();
+        if (StepCount > RoomSteps) KeepSetRoom();
         FindTriggerPairs();
         LastStepSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         LastStepBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -156,14 +157,20 @@ public sealed partial class PhysicsWorld : IDisposable
         // Colliders of this subtree that were static or belonged to an outer body now belong to this one.
         _scratchColliders.Clear();
         body.GameObject.GetAllInChildren(_scratchColliders);
+        int shapes = 0;
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
             var c = _scratchColliders[i];
-            if (c.World != this || c.Body == body || c.FindBody(null) != body) continue;
+            if (c.FindBody(null) != body) continue;
+            shapes++;
+            // One switched off for now (a fired ball's zone) has its shape made with the body, not when it opens.
+            c.GetOrCreateShape();
+            if (c.World != this || c.Body == body) continue;
             Detach(c);
             Attach(c, body);
         }
         _scratchColliders.Clear();
+        MakeShapeRoom(jb, shapes);
         ApplyMass(body);
     }
 
@@ -320,6 +327,7 @@ public sealed partial class PhysicsWorld : IDisposable
         else
         {
             if (!_inStep) PlaceAtTransformIfMoved(body);
+            MakeJoinRoom(jb);
             jb.MotionType = MotionType.Dynamic;
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;

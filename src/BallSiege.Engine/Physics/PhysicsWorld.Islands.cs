@@ -1,0 +1,144 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace BallSiege.Engine.Physics;
+
+// Jitter2 keeps the bodies of each island, and the contacts of each body, in hash sets that grow when they fill: a
+// collapse or a pile of balls grows dozens of them in the middle of a step. Between steps, a set that is half full
+// is handed a larger one from a bank made in the first second, and a set far too large for what it holds gives its
+// room back; the islands waiting in Jitter2's pool are readied the same way for the splits of the next step.
+public sealed partial class PhysicsWorld
+{
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JBody> BodiesOf(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    /// <summary>Room every island is given: a body knocked loose, or a few together.</summary>
+    internal const int IslandRoom = 16;
+
+    /// <summary>Islands on top of Jitter2's pool (the next to be taken by a split) that get room for half the largest
+    /// island: one large split a step, a pile breaking in two, takes one of them.</summary>
+    private const int PoolTop = 16;
+
+    // Sets kept per grade (16 … 1024), and how many of each the first second makes.
+    private static readonly int[] IslandBankRoom = [256, 64, 32, 16, 8, 6, 4];
+    private static readonly int[] IslandBankMade = [64, 24, 16, 8, 6, 4, 2];
+    private static readonly int[] ContactBankRoom = [64, 32, 16, 8, 4, 4, 2];
+    private static readonly int[] ContactBankMade = [16, 16, 8, 4, 4, 2, 1];
+
+    private SetBank<JBody>? _islandSets;
+    private SetBank<Arbiter>? _contactSets;
+    private Stack<Island>? _islandPool;
+
+    /// <summary>Room in every island of the pool, once at the end of the first second; those that come back later
+    /// have had room since they were in use.</summary>
+    private void MakePoolRoom()
+    {
+        if (_islandPool is null) return;
+        foreach (var island in _islandPool) MakeIslandRoom(island);
+    }
+
+    /// <summary>The banks of sets, made once in the first second.</summary>
+    private void MakeSetBanks()
+    {
+        if (!CanSwapSets || _islandSets is not null) return;
+        _islandPool = IslandPoolField?.GetValue(_world) as Stack<Island>;
+        _islandSets = Bank<JBody>(IslandBankRoom, IslandBankMade);
+        _contactSets = Bank<Arbiter>(ContactBankRoom, ContactBankMade);
+    }
+
+    private static SetBank<T> Bank<T>(int[] room, int[] made)
+    {
+        var bank = new SetBank<T>(room);
+        for (int g = 0; g < made.Length; g++)
+            for (int i = 0; i < made[g]; i++) bank.Make(g);
+        return bank;
+    }
+
+    /// <summary>After each step past the first second: sets about to fill get larger ones, sets far too large give
+    /// theirs back, and the top of the island pool is readied. Allocates nothing.</summary>
+    private void KeepSetRoom()
+    {
+        if (_islandSets is null || _contactSets is null) return;
+        int largest = 0;
+        foreach (var island in _world.Islands)
+        {
+            ref var bodies = ref BodiesOf(island);
+            largest = Math.Max(largest, bodies.Count);
+            Fit(_islandSets, ref bodies, IslandRoom);
+        }
+        if (_islandPool is not null)
+        {
+            int top = Math.Max(64, largest / 2 + 1);
+            int k = 0;
+            foreach (var island in _islandPool)
+            {
+                ref var bodies = ref BodiesOf(island);
+                if (k++ < PoolTop)
+                {
+                    if (bodies.Capacity < top) _islandSets.Swap(ref bodies, top);
+                }
+                else if (bodies.Capacity > 64) _islandSets.Shrink(ref bodies, IslandRoom);
+            }
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].Jitter is { } jb) Fit(_contactSets, ref ContactsOf(jb), BodyContactRoom);
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].OwnStatic is { } jb) Fit(_contactSets, ref ContactsOf(jb), BodyContactRoom);
+    }
+
+    private readonly List<Island> _joining = new(JoiningRoom);
+    private readonly List<Island> _keeping = new(JoiningRoom);
+    private const int JoiningRoom = 128;
+
+    /// <summary>Readies the islands that <paramref name="jb"/> is about to join when it becomes dynamic: Jitter2
+    /// joins its island with that of every body it touches, in the order of its contacts, each time keeping the
+    /// larger island (the second body's on a tie). A part freed among a few dozen loose ones joins them all at once,
+    /// which would grow the kept island's set several times over; each island that will be kept on the way gets room
+    /// for the whole first.</summary>
+    private void MakeJoinRoom(JBody jb)
+    {
+        if (_islandSets is null || jb.Island is not { } own) return;
+        _joining.Clear();
+        _keeping.Clear();
+        _joining.Add(own);
+        _keeping.Add(own);
+        int keptCount = BodiesOf(own).Count;
+        int total = keptCount;
+        foreach (var arbiter in ContactsOf(jb))
+        {
+            bool first = arbiter.Body1 == jb;
+            var other = first ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Static || other.Island is not { } island || _joining.Contains(island)) continue;
+            if (_joining.Count == JoiningRoom) break;
+            _joining.Add(island);
+            int n = BodiesOf(island).Count;
+            bool keepOther = first ? keptCount <= n : n > keptCount;
+            total += n;
+            keptCount = total;
+            if (keepOther)
+            {
+                if (_keeping.Count < JoiningRoom) _keeping.Add(island);
+            }
+        }
+        if (_joining.Count == 1) return;
+        for (int i = 0; i < _keeping.Count; i++)
+        {
+            ref var bodies = ref BodiesOf(_keeping[i]);
+            if (bodies.Capacity < total) _islandSets.Swap(ref bodies, 2 * total);
+        }
+    }
+
+    // Room for twice what a set holds, at least the floor; more than eight times that is given back.
+    private static void Fit<T>(SetBank<T> bank, ref HashSet<T> set, int floor)
+    {
+        int n = set.Count;
+        int want = Math.Max(floor, 3 * n);
+        if (set.Capacity < Math.Max(floor, 2 * n)) bank.Swap(ref set, want);
+        else if (set.Capacity > 64 && set.Capacity > 8 * n) bank.Shrink(ref set, want);
+    }
+}
