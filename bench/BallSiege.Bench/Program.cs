@@ -17,6 +17,8 @@ internal static class Program
                 return RunnerBench.Run(args[1..]);
             case "finish":
                 return FinishBench.Run(args[1..]);
+            case "store":
+                return StoreBench.Run(args[1..]);
             case "--tween":
                 TweenBench.RunScenario(args.Length > 1 ? args[1] : null);
                 return 0;

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace BallSiege.Engine.Storage;
 
@@ -11,6 +13,8 @@ namespace BallSiege.Engine.Storage;
 /// integer reads its decimal text. The file is in WAL mode with full sync: each set is one autocommit statement that
 /// is on disk when the call returns, so killing the process at any moment loses nothing that was set.
 /// Keys that change together change in one <see cref="BeginTransaction"/>: committed together or not at all.
+/// The statements are prepared once for the life of the store, so <see cref="GetInt"/>, <see cref="SetInt"/> and
+/// <see cref="Add"/> of a key allocate nothing (a key longer than any before grows one buffer once).
 /// <see cref="Open(string)"/> takes an exclusive lock on the companion file <c>&lt;store&gt;-lock</c> for as long as
 /// the store is open, so a second copy of the game on the same folder is refused at once
 /// (<see cref="StoreInUseException"/>); <see cref="OpenReadOnly"/> reads a store that another copy holds.
@@ -37,19 +41,25 @@ public sealed class StoredSettings : IDisposable
         "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value NOT NULL) WITHOUT ROWID";
 
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _select;
-    private readonly SqliteParameter _selectKey;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertValue;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
-    private readonly SqliteCommand _deleteAll;
-    private readonly SqliteCommand _all;
-    private readonly SqliteCommand[] _commands;
+    private readonly sqlite3 _db;
+    // Every statement the store runs after opening, prepared once and run on SQLite's own calls; the transaction
+    // is begun and ended by statements too, so the connection object never holds a transaction of its own.
+    private readonly SqliteStatement _select;
+    private readonly SqliteStatement _upsert;
+    private readonly SqliteStatement _delete;
+    private readonly SqliteStatement _deleteAll;
+    private readonly SqliteStatement _all;
+    private readonly SqliteStatement _begin;
+    private readonly SqliteStatement _commit;
+    private readonly SqliteStatement _rollback;
+    private readonly SqliteStatement[] _statements;
     private readonly FileStream? _lock;
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
-    private SqliteTransaction? _transaction;
+    // A key as zero-terminated UTF-8, made again in place for every call.
+    private byte[] _keyBytes = new byte[128];
+    private bool _inTransaction;
+    // SQLite rolled the open transaction back itself after a failed change: nothing more runs until it is ended.
+    private bool _transactionLost;
     private bool _disposed;
 
     private StoredSettings(SqliteConnection connection, string? path, string? recoveryMessage, FileStream? lockFile = null,
@@ -60,14 +70,33 @@ public sealed class StoredSettings : IDisposable
         IsReadOnly = readOnly;
         Path = path;
         RecoveryMessage = recoveryMessage;
-        (_select, _selectKey) = Prepare("SELECT value FROM settings WHERE key = $key");
-        (_upsert, _upsertKey) = Prepare("INSERT OR REPLACE INTO settings (key, value) VALUES ($key, $value)");
-        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
-        _upsert.Prepare();
-        (_delete, _deleteKey) = Prepare("DELETE FROM settings WHERE key = $key");
-        _deleteAll = Command("DELETE FROM settings");
-        _all = Command("SELECT key, value FROM settings ORDER BY key");
-        _commands = [_select, _upsert, _delete, _deleteAll, _all];
+        _db = connection.Handle ?? throw new InvalidOperationException("The store's connection is not open.");
+        int timeout = connection.DefaultTimeout;
+        var made = new List<SqliteStatement>();
+        SqliteStatement Prepare(string sql)
+        {
+            var statement = new SqliteStatement(_db, sql, timeout);
+            made.Add(statement);
+            return statement;
+        }
+        try
+        {
+            _select = Prepare("SELECT value FROM settings WHERE key = ?1");
+            _upsert = Prepare("INSERT OR REPLACE INTO settings (key, value) VALUES (?1, ?2)");
+            _delete = Prepare("DELETE FROM settings WHERE key = ?1");
+            _deleteAll = Prepare("DELETE FROM settings");
+            _all = Prepare("SELECT key, value FROM settings ORDER BY key");
+            // IMMEDIATE takes the write lock at once, so reads in the transaction see what its commit will change.
+            _begin = Prepare("BEGIN IMMEDIATE");
+            _commit = Prepare("COMMIT");
+            _rollback = Prepare("ROLLBACK");
+        }
+        catch
+        {
+            foreach (var statement in made) statement.Dispose();
+            throw;
+        }
+        _statements = [.. made];
     }
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable store is moved
@@ -205,11 +234,17 @@ public sealed class StoredSettings : IDisposable
     /// </remarks>
     public StoredTransaction BeginTransaction()
     {
-        ThrowIfWritable();
-        if (_transaction is not null) throw new InvalidOperationException("A stored-settings transaction is already open.");
-        _transaction = _connection.BeginTransaction(deferred: false);
-        SetTransaction(_transaction);
+        Begin();
         return new StoredTransaction(this);
+    }
+
+    private void Begin()
+    {
+        ThrowIfWritable();
+        if (_inTransaction) throw new InvalidOperationException("A stored-settings transaction is already open.");
+        Run(_begin);
+        _inTransaction = true;
+        _transactionLost = false;
     }
 
     /// <summary>Runs <paramref name="change"/> in one transaction and commits it when it returns normally; an exception
@@ -222,22 +257,35 @@ public sealed class StoredSettings : IDisposable
         tx.Commit();
     }
 
+    /// <summary>Commits or rolls back the open transaction, if any. Whatever happens, none is open afterwards: a
+    /// commit that fails rolls everything back before it throws.</summary>
     internal void EndTransaction(bool commit)
     {
-        var tx = _transaction;
-        if (tx is null) return;
-        _transaction = null;
-        SetTransaction(null);
-        try
+        if (!_inTransaction) return;
+        _inTransaction = false;
+        bool lost = _transactionLost;
+        _transactionLost = false;
+        bool open = raw.sqlite3_get_autocommit(_db) == 0;
+        if (!commit)
         {
-            if (commit) tx.Commit();
-            else tx.Rollback();
+            if (open) Run(_rollback);
+            return;
         }
-        finally
+        if (lost || !open) throw LostTransaction();
+        int rc = _commit.Step();
+        if (rc == raw.SQLITE_DONE)
         {
-            tx.Dispose();
+            _commit.Reset();
+            return;
         }
+        var error = SqliteStatement.Failure(_db, rc);
+        _commit.Reset();
+        if (raw.sqlite3_get_autocommit(_db) == 0) Run(_rollback);
+        throw error;
     }
+
+    private static InvalidOperationException LostTransaction() =>
+        new("The stored-settings transaction was rolled back after a failed change; nothing of it was kept.");
 
     /// <summary>Adds <paramref name="delta"/> to the integer stored under <paramref name="key"/> (absent or unreadable
     /// counts as 0, a value outside the range as its nearest bound), keeping the result within [<paramref name="min"/>,
@@ -245,15 +293,24 @@ public sealed class StoredSettings : IDisposable
     /// transaction of its own that is durable when this returns.</summary>
     public int Add(string key, int delta, int min = int.MinValue, int max = int.MaxValue)
     {
-        if (_transaction is not null) return AddInt(key, delta, min, max);
-        using var tx = BeginTransaction();
-        int result = AddInt(key, delta, min, max);
-        tx.Commit();
+        if (_inTransaction) return AddInt(key, delta, min, max);
+        Begin();
+        int result;
+        try
+        {
+            result = AddInt(key, delta, min, max);
+        }
+        catch
+        {
+            EndTransaction(commit: false);
+            throw;
+        }
+        EndTransaction(commit: true);
         return result;
     }
 
     /// <summary>True while a transaction of <see cref="BeginTransaction"/> is open.</summary>
-    public bool InTransactionNow => _transaction is not null;
+    public bool InTransactionNow => _inTransaction;
 
     internal int AddInt(string key, int delta, int min, int max)
     {
@@ -264,27 +321,27 @@ public sealed class StoredSettings : IDisposable
         return result;
     }
 
-    private void SetTransaction(SqliteTransaction? tx)
-    {
-        foreach (var cmd in _commands) cmd.Transaction = tx;
-    }
-
     /// <summary>The integer under <paramref name="key"/>, or <paramref name="fallback"/> (0) when absent or not an integer.</summary>
     /// <remarks>A value stored as text counts when the whole text is a 32-bit integer ("42", "-7"); any other
     /// text ("", " 42", "4.0", "x") reads the fallback.</remarks>
     public int GetInt(string key, int fallback = 0)
     {
-        using var reader = Read(key);
-        if (!reader.Read()) return fallback;
-        var type = reader.GetFieldType(0);
-        if (type == typeof(long))
+        if (!Find(key)) return fallback;
+        bool readable = false;
+        int value = 0;
+        switch (_select.ColumnType(0))
         {
-            long v = reader.GetInt64(0);
-            if (v is >= int.MinValue and <= int.MaxValue) return (int)v;
+            case raw.SQLITE_INTEGER:
+                long v = _select.ColumnInt64(0);
+                readable = v is >= int.MinValue and <= int.MaxValue;
+                value = (int)v;
+                break;
+            case raw.SQLITE_TEXT:
+                readable = int.TryParse(_select.ColumnBytes(0), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+                break;
         }
-        else if (type == typeof(string)
-            && int.TryParse(reader.GetString(0), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
-            return parsed;
+        _select.Reset();
+        if (readable) return value;
         MarkUnreadable(key);
         return fallback;
     }
@@ -297,7 +354,9 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Stores an integer; durable when this returns.</summary>
     public void SetInt(string key, int value)
     {
-        Upsert(key, SqliteType.Integer, value);
+        PrepareUpsert(key);
+        _upsert.BindInt64(2, value);
+        Run(_upsert);
         _unreadable.Remove(key);
     }
 
@@ -305,23 +364,28 @@ public sealed class StoredSettings : IDisposable
     /// <remarks>An integer value reads as its decimal text.</remarks>
     public string GetString(string key, string fallback = "")
     {
-        using var reader = Read(key);
-        return reader.Read() ? TextOf(reader, 0) : fallback;
+        if (!Find(key)) return fallback;
+        var text = TextOf(_select, 0);
+        _select.Reset();
+        return text;
     }
 
     /// <summary>Stores a string; durable when this returns.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Upsert(key, SqliteType.Text, value);
+        PrepareUpsert(key);
+        _upsert.BindText(2, value);
+        Run(_upsert);
         _unreadable.Remove(key);
     }
 
     /// <summary>True when the key is present.</summary>
     public bool HasKey(string key)
     {
-        using var reader = Read(key);
-        return reader.Read();
+        bool found = Find(key);
+        _select.Reset();
+        return found;
     }
 
     /// <summary>Removes a key; durable when this returns.</summary>
@@ -329,15 +393,15 @@ public sealed class StoredSettings : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfWritable();
-        _deleteKey.Value = key;
-        _delete.ExecuteNonQuery();
+        _delete.BindText(1, Utf8(key));
+        Run(_delete);
     }
 
     /// <summary>Removes every key.</summary>
     public void DeleteAll()
     {
         ThrowIfWritable();
-        _deleteAll.ExecuteNonQuery();
+        Run(_deleteAll);
     }
 
     /// <summary>Every key with its stored value as text, sorted by key.</summary>
@@ -346,8 +410,14 @@ public sealed class StoredSettings : IDisposable
     {
         ThrowIfDisposed();
         var list = new List<KeyValuePair<string, string>>();
-        using var reader = _all.ExecuteReader();
-        while (reader.Read()) list.Add(new KeyValuePair<string, string>(reader.GetString(0), TextOf(reader, 1)));
+        try
+        {
+            while (Step(_all)) list.Add(new KeyValuePair<string, string>(_all.ColumnText(0), TextOf(_all, 1)));
+        }
+        finally
+        {
+            _all.Reset();
+        }
         return list;
     }
 
@@ -356,7 +426,7 @@ public sealed class StoredSettings : IDisposable
     public void Checkpoint()
     {
         ThrowIfDisposed();
-        if (Path is null || IsReadOnly || _transaction is not null) return;
+        if (Path is null || IsReadOnly || _inTransaction) return;
         Scalar(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
     }
 
@@ -364,15 +434,18 @@ public sealed class StoredSettings : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        EndTransaction(commit: false);
-        _disposed = true;
-        _select.Dispose();
-        _upsert.Dispose();
-        _delete.Dispose();
-        _deleteAll.Dispose();
-        _all.Dispose();
-        _connection.Dispose();
-        _lock?.Dispose();
+        try
+        {
+            EndTransaction(commit: false);
+        }
+        finally
+        {
+            _disposed = true;
+            // The statements go before the connection, which then closes at once.
+            foreach (var statement in _statements) statement.Dispose();
+            _connection.Dispose();
+            _lock?.Dispose();
+        }
     }
 
     // ---- Opening and recovery ----
@@ -636,43 +709,62 @@ public sealed class StoredSettings : IDisposable
 
     // ---- Statements ----
 
-    private (SqliteCommand, SqliteParameter) Prepare(string sql)
-    {
-        var cmd = _connection.CreateCommand();
-        cmd.CommandText = sql;
-        var key = cmd.Parameters.Add("$key", SqliteType.Text);
-        return (cmd, key);
-    }
-
-    private SqliteCommand Command(string sql)
-    {
-        var cmd = _connection.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd;
-    }
-
-    private SqliteDataReader Read(string key)
+    /// <summary>Runs the select of <paramref name="key"/>: true when it stands on the key's row, which the caller reads
+    /// and then resets; false when the key is absent (already reset).</summary>
+    private bool Find(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
-        _selectKey.Value = key;
-        return _select.ExecuteReader(System.Data.CommandBehavior.SingleRow);
+        _select.BindText(1, Utf8(key));
+        if (Step(_select)) return true;
+        _select.Reset();
+        return false;
     }
 
-    private void Upsert(string key, SqliteType type, object value)
+    private void PrepareUpsert(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfWritable();
-        _upsertKey.Value = key;
-        _upsertValue.SqliteType = type;
-        _upsertValue.Value = value;
-        _upsert.ExecuteNonQuery();
+        _upsert.BindText(1, Utf8(key));
     }
 
-    private static string TextOf(SqliteDataReader reader, int ordinal) =>
-        reader.GetFieldType(ordinal) == typeof(long)
-            ? reader.GetInt64(ordinal).ToString(CultureInfo.InvariantCulture)
-            : reader.GetString(ordinal);
+    /// <summary><paramref name="key"/> as zero-terminated UTF-8 in the store's own buffer, valid until the next call;
+    /// like the connection's commands, SQLite reads it up to its first zero.</summary>
+    private utf8z Utf8(string key)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(key.Length) + 1;
+        if (_keyBytes.Length < most) _keyBytes = new byte[Math.Max(most, _keyBytes.Length * 2)];
+        int length = Encoding.UTF8.GetBytes(key, _keyBytes);
+        _keyBytes[length] = 0;
+        return utf8z.FromSpan(_keyBytes.AsSpan(0, length + 1));
+    }
+
+    /// <summary>Runs a statement that returns no rows to its end and resets it.</summary>
+    private void Run(SqliteStatement statement)
+    {
+        Step(statement);
+        statement.Reset();
+    }
+
+    /// <summary>One step of <paramref name="statement"/>: true on a row, false at the end. A failure resets it and
+    /// throws SQLite's error; when SQLite rolled the open transaction back with it, the transaction is marked lost so
+    /// that no later change of it runs on its own outside it.</summary>
+    private bool Step(SqliteStatement statement)
+    {
+        if (_transactionLost) throw LostTransaction();
+        int rc = statement.Step();
+        if (rc == raw.SQLITE_ROW) return true;
+        if (rc == raw.SQLITE_DONE) return false;
+        var error = SqliteStatement.Failure(_db, rc);
+        statement.Reset();
+        if (_inTransaction && raw.sqlite3_get_autocommit(_db) != 0) _transactionLost = true;
+        throw error;
+    }
+
+    private static string TextOf(SqliteStatement statement, int column) =>
+        statement.ColumnType(column) == raw.SQLITE_INTEGER
+            ? statement.ColumnInt64(column).ToString(CultureInfo.InvariantCulture)
+            : statement.ColumnText(column);
 
     private static object? Scalar(SqliteConnection connection, string sql)
     {
