@@ -154,16 +154,17 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Driving = false;
         body.MassDirty = true;
 
-        // Colliders of this subtree that were static or belonged to an outer body now belong to this one.
+        // Colliders of this subtree that were static or belonged to an outer body now belong to this one. The ones
+        // not in play yet are looked at too (a body is added before its children are marked active).
         _scratchColliders.Clear();
-        body.GameObject.GetAllInChildren(_scratchColliders);
+        body.GameObject.GetAllInChildren(_scratchColliders, includeInactive: true);
         int shapes = 0;
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
             var c = _scratchColliders[i];
             if (c.FindBody(null) != body) continue;
             shapes++;
-            // One switched off for now (a fired ball's zone) has its shape made with the body, not when it opens.
+            // One not in play yet (a fired ball's zone) has its shape made with the body, not when it opens.
             c.GetOrCreateShape();
             if (c.World != this || c.Body == body) continue;
             Detach(c);
