@@ -16,6 +16,7 @@ internal sealed class GrowthScan
     private static readonly FieldInfo BodiesField = typeof(Island).GetField("InternalBodies", BindingFlags.NonPublic | BindingFlags.Instance)!;
     private static readonly FieldInfo PoolField = typeof(Jitter2.World).GetField("islandPool", BindingFlags.NonPublic | BindingFlags.Instance)!;
 
+    private static readonly Array Empty = new int[0];
     private Dictionary<(object, FieldInfo), Array> _last = new(new KeyComparer());
     private readonly HashSet<object> _pooled = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, int> _inUse = new(ReferenceEqualityComparer.Instance);
@@ -59,7 +60,13 @@ internal sealed class GrowthScan
             for (var t = type; t is not null; t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly))
                 {
-                    if (f.FieldType.IsValueType || f.GetValue(o) is not { } v) continue;
+                    if (f.FieldType.IsValueType) continue;
+                    if (f.GetValue(o) is not { } v)
+                    {
+                        // An empty collection's first room is made on its first use.
+                        if (f.FieldType.IsArray) now[(o, f)] = Empty;
+                        continue;
+                    }
                     if (v is Array a)
                     {
                         now[(o, f)] = a;

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
     private static readonly FieldInfo? CcdQueriesField = typeof(World).GetField("ccdQueries", Private);
     private static readonly Type? CcdQueryType = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
     private static readonly FieldInfo? CcdHitsField = CcdQueryType?.GetField("Hits", Private);
+    private static readonly FieldInfo? SleepingField = typeof(World).GetField("inactivateIslands", Private);
     private static readonly FieldInfo? CcdContactsField = typeof(World).GetField("ccdContacts", Private);
     private static readonly FieldInfo? CcdPairsField = typeof(World).GetField("ccdPairs", Private);
 
@@ -89,6 +90,8 @@ public sealed partial class PhysicsWorld
                 foreach (var shard in shards) shard.EnsureCapacity(ArbiterRoom / shards.Length);
             MakePoolRoom();
             MakeSweepRoom();
+            // Islands that fall asleep in one step: a collapse coming to rest.
+            if (SleepingField?.GetValue(_world) is Stack<(Island, bool)> sleeping) sleeping.EnsureCapacity(SpareIslands / 2);
             // Balls switched off give their nodes back to the tree's list of free ones.
             if (FreeNodesField?.GetValue(_world.DynamicTree) is Stack<int> free) free.EnsureCapacity(_world.DynamicTree.Nodes.Length * 2);
         }

@@ -1,0 +1,94 @@
+using System.Numerics;
+using BallSiege.Engine.Physics;
+
+namespace BallSiege.Engine.Tests.Physics;
+
+/// <summary>Room made ahead in the physics library's lists: graded spare sets, and a pile that builds up after the
+/// first second without a step allocating.</summary>
+public sealed class RoomTests
+{
+    private static SetBank<object> Bank(params int[] made)
+    {
+        var bank = new SetBank<object>([8, 8, 8, 8, 8, 8, 8]);
+        for (int g = 0; g < made.Length; g++)
+            for (int i = 0; i < made[g]; i++) bank.Make(g);
+        return bank;
+    }
+
+    [Theory]
+    // wanted capacity, sets made per grade (16, 32, 64 …), grade expected to give one (-1: none)
+    [InlineData(10, new[] { 1, 1, 1 }, 0)]
+    [InlineData(20, new[] { 1, 1, 1 }, 1)]
+    [InlineData(20, new[] { 1, 0, 1 }, 2)] // the next grade up when the right one is empty
+    [InlineData(20, new[] { 1, 0, 0, 1 }, -1)] // but never four times too large
+    [InlineData(300, new[] { 1, 1, 1, 1, 1 }, -1)]
+    [InlineData(300, new[] { 0, 0, 0, 0, 0, 1 }, 5)]
+    public void Swap_takes_the_smallest_set_large_enough_and_keeps_the_old_one(int capacity, int[] made, int grade)
+    {
+        var bank = Bank(made);
+        var set = new HashSet<object>(16) { "a", "b", "c" };
+        var old = set;
+        bool swapped = bank.Swap(ref set, capacity);
+
+        Assert.Equal(grade >= 0, swapped);
+        Assert.Equal(["a", "b", "c"], set.Cast<string>().Order());
+        if (!swapped)
+        {
+            Assert.Same(old, set);
+            return;
+        }
+        Assert.True(set.Capacity >= capacity);
+        Assert.Equal(made[grade] - 1 + (grade == 0 ? 1 : 0), bank.Count(grade));
+        Assert.Empty(old); // kept for another, emptied
+        Assert.Equal(made[0] + 1 - (grade == 0 ? 1 : 0), bank.Count(0));
+    }
+
+    [Fact]
+    public void Shrink_only_takes_a_smaller_set_and_one_too_small_to_keep_is_let_go()
+    {
+        var large = new HashSet<object>(500) { 1 };
+        var onlyLarger = Bank(0, 0, 0, 0, 0, 0, 1);
+        Assert.False(onlyLarger.Shrink(ref large, 16));
+        var bank = Bank(1);
+        Assert.True(bank.Shrink(ref large, 16));
+        Assert.True(large.Capacity < 32);
+        Assert.Equal([1], large.Cast<int>());
+        Assert.Equal(1, bank.Count(5)); // the large one kept with its grade (512 …)
+        bank.Give(new HashSet<object>(3));
+        Assert.Equal(0, bank.Count(0));
+    }
+
+    [Fact]
+    public void A_pile_that_builds_up_after_the_first_second_allocates_nothing_in_its_steps()
+    {
+        // The first run also pays for the code it runs for the first time in this process.
+        Pile();
+        Assert.Equal(0, Pile());
+    }
+
+    // Nine layers of nine boxes, the lowest well above the floor: each lands on the ones below after the first
+    // second, joining one island that ends with 81 bodies. Returns the bytes its steps after the first second took.
+    private static long Pile()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), BodyKind.Static);
+        var boxes = new List<RigidBody>();
+        for (int layer = 0; layer < 9; layer++)
+            for (int i = 0; i < 9; i++)
+            {
+                var box = f.Box($"B{layer}.{i}", new Vector3(i % 3 * 1.02f, 10f + layer * 2.5f, i / 3 * 1.02f), Vector3.One, BodyKind.Dynamic);
+                var body = box.Get<RigidBody>()!;
+                body.UseGravity = true;
+                boxes.Add(body);
+            }
+        f.Start();
+        long late = 0;
+        for (int step = 1; step <= 300; step++)
+        {
+            f.Run(1);
+            if (step > 60) late += f.Scene.Physics.LastStepBytes;
+        }
+        Assert.All(boxes, b => Assert.True(b.Transform.Position.Y < 9f, "every layer has come down"));
+        return late;
+    }
+}
