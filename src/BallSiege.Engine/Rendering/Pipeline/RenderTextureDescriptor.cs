@@ -11,4 +11,15 @@ public record struct RenderTextureDescriptor(int Width, int Height, RenderTextur
 {
     /// <summary>True when the texture has a depth buffer of its own (a sampleable depth texture).</summary>
     public readonly bool HasDepth => DepthBufferBits > 0 && !SharesCameraDepth;
+
+    // Written out: the generated comparison goes through the enum's default comparer, which the ahead-of-time code
+    // of the published program boxes, twice per texture and frame until the method is compiled again.
+    /// <inheritdoc />
+    public readonly bool Equals(RenderTextureDescriptor other) =>
+        Width == other.Width && Height == other.Height && ColorFormat == other.ColorFormat
+        && DepthBufferBits == other.DepthBufferBits && MsaaSamples == other.MsaaSamples && SharesCameraDepth == other.SharesCameraDepth;
+
+    /// <inheritdoc />
+    public override readonly int GetHashCode() =>
+        HashCode.Combine(Width, Height, (int)ColorFormat, DepthBufferBits, MsaaSamples, SharesCameraDepth);
 }
