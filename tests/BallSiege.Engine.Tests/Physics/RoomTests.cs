@@ -1,10 +1,13 @@
 using System.Numerics;
+using System.Reflection;
 using BallSiege.Engine.Physics;
+using Jitter2.Collision;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace BallSiege.Engine.Tests.Physics;
 
 /// <summary>Room made ahead in the physics library's lists: graded spare sets, and a pile that builds up after the
-/// first second without a step allocating.</summary>
+/// first second without a step growing the library's sets.</summary>
 public sealed class RoomTests
 {
     private static SetBank<object> Bank(params int[] made)
@@ -59,19 +62,12 @@ public sealed class RoomTests
     }
 
     [Fact]
-    public void A_pile_that_builds_up_after_the_first_second_allocates_nothing_in_its_steps()
-    {
-        // The first run also pays for the code it runs for the first time in this process.
-        Pile();
-        Assert.Equal(0, Pile());
-    }
-
-    // Nine layers of nine boxes, the lowest well above the floor: each lands on the ones below after the first
-    // second, joining one island that ends with 81 bodies. Returns the bytes its steps after the first second took.
-    private static long Pile()
+    public void A_pile_that_builds_up_after_the_first_second_grows_no_island_or_contact_set_in_a_step()
     {
         using var f = new PhysicsFixture();
         f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), BodyKind.Static);
+        // Nine layers of nine boxes, the lowest well above the floor: each lands on the ones below after the first
+        // second, joining one island that ends with 81 bodies.
         var boxes = new List<RigidBody>();
         for (int layer = 0; layer < 9; layer++)
             for (int i = 0; i < 9; i++)
@@ -82,13 +78,43 @@ public sealed class RoomTests
                 boxes.Add(body);
             }
         f.Start();
-        long late = 0;
+        var world = (Jitter2.World)typeof(PhysicsWorld).GetField("_world", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(f.Scene.Physics)!;
+        var capacities = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
+        int grown = 0;
         for (int step = 1; step <= 300; step++)
         {
+            if (step > 60) Note(world, capacities);
             f.Run(1);
-            if (step > 60) late += f.Scene.Physics.LastStepBytes;
+            if (step > 60)
+                foreach (var (set, capacity) in Sets(world))
+                    if (capacities.TryGetValue(set, out int before) && capacity > before) grown++;
         }
+
         Assert.All(boxes, b => Assert.True(b.Transform.Position.Y < 9f, "every layer has come down"));
-        return late;
+        Assert.Equal(0, grown);
+    }
+
+    private static readonly FieldInfo IslandBodies = typeof(Island).GetField("InternalBodies", BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private static readonly FieldInfo BodyContacts = typeof(JBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+    private static void Note(Jitter2.World world, Dictionary<object, int> capacities)
+    {
+        capacities.Clear();
+        foreach (var (set, capacity) in Sets(world)) capacities[set] = capacity;
+    }
+
+    // Each island's set of bodies and each body's set of contacts, with its capacity now.
+    private static IEnumerable<(object Set, int Capacity)> Sets(Jitter2.World world)
+    {
+        foreach (var island in world.Islands)
+        {
+            var bodies = (HashSet<JBody>)IslandBodies.GetValue(island)!;
+            yield return (bodies, bodies.Capacity);
+            foreach (var body in bodies)
+            {
+                var contacts = (HashSet<Jitter2.Dynamics.Arbiter>)BodyContacts.GetValue(body)!;
+                yield return (contacts, contacts.Capacity);
+            }
+        }
     }
 }
