@@ -155,9 +155,10 @@ public sealed partial class PhysicsWorld : IDisposable
         body.MassDirty = true;
 
         // Colliders of this subtree that were static or belonged to an outer body now belong to this one. The ones
-        // not in play yet are looked at too (a body is added before its children are marked active).
+        // not in play yet are looked at too (a body is added before its children are marked active), but not those
+        // under an object switched off.
         _scratchColliders.Clear();
-        body.GameObject.GetAllInChildren(_scratchColliders, includeInactive: true);
+        CollectSwitchedOn(body.GameObject);
         int shapes = 0;
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
@@ -173,6 +174,17 @@ public sealed partial class PhysicsWorld : IDisposable
         _scratchColliders.Clear();
         MakeShapeRoom(jb, shapes);
         ApplyMass(body);
+    }
+
+    /// <summary>The colliders of <paramref name="go"/> and of the objects under it that are switched on themselves,
+    /// into the scratch list, whether or not they are marked active yet (objects switched off, such as the balls a
+    /// leader keeps in its pool, and everything under them are left out).</summary>
+    private void CollectSwitchedOn(GameObject go)
+    {
+        go.GetAll(_scratchColliders);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf) CollectSwitchedOn(children[i].GameObject);
     }
 
     /// <summary>Set while the scene that owns this world is torn down, just before the world is freed: bodies and
