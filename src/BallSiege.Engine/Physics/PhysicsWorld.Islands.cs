@@ -59,15 +59,21 @@ public sealed partial class PhysicsWorld
         return bank;
     }
 
+    /// <summary>Steps between two full looks at every island, the whole pool and every body; the steps between
+    /// look only at what is awake (a sleeping island is woken before it takes anything in) and at the top of the pool.</summary>
+    internal const int FullLookSteps = 25;
+
     /// <summary>After each step past the first second: sets about to fill get larger ones, sets far too large give
     /// theirs back, and the top of the island pool is readied. Allocates nothing.</summary>
     private void KeepSetRoom()
     {
         if (_islandSets is null || _contactSets is null) return;
+        bool full = StepCount % FullLookSteps == 0;
+        var islands = full ? _world.Islands.Elements : _world.Islands.Active;
         int largest = 0;
-        foreach (var island in _world.Islands)
+        for (int i = 0; i < islands.Length; i++)
         {
-            ref var bodies = ref BodiesOf(island);
+            ref var bodies = ref BodiesOf(islands[i]);
             largest = Math.Max(largest, bodies.Count);
             Fit(_islandSets, ref bodies, IslandRoom);
         }
@@ -82,13 +88,12 @@ public sealed partial class PhysicsWorld
                 {
                     if (bodies.Capacity < top) _islandSets.Swap(ref bodies, top);
                 }
+                else if (!full) break;
                 else if (bodies.Capacity > 64) _islandSets.Shrink(ref bodies, IslandRoom);
             }
         }
-        for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].Jitter is { } jb) Fit(_contactSets, ref ContactsOf(jb), BodyContactRoom);
-        for (int i = 0; i < _colliders.Count; i++)
-            if (_colliders[i].OwnStatic is { } jb) Fit(_contactSets, ref ContactsOf(jb), BodyContactRoom);
+        var awake = full ? _world.RigidBodies.Elements : _world.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++) Fit(_contactSets, ref ContactsOf(awake[i]), BodyContactRoom);
     }
 
     private readonly List<Island> _joining = new(JoiningRoom);
