@@ -69,7 +69,8 @@ public sealed partial class PhysicsWorld
     {
         if (_islandSets is null || _contactSets is null) return;
         bool full = StepCount % FullLookSteps == 0;
-        var islands = full ? _world.Islands.Elements : _world.Islands.Active;
+        // Every island: a sleeping one is woken in the step that brings it a body.
+        var islands = _world.Islands.Elements;
         int largest = 0;
         for (int i = 0; i < islands.Length; i++)
         {
@@ -92,9 +93,24 @@ public sealed partial class PhysicsWorld
                 else if (bodies.Capacity > 64) _islandSets.Shrink(ref bodies, IslandRoom);
             }
         }
-        var awake = full ? _world.RigidBodies.Elements : _world.RigidBodies.Active;
-        for (int i = 0; i < awake.Length; i++) Fit(_contactSets, ref ContactsOf(awake[i]), BodyContactRoom);
+        // The bodies awake, and the resting ones that many touch (a floor, a pile's base), every step; all of them
+        // on a full look, which also finds the resting ones that many touch.
+        var bodiesNow = full ? _world.RigidBodies.Elements : _world.RigidBodies.Active;
+        if (full) _touched.Clear();
+        for (int i = 0; i < bodiesNow.Length; i++)
+        {
+            ref var contacts = ref ContactsOf(bodiesNow[i]);
+            Fit(_contactSets, ref contacts, BodyContactRoom);
+            if (full && i >= _world.RigidBodies.ActiveCount && contacts.Count >= TouchedByMany && _touched.Count < _touched.Capacity)
+                _touched.Add(bodiesNow[i]);
+        }
+        if (!full)
+            for (int i = 0; i < _touched.Count; i++) Fit(_contactSets, ref ContactsOf(_touched[i]), BodyContactRoom);
     }
+
+    // Resting bodies touched by at least this many others are looked at every step.
+    private const int TouchedByMany = 4;
+    private readonly List<JBody> _touched = new(64);
 
     private readonly List<Island> _joining = new(JoiningRoom);
     private readonly List<Island> _keeping = new(JoiningRoom);
