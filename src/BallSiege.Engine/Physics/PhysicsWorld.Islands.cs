@@ -59,25 +59,30 @@ public sealed partial class PhysicsWorld
         return bank;
     }
 
-    /// <summary>Steps between two full looks at every island, the whole pool and every body; the steps between
-    /// look only at what is awake (a sleeping island is woken before it takes anything in) and at the top of the pool.</summary>
+    /// <summary>Steps over which every island and every body is looked at once, a share each step; each step also
+    /// looks at the islands awake, the top of the pool and the bodies that many touch.</summary>
     internal const int FullLookSteps = 25;
+
+    /// <summary>Islands below the top of the pool that each step looks at for a set far too large to keep there.</summary>
+    private const int PoolReclaim = 32;
+
+    private int _lookStep;
 
     /// <summary>After each step past the first second: sets about to fill get larger ones, sets far too large give
     /// theirs back, and the top of the island pool is readied. Allocates nothing.</summary>
     private void KeepSetRoom()
     {
         if (_islandSets is null || _contactSets is null) return;
-        bool full = StepCount % FullLookSteps == 0;
-        // Every island: a sleeping one is woken in the step that brings it a body.
-        var islands = _world.Islands.Elements;
+        int share = _lookStep++ % FullLookSteps;
+
+        // The islands awake, and a share of all of them: an island falls asleep with the room it had awake.
         int largest = 0;
-        for (int i = 0; i < islands.Length; i++)
-        {
-            ref var bodies = ref BodiesOf(islands[i]);
-            largest = Math.Max(largest, bodies.Count);
-            Fit(_islandSets, ref bodies, IslandRoom);
-        }
+        var active = _world.Islands.Active;
+        for (int i = 0; i < active.Length; i++) largest = Math.Max(largest, FitIsland(active[i]));
+        var all = _world.Islands.Elements;
+        for (int i = all.Length * share / FullLookSteps; i < all.Length * (share + 1) / FullLookSteps; i++)
+            largest = Math.Max(largest, FitIsland(all[i]));
+
         if (_islandPool is not null)
         {
             int top = Math.Max(64, largest / 2 + 1);
@@ -85,32 +90,40 @@ public sealed partial class PhysicsWorld
             foreach (var island in _islandPool)
             {
                 ref var bodies = ref BodiesOf(island);
-                if (k++ < PoolTop)
+                if (k < PoolTop)
                 {
                     if (bodies.Capacity < top) _islandSets.Swap(ref bodies, top);
                 }
-                else if (!full) break;
                 else if (bodies.Capacity > 64) _islandSets.Shrink(ref bodies, IslandRoom);
+                if (++k == PoolTop + PoolReclaim) break;
             }
         }
-        // The bodies awake, and the resting ones that many touch (a floor, a pile's base), every step; all of them
-        // on a full look, which also finds the resting ones that many touch.
-        var bodiesNow = full ? _world.RigidBodies.Elements : _world.RigidBodies.Active;
-        if (full) _touched.Clear();
-        for (int i = 0; i < bodiesNow.Length; i++)
+
+        // The bodies that many touch (a floor, a pile's base, a ball in a heap) every step, and a share of all of
+        // them, which also finds the ones that many touch for the next round.
+        for (int i = 0; i < _touched.Count; i++) Fit(_contactSets, ref ContactsOf(_touched[i]), BodyContactRoom);
+        if (share == 0) (_touched, _touchedNext) = (_touchedNext, _touched);
+        if (share == 0) _touchedNext.Clear();
+        var bodiesNow = _world.RigidBodies.Elements;
+        for (int i = bodiesNow.Length * share / FullLookSteps; i < bodiesNow.Length * (share + 1) / FullLookSteps; i++)
         {
             ref var contacts = ref ContactsOf(bodiesNow[i]);
             Fit(_contactSets, ref contacts, BodyContactRoom);
-            if (full && i >= _world.RigidBodies.ActiveCount && contacts.Count >= TouchedByMany && _touched.Count < _touched.Capacity)
-                _touched.Add(bodiesNow[i]);
+            if (contacts.Count >= TouchedByMany && _touchedNext.Count < _touchedNext.Capacity) _touchedNext.Add(bodiesNow[i]);
         }
-        if (!full)
-            for (int i = 0; i < _touched.Count; i++) Fit(_contactSets, ref ContactsOf(_touched[i]), BodyContactRoom);
     }
 
-    // Resting bodies touched by at least this many others are looked at every step.
+    private int FitIsland(Island island)
+    {
+        ref var bodies = ref BodiesOf(island);
+        Fit(_islandSets!, ref bodies, IslandRoom);
+        return bodies.Count;
+    }
+
+    // Bodies touched by at least this many others are looked at every step.
     private const int TouchedByMany = 4;
-    private readonly List<JBody> _touched = new(64);
+    private List<JBody> _touched = new(256);
+    private List<JBody> _touchedNext = new(256);
 
     private readonly List<Island> _joining = new(JoiningRoom);
     private readonly List<Island> _keeping = new(JoiningRoom);
