@@ -126,16 +126,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (body.World is not null) return;
         var jb = body.Jitter;
-        if (jb is null)
-        {
-            jb = _world.CreateRigidBody();
-            MakeRoomForNew(jb);
-            var own = jb;
-            jb.BeginCollide += arbiter => { if (arbiter.Body1 == own) OnBeginCollide(arbiter); };
-            jb.EndCollide += arbiter => { if (arbiter.Body1 == own) OnEndCollide(arbiter); };
-            jb.Tag = body;
-            body.Jitter = jb;
-        }
+        if (jb is null) body.Jitter = jb = NewBody(body);
         body.World = this;
         body.Settled = false;
         body.RestSteps = 0;
@@ -281,15 +272,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else
         {
-            if (c.OwnStatic is null)
-            {
-                c.OwnStatic = _world.CreateRigidBody();
-                MakeRoomForNew(c.OwnStatic);
-                var own = c.OwnStatic;
-                own.BeginCollide += arbiter => { if (arbiter.Body1 == own) OnBeginCollide(arbiter); };
-                own.MotionType = MotionType.Static;
-            }
-            host = c.OwnStatic;
+            host = c.OwnStatic ??= NewOwnStatic();
             host.Position = Collider.ToJ(c.Transform.Position);
             host.Orientation = Collider.ToJ(c.Transform.Rotation);
         }
@@ -298,6 +281,28 @@ public sealed partial class PhysicsWorld : IDisposable
         UpdatePlacement(c, force: true);
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         if (!c.IsTrigger) _thinnest = MathF.Min(_thinnest, c.HalfThickness);
+    }
+
+    // These two apart from AddBody and Attach: the compiler makes a lambda's closure on entry to the method that
+    // holds it, so every body added again (a pooled ball joining the crowd) and every collider attached to a body (a
+    // fired ball's zone, at each shot) paid for one.
+    private JBody NewBody(RigidBody body)
+    {
+        var own = _world.CreateRigidBody();
+        MakeRoomForNew(own);
+        own.BeginCollide += arbiter => { if (arbiter.Body1 == own) OnBeginCollide(arbiter); };
+        own.EndCollide += arbiter => { if (arbiter.Body1 == own) OnEndCollide(arbiter); };
+        own.Tag = body;
+        return own;
+    }
+
+    private JBody NewOwnStatic()
+    {
+        var own = _world.CreateRigidBody();
+        MakeRoomForNew(own);
+        own.BeginCollide += arbiter => { if (arbiter.Body1 == own) OnBeginCollide(arbiter); };
+        own.MotionType = MotionType.Static;
+        return own;
     }
 
     private void Detach(Collider c)
