@@ -46,17 +46,8 @@ public sealed partial class PhysicsWorld
     private void MakeSetBanks()
     {
         if (!CanSwapSets || _islandSets is not null) return;
-        _islandPool = IslandPoolField?.GetValue(_world) as Stack<Island>;
-        _islandSets = Bank<JBody>(IslandBankRoom, IslandBankMade);
-        _contactSets = Bank<Arbiter>(ContactBankRoom, ContactBankMade);
-    }
-
-    private static SetBank<T> Bank<T>(int[] room, int[] made)
-    {
-        var bank = new SetBank<T>(room);
-        for (int g = 0; g < made.Length; g++)
-            for (int i = 0; i < made[g]; i++) bank.Make(g);
-        return bank;
+        _islandSets = new SetBank<JBody>(IslandBankRoom, IslandBankMade);
+        _contactSets = new SetBank<Arbiter>(ContactBankRoom, ContactBankMade);
     }
 
     /// <summary>Steps over which every island and every body is looked at once, a share each step; each step also
@@ -102,8 +93,11 @@ public sealed partial class PhysicsWorld
         // The bodies that many touch (a floor, a pile's base, a ball in a heap) every step, and a share of all of
         // them, which also finds the ones that many touch for the next round.
         for (int i = 0; i < _touched.Count; i++) Fit(_contactSets, ref ContactsOf(_touched[i]), BodyContactRoom);
-        if (share == 0) (_touched, _touchedNext) = (_touchedNext, _touched);
-        if (share == 0) _touchedNext.Clear();
+        if (share == 0)
+        {
+            (_touched, _touchedNext) = (_touchedNext, _touched);
+            _touchedNext.Clear();
+        }
         var bodiesNow = _world.RigidBodies.Elements;
         for (int i = bodiesNow.Length * share / FullLookSteps; i < bodiesNow.Length * (share + 1) / FullLookSteps; i++)
         {

@@ -72,7 +72,8 @@ public sealed partial class PhysicsWorld
         for (; _roomColliders < collidersTo && _roomColliders < _colliders.Count; _roomColliders++)
             if (_colliders[_roomColliders].OwnStatic is { } jb) MakeContactRoom(jb);
 
-        if (IslandPoolField?.GetValue(_world) is Stack<Island> islands)
+        // The world's pool of islands, kept for the room-keeping between steps too.
+        if ((_islandPool ??= IslandPoolField?.GetValue(_world) as Stack<Island>) is { } islands)
         {
             for (int i = 0; i < SpareIslands / RoomSteps; i++)
             {
@@ -114,7 +115,7 @@ public sealed partial class PhysicsWorld
                 capacity.SetValue(hits, SweepHitRoom);
     }
 
-    /// <summary>Room in a body's list of shapes for all the colliders it will carry, the ones switched off too.</summary>
+    /// <summary>Room in a body's list of shapes for all the colliders it will carry, the ones not in play yet too.</summary>
     private static void MakeShapeRoom(JBody jb, int shapes)
     {
         if (ShapesField?.GetValue(jb) is List<RigidBodyShape> list && list.Capacity < shapes) list.Capacity = shapes;

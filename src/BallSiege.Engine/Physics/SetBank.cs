@@ -11,22 +11,20 @@ internal sealed class SetBank<T>
 
     private readonly List<HashSet<T>>[] _sets;
 
-    /// <summary>A bank with room to keep <paramref name="room"/>[g] sets of grade g.</summary>
-    public SetBank(int[] room)
+    /// <summary>A bank with room to keep <paramref name="room"/>[g] sets of grade g, holding <paramref name="made"/>[g]
+    /// of them from the start.</summary>
+    public SetBank(int[] room, int[] made)
     {
         _sets = new List<HashSet<T>>[Grades.Length];
-        for (int g = 0; g < Grades.Length; g++) _sets[g] = new List<HashSet<T>>(room[g]);
+        for (int g = 0; g < Grades.Length; g++)
+        {
+            _sets[g] = new List<HashSet<T>>(room[g]);
+            for (int i = 0; i < Math.Min(g < made.Length ? made[g] : 0, room[g]); i++) _sets[g].Add(new HashSet<T>(Grades[g]));
+        }
     }
 
     /// <summary>Sets kept of grade <paramref name="grade"/>.</summary>
     public int Count(int grade) => _sets[grade].Count;
-
-    /// <summary>Makes one more set of grade <paramref name="grade"/>, when there is room for it.</summary>
-    public void Make(int grade)
-    {
-        var list = _sets[grade];
-        if (list.Count < list.Capacity) list.Add(new HashSet<T>(Grades[grade]));
-    }
 
     /// <summary>The smallest set kept with a capacity of at least <paramref name="capacity"/> and of a grade below
     /// <paramref name="under"/>, taken out of the bank; null when there is none.</summary>

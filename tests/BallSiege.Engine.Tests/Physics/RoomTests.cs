@@ -10,13 +10,7 @@ namespace BallSiege.Engine.Tests.Physics;
 /// first second without a step growing the library's sets.</summary>
 public sealed class RoomTests
 {
-    private static SetBank<object> Bank(params int[] made)
-    {
-        var bank = new SetBank<object>([8, 8, 8, 8, 8, 8, 8]);
-        for (int g = 0; g < made.Length; g++)
-            for (int i = 0; i < made[g]; i++) bank.Make(g);
-        return bank;
-    }
+    private static SetBank<object> Bank(params int[] made) => new([8, 8, 8, 8, 8, 8, 8], made);
 
     [Theory]
     // wanted capacity, sets made per grade (16, 32, 64 …), grade expected to give one (-1: none)
