@@ -7,6 +7,7 @@ internal static class Program
     // Scenario timings that need a window or a whole level run by name; everything else is BenchmarkDotNet's.
     private static int Main(string[] args)
     {
+        Engine.Core.StableHashing.Apply();
         switch (args.Length > 0 ? args[0] : "")
         {
             case "render":

@@ -17,6 +17,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        Engine.Core.StableHashing.Apply();
         WindowsConsole.AttachToParent();
         Engine.Hosting.StartupTrace.Mark("main");
         return Run(args, Console.Out, Console.Error);
