@@ -11,9 +11,17 @@ internal sealed class ColliderShape : TransformedShape
     {
         Owner = owner;
         Inner = inner;
+        Sphere = inner as SphereShape;
+        Box = inner as BoxShape;
     }
 
     public Collider Owner { get; }
 
     public RigidBodyShape Inner { get; }
+
+    /// <summary>The inner shape when it is a sphere, else null.</summary>
+    public SphereShape? Sphere { get; }
+
+    /// <summary>The inner shape when it is a box, else null.</summary>
+    public BoxShape? Box { get; }
 }

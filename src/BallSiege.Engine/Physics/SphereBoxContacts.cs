@@ -1,0 +1,119 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace BallSiege.Engine.Physics;
+
+/// <summary>Finds the contact of a sphere and a box directly, in place of the physics library's general test.</summary>
+/// <remarks>The library meets every pair of shapes with one search over their outlines, and refines a contact deeper
+/// than 0.02 with a second, slower one. A ball rolling on the track or thrown into a wall's bricks is a sphere
+/// against a box, mostly deep in it: the search cost about 20 µs a pair, and a wall's attack or a shot at a building
+/// spent 1.5–2 ms of its step on these pairs alone. The closest point of the box to the ball's centre gives the same
+/// contact, exactly, in well under a microsecond. Every other pair (two spheres, two boxes) is left to the library.
+/// The contact is registered with the ids, body order and points the library's own test would give the pair, so the
+/// solver, the persistent contact points and the collision events see no difference.
+/// <para>The world asks the same filter about the pairs its continuous collision sweeps; those are left to the
+/// library (it tells which it is doing by a flag of its own, read here through an accessor; a version of the library
+/// without the flag gets no direct contacts at all).</para></remarks>
+internal sealed class SphereBoxContacts : IBroadPhaseFilter
+{
+    private readonly World _world;
+    private readonly bool _canTell;
+
+    public SphereBoxContacts(World world)
+    {
+        _world = world;
+        try
+        {
+            _ = IsSweeping(world);
+            _canTell = true;
+        }
+        catch (MissingMethodException)
+        {
+            _canTell = false;
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IsDiscoveringCcdContacts")]
+    private static extern bool IsSweeping(World world);
+
+    /// <summary>Called by the world for every pair of shapes whose bounds overlap; false means the pair is done.</summary>
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        ColliderShape sphere, box;
+        if (a.Sphere is not null && b.Box is not null) (sphere, box) = (a, b);
+        else if (a.Box is not null && b.Sphere is not null) (sphere, box) = (b, a);
+        else return true;
+        if (!_canTell || IsSweeping(_world)) return true;
+        // The library's order: the shape with the lower id is the first of the pair.
+        if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        ref var dataA = ref bodyA.Data;
+        ref var dataB = ref bodyB.Data;
+        if ((!dataA.IsActive && !dataB.IsActive)
+            || (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic)) return false;
+
+        if (!Touch(sphere, box, out var onSphere, out var onBox, out var towardsSphere)) return false;
+        if (ReferenceEquals(a, box)) _world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, onBox, onSphere, towardsSphere);
+        else _world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, onSphere, onBox, -towardsSphere);
+        return false;
+    }
+
+    /// <summary>Whether the sphere overlaps the box, in world space: the deepest point of each inside the other, and
+    /// the unit normal from the box towards the sphere (moving the sphere along it separates them).</summary>
+    internal static bool Touch(ColliderShape sphere, ColliderShape box, out JVector onSphere, out JVector onBox, out JVector towardsSphere)
+    {
+        var sphereBody = sphere.RigidBody;
+        var boxBody = box.RigidBody;
+        float radius = sphere.Sphere!.Radius;
+        var centre = sphereBody.Position + JVector.Transform(sphere.Translation, sphereBody.Orientation);
+
+        // The sphere's centre in the box's own space (the shape's turn within its body is a pure rotation).
+        var inBody = JVector.ConjugatedTransform(centre - boxBody.Position, boxBody.Orientation);
+        var p = JVector.TransposedTransform(inBody - box.Translation, box.Transformation);
+        var half = 0.5f * box.Box!.Size;
+
+        var closest = new JVector(Math.Clamp(p.X, -half.X, half.X), Math.Clamp(p.Y, -half.Y, half.Y), Math.Clamp(p.Z, -half.Z, half.Z));
+        var apart = p - closest;
+        float apartSquared = apart.LengthSquared();
+        JVector normal;
+        if (apartSquared > 1e-12f)
+        {
+            // The centre is outside the box: the contact is on the box's surface nearest to it.
+            if (apartSquared >= radius * radius)
+            {
+                onSphere = onBox = towardsSphere = JVector.Zero;
+                return false;
+            }
+            normal = apart * (1f / MathF.Sqrt(apartSquared));
+        }
+        else
+        {
+            // The centre is inside: the ball leaves through the nearest face.
+            float dx = half.X - MathF.Abs(p.X), dy = half.Y - MathF.Abs(p.Y), dz = half.Z - MathF.Abs(p.Z);
+            if (dx <= dy && dx <= dz)
+            {
+                normal = new JVector(p.X < 0f ? -1f : 1f, 0f, 0f);
+                closest.X = normal.X * half.X;
+            }
+            else if (dy <= dz)
+            {
+                normal = new JVector(0f, p.Y < 0f ? -1f : 1f, 0f);
+                closest.Y = normal.Y * half.Y;
+            }
+            else
+            {
+                normal = new JVector(0f, 0f, p.Z < 0f ? -1f : 1f);
+                closest.Z = normal.Z * half.Z;
+            }
+        }
+        towardsSphere = JVector.Transform(JVector.Transform(normal, box.Transformation), boxBody.Orientation);
+        onBox = boxBody.Position + JVector.Transform(JVector.Transform(closest, box.Transformation) + box.Translation, boxBody.Orientation);
+        onSphere = centre - radius * towardsSphere;
+        return true;
+    }
+}
