@@ -86,6 +86,14 @@ public sealed class TweenRunner
         for (int i = _childLists.Count; i < tweens / SequenceShare; i++) _childLists.Push(new List<TweenNode.Child>(8));
     }
 
+    /// <summary>Room for <paramref name="sequences"/> sequences of up to <paramref name="children"/> tweens each:
+    /// lists of that size wait on top of the lent ones, taken by the next sequences made, so that a large sequence
+    /// built in play grows no list.</summary>
+    public void ReserveSequences(int sequences, int children)
+    {
+        for (int i = 0; i < sequences; i++) _childLists.Push(new List<TweenNode.Child>(children));
+    }
+
     /// <summary>Frame step 6: advances every tween by this frame's time.</summary>
     public void Update()
     {

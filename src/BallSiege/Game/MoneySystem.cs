@@ -21,6 +21,8 @@ public sealed class MoneySystem : Component
     /// <summary>Coins of a canvas burst, whatever the amount gained.</summary>
     public const int CoinsPerBurst = 25;
 
+    private const int BurstsAtOnce = 8;
+
     /// <summary>The balance, 0 or more; only this component sets it.</summary>
     public int Money { get; private set; }
 
@@ -147,6 +149,8 @@ public sealed class MoneySystem : Component
     protected override void OnFirstFrame()
     {
         PrepareItems();
+        // A burst's sequence holds all its coins' flights, and several bursts fly at once at a wall.
+        Scene.Tweens.ReserveSequences(BurstsAtOnce, CoinsPerBurst + 4);
         // The counter counts through the numbers near the balance during the level: their texts are made now.
         NumberText.Warm(0, Money + WarmedAbove);
         moneyUI.Text = NumberText.Of(Money);

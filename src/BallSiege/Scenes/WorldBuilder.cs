@@ -277,6 +277,7 @@ public static class WorldBuilder
         var b = new LevelBuild { Scene = scene, Config = config, Level = level.Transform, Index = index, Track = file.Track, Parts = parts };
         foreach (var element in Elements) element(b, file);
         (shooter, ending) = (b.Shooter, b.Ending);
+        shooter.Reserve(TotalSpawn);
 
         // The launcher controller fires this level's cannon and slingshot at this level's building.
         var controller = parts.ShooterController;

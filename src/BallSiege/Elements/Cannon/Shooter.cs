@@ -184,11 +184,20 @@ public sealed class Shooter : Component
     public void StartShooter()
     {
         _startShooter = true;
-        // Room for the whole load now, so that the shots add to the lists without growing them.
-        Fired.Capacity = Math.Max(Fired.Capacity, GetCount());
-        _restFor.Capacity = Math.Max(_restFor.Capacity, GetCount());
+        // Room for the whole load, should the level's builder not have made it (see Reserve), so that the shots add
+        // to the lists without growing them.
+        Reserve(GetCount());
         ShowCount(GetCount());
         Popups.PopIn(Scene, popups);
+    }
+
+    /// <summary>Room for a load of up to <paramref name="balls"/> balls, made when the level is built: readying
+    /// the cannon at the finish then takes nothing from memory.</summary>
+    public void Reserve(int balls)
+    {
+        shooterBalls.EnsureCapacity(balls);
+        Fired.EnsureCapacity(balls);
+        _restFor.EnsureCapacity(balls);
     }
 
     /// <summary>Starts the firing routine; a second start ends at once.</summary>

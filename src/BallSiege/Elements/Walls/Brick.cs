@@ -68,6 +68,7 @@ public sealed class Brick : Component
     public Color dangerColor = Color.FromHex("#FF3B3B");
 
     private bool brickAttacks;
+    private IEnumerator<Wait>? _firstAttack;
     private bool _shaken;
     private bool _pushedBack;
     private Action<int, bool> _countChanged = null!;
@@ -95,6 +96,8 @@ public sealed class Brick : Component
     {
         _countChanged = (count, _) => ShowDanger(count);
         _removeThrown = ball => main.RemoveBallWithTransform((Transform)ball, 0);
+        // The attack's routine is made with the wall (it runs nothing until started), not when the crowd arrives.
+        _firstAttack = CO_BrickAttack();
     }
 
     // The label turns red as soon as the crowd shrinks to the wall's number, so the player sees it coming.
@@ -128,7 +131,9 @@ public sealed class Brick : Component
         }
         if (brickAttacks) return;
         brickAttacks = true;
-        StartRoutine(CO_BrickAttack());
+        var attack = _firstAttack ?? CO_BrickAttack();
+        _firstAttack = null;
+        StartRoutine(attack);
     }
 
     /// <summary>Removes every ball of <see cref="deleteList"/> from the crowd; the list ends empty.</summary>
