@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
 
         // The bodies that many touch (a floor, a pile's base, a ball in a heap) every step, and a share of all of
         // them, which also finds the ones that many touch for the next round.
-        for (int i = 0; i < _touched.Count; i++) Fit(_contactSets, ref ContactsOf(_touched[i]), BodyContactRoom);
+        for (int i = 0; i < _touched.Count; i++) Fit(_contactSets, ref ContactsOf(_touched[i]), ContactRoomOf(_touched[i]));
         if (share == 0)
         {
             (_touched, _touchedNext) = (_touchedNext, _touched);
@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
         for (int i = bodiesNow.Length * share / FullLookSteps; i < bodiesNow.Length * (share + 1) / FullLookSteps; i++)
         {
             ref var contacts = ref ContactsOf(bodiesNow[i]);
-            Fit(_contactSets, ref contacts, BodyContactRoom);
+            Fit(_contactSets, ref contacts, ContactRoomOf(bodiesNow[i]));
             if (contacts.Count >= TouchedByMany && _touchedNext.Count < _touchedNext.Capacity) _touchedNext.Add(bodiesNow[i]);
         }
     }
@@ -116,6 +116,8 @@ public sealed partial class PhysicsWorld
 
     // Bodies touched by at least this many others are looked at every step.
     private const int TouchedByMany = 4;
+
+    private static int ContactRoomOf(JBody body) => IsFloor(body) ? FloorContactRoom : BodyContactRoom;
     private List<JBody> _touched = new(256);
     private List<JBody> _touchedNext = new(256);
 

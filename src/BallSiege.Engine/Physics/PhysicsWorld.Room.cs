@@ -127,9 +127,27 @@ public sealed partial class PhysicsWorld
         if (StepCount >= RoomSteps) MakeContactRoom(jb);
     }
 
+    /// <summary>Room in the contact set of a floor: the whole crowd runs onto a stretch of track within a step or two,
+    /// and a wall's bricks come down on it by the dozen.</summary>
+    internal const int FloorContactRoom = 512;
+
+    // The footprint (width × depth) from which a static box is a floor.
+    private const float FloorArea = 16f;
+
+    /// <summary>A static body carrying a box wide enough for many to stand on (the track, the platform, the water's
+    /// slabs): a few in each level.</summary>
+    private static bool IsFloor(JBody jb)
+    {
+        if (jb.MotionType != MotionType.Static) return false;
+        var shapes = jb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i] is ColliderShape { Box: { } box } && box.Size.X * box.Size.Z >= FloorArea) return true;
+        return false;
+    }
+
     private static void MakeContactRoom(JBody jb)
     {
-        if (ContactsField?.GetValue(jb) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(BodyContactRoom);
+        if (ContactsField?.GetValue(jb) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(IsFloor(jb) ? FloorContactRoom : BodyContactRoom);
         if (ConnectionsField?.GetValue(jb) is List<JBody> connections && connections.Capacity < BodyContactRoom)
             connections.Capacity = BodyContactRoom;
         if (jb.Island is { } island) MakeIslandRoom(island);

@@ -88,6 +88,39 @@ public sealed class RoomTests
         Assert.Equal(0, grown);
     }
 
+    [Fact]
+    public void A_crowd_landing_on_a_floor_in_one_step_grows_none_of_the_floor_s_sets()
+    {
+        using var f = new PhysicsFixture();
+        var floor = f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), BodyKind.Static);
+        // 64 balls side by side, high enough to land together after the first second.
+        var balls = new List<RigidBody>();
+        for (int i = 0; i < 64; i++)
+        {
+            var ball = f.Sphere($"Ball{i}", new Vector3(i % 8 * 0.6f - 2f, 7f, i / 8 * 0.6f - 2f), 0.25f, BodyKind.Dynamic);
+            var body = ball.Get<RigidBody>()!;
+            body.UseGravity = true;
+            balls.Add(body);
+        }
+        f.Start();
+        var world = (Jitter2.World)typeof(PhysicsWorld).GetField("_world", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(f.Scene.Physics)!;
+        var capacities = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
+        int grown = 0, firstOnFloor = 0;
+        for (int step = 1; step <= 120; step++)
+        {
+            if (step > 50) Note(world, capacities);
+            f.Run(1);
+            if (firstOnFloor == 0 && balls.Any(b => b.Transform.Position.Y < 0.3f)) firstOnFloor = step;
+            if (step > 50)
+                foreach (var (set, capacity) in Sets(world))
+                    if (capacities.TryGetValue(set, out int before) && capacity > before) grown++;
+        }
+
+        Assert.True(firstOnFloor > 50, $"the crowd landed at step {firstOnFloor}, inside the first second");
+        Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f));
+        Assert.Equal(0, grown);
+    }
+
     private static readonly FieldInfo IslandBodies = typeof(Island).GetField("InternalBodies", BindingFlags.NonPublic | BindingFlags.Instance)!;
     private static readonly FieldInfo BodyContacts = typeof(JBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance)!;
 
@@ -97,18 +130,18 @@ public sealed class RoomTests
         foreach (var (set, capacity) in Sets(world)) capacities[set] = capacity;
     }
 
-    // Each island's set of bodies and each body's set of contacts, with its capacity now.
+    // Each island's set of bodies and each body's set of contacts (the static ones' too), with its capacity now.
     private static IEnumerable<(object Set, int Capacity)> Sets(Jitter2.World world)
     {
         foreach (var island in world.Islands)
         {
             var bodies = (HashSet<JBody>)IslandBodies.GetValue(island)!;
             yield return (bodies, bodies.Capacity);
-            foreach (var body in bodies)
-            {
-                var contacts = (HashSet<Jitter2.Dynamics.Arbiter>)BodyContacts.GetValue(body)!;
-                yield return (contacts, contacts.Capacity);
-            }
+        }
+        foreach (var body in world.RigidBodies)
+        {
+            var contacts = (HashSet<Jitter2.Dynamics.Arbiter>)BodyContacts.GetValue(body)!;
+            yield return (contacts, contacts.Capacity);
         }
     }
 }
