@@ -10,10 +10,10 @@ namespace BallSiege.Engine.Physics;
 /// <remarks>The library meets every pair of shapes with one search over their outlines, and refines a contact deeper
 /// than 0.02 with a second, slower one. A ball rolling on the track or thrown into a wall's bricks is a sphere
 /// against a box, mostly deep in it: the search cost about 20 µs a pair, and a wall's attack or a shot at a building
-/// spent 1.5–2 ms of its step on these pairs alone. The closest point of the box to the ball's centre gives the same
-/// contact, exactly, in well under a microsecond. Every other pair (two spheres, two boxes) is left to the library.
-/// The contact is registered with the ids, body order and points the library's own test would give the pair, so the
-/// solver, the persistent contact points and the collision events see no difference.
+/// spent 1.5–2 ms of its step on these pairs alone. The closest point of the box to the ball's centre gives the
+/// contact exactly, for a small part of that cost. Every other pair (two spheres, two boxes) is left to the library.
+/// The contact is registered with the ids, body order and normal direction the library's own test uses, so the
+/// solver, the persistent contact points and the collision events take it as one of their own.
 /// <para>The world asks the same filter about the pairs its continuous collision sweeps; those are left to the
 /// library (it tells which it is doing by a flag of its own, read here through an accessor; a version of the library
 /// without the flag gets no direct contacts at all).</para></remarks>
