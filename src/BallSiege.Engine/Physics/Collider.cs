@@ -32,6 +32,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            if (Shape is not null) Shape.Trigger = value;
             World?.OnTriggerFlagChanged(this);
         }
     }

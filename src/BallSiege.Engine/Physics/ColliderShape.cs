@@ -11,11 +11,16 @@ internal sealed class ColliderShape : TransformedShape
     {
         Owner = owner;
         Inner = inner;
+        Trigger = owner.IsTrigger;
         Sphere = inner as SphereShape;
         Box = inner as BoxShape;
     }
 
     public Collider Owner { get; }
+
+    /// <summary>The owner's <see cref="Collider.IsTrigger"/>, kept here: the broad phase asks it of every pair, every
+    /// step, and the collider itself lies elsewhere in memory.</summary>
+    public bool Trigger;
 
     public RigidBodyShape Inner { get; }
 

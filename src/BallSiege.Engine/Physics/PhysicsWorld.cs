@@ -454,13 +454,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (a is not ColliderShape sa || b is not ColliderShape sb)
         {
             if (!World.DefaultDynamicTreeFilter(a, b)) return false;
-            if (a is ColliderShape ta && ta.Owner.IsTrigger) return false;
-            if (b is ColliderShape tb && tb.Owner.IsTrigger) return false;
+            if (a is ColliderShape ta && ta.Trigger) return false;
+            if (b is ColliderShape tb && tb.Trigger) return false;
             return true;
         }
+        if (sa.Trigger || sb.Trigger) return false;
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
-        if (ba == bb || sa.Owner.IsTrigger || sb.Owner.IsTrigger) return false;
+        if (ba == bb) return false;
         return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
     }
 
