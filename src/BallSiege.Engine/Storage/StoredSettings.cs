@@ -354,7 +354,7 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Stores an integer; durable when this returns.</summary>
     public void SetInt(string key, int value)
     {
-        PrepareUpsert(key);
+        BindKeyToWrite(_upsert, key);
         _upsert.BindInt64(2, value);
         Run(_upsert);
         _unreadable.Remove(key);
@@ -374,7 +374,7 @@ public sealed class StoredSettings : IDisposable
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        PrepareUpsert(key);
+        BindKeyToWrite(_upsert, key);
         _upsert.BindText(2, value);
         Run(_upsert);
         _unreadable.Remove(key);
@@ -391,9 +391,7 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Removes a key; durable when this returns.</summary>
     public void DeleteKey(string key)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ThrowIfWritable();
-        _delete.BindText(1, Utf8(key));
+        BindKeyToWrite(_delete, key);
         Run(_delete);
     }
 
@@ -721,11 +719,11 @@ public sealed class StoredSettings : IDisposable
         return false;
     }
 
-    private void PrepareUpsert(string key)
+    private void BindKeyToWrite(SqliteStatement statement, string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfWritable();
-        _upsert.BindText(1, Utf8(key));
+        statement.BindText(1, Utf8(key));
     }
 
     /// <summary><paramref name="key"/> as zero-terminated UTF-8 in the store's own buffer, valid until the next call;
