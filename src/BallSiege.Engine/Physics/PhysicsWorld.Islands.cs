@@ -116,10 +116,10 @@ public sealed partial class PhysicsWorld
 
     // Bodies touched by at least this many others are looked at every step.
     private const int TouchedByMany = 4;
-
-    private static int ContactRoomOf(JBody body) => IsFloor(body) ? FloorContactRoom : BodyContactRoom;
     private List<JBody> _touched = new(256);
     private List<JBody> _touchedNext = new(256);
+
+    private static int ContactRoomOf(JBody body) => IsFloor(body) ? FloorContactRoom : BodyContactRoom;
 
     private readonly List<Island> _joining = new(JoiningRoom);
     private readonly List<Island> _keeping = new(JoiningRoom);
