@@ -72,17 +72,7 @@ public sealed class RoomTests
                 boxes.Add(body);
             }
         f.Start();
-        var world = (Jitter2.World)typeof(PhysicsWorld).GetField("_world", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(f.Scene.Physics)!;
-        var capacities = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
-        int grown = 0;
-        for (int step = 1; step <= 300; step++)
-        {
-            if (step > 60) Note(world, capacities);
-            f.Run(1);
-            if (step > 60)
-                foreach (var (set, capacity) in Sets(world))
-                    if (capacities.TryGetValue(set, out int before) && capacity > before) grown++;
-        }
+        int grown = GrowthsInSteps(f, steps: 300, from: 61);
 
         Assert.All(boxes, b => Assert.True(b.Transform.Position.Y < 9f, "every layer has come down"));
         Assert.Equal(0, grown);
@@ -92,7 +82,7 @@ public sealed class RoomTests
     public void A_crowd_landing_on_a_floor_in_one_step_grows_none_of_the_floor_s_sets()
     {
         using var f = new PhysicsFixture();
-        var floor = f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), BodyKind.Static);
+        f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), BodyKind.Static);
         // 64 balls side by side, high enough to land together after the first second.
         var balls = new List<RigidBody>();
         for (int i = 0; i < 64; i++)
@@ -103,18 +93,11 @@ public sealed class RoomTests
             balls.Add(body);
         }
         f.Start();
-        var world = (Jitter2.World)typeof(PhysicsWorld).GetField("_world", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(f.Scene.Physics)!;
-        var capacities = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
-        int grown = 0, firstOnFloor = 0;
-        for (int step = 1; step <= 120; step++)
+        int firstOnFloor = 0;
+        int grown = GrowthsInSteps(f, steps: 120, from: 51, step =>
         {
-            if (step > 50) Note(world, capacities);
-            f.Run(1);
             if (firstOnFloor == 0 && balls.Any(b => b.Transform.Position.Y < 0.3f)) firstOnFloor = step;
-            if (step > 50)
-                foreach (var (set, capacity) in Sets(world))
-                    if (capacities.TryGetValue(set, out int before) && capacity > before) grown++;
-        }
+        });
 
         Assert.True(firstOnFloor > 50, $"the crowd landed at step {firstOnFloor}, inside the first second");
         Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f));
@@ -123,6 +106,25 @@ public sealed class RoomTests
 
     private static readonly FieldInfo IslandBodies = typeof(Island).GetField("InternalBodies", BindingFlags.NonPublic | BindingFlags.Instance)!;
     private static readonly FieldInfo BodyContacts = typeof(JBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+    /// <summary>Runs <paramref name="steps"/> steps and counts, from step <paramref name="from"/> on, the library's
+    /// island and contact sets that grew inside a step; <paramref name="afterStep"/> sees each step's number.</summary>
+    private static int GrowthsInSteps(PhysicsFixture f, int steps, int from, Action<int>? afterStep = null)
+    {
+        var world = (Jitter2.World)typeof(PhysicsWorld).GetField("_world", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(f.Scene.Physics)!;
+        var capacities = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
+        int grown = 0;
+        for (int step = 1; step <= steps; step++)
+        {
+            if (step >= from) Note(world, capacities);
+            f.Run(1);
+            afterStep?.Invoke(step);
+            if (step >= from)
+                foreach (var (set, capacity) in Sets(world))
+                    if (capacities.TryGetValue(set, out int before) && capacity > before) grown++;
+        }
+        return grown;
+    }
 
     private static void Note(Jitter2.World world, Dictionary<object, int> capacities)
     {
