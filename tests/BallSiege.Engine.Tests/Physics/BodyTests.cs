@@ -288,7 +288,8 @@ public sealed class BodyTests
     }
 
     // A set-aside box resting on another: the one below is pushed away slowly (too slowly to wake anything by its
-    // touch) or switched off, and the one above falls instead of hanging where it was.
+    // touch) or switched off, and the one above does not hang where it was: it falls, or, woken, rides on the one
+    // below, which its friction carries it with.
     [Theory]
     [InlineData("pushed away")]
     [InlineData("switched off")]
@@ -311,6 +312,10 @@ public sealed class BodyTests
         {
             if (how == "pushed away") below.Get<RigidBody>()!.Velocity = new Vector3(0.8f, 0, 0);
         });
-        Assert.True(above.Transform.Position.Y < 0.7f, $"above at {above.Transform.Position}");
+        var top = above.Transform.Position;
+        var under = below.Transform.Position;
+        bool fell = top.Y < 0.7f;
+        bool rides = how == "pushed away" && MathF.Abs(top.X - under.X) < 1f && MathF.Abs(top.Z - under.Z) < 1f && MathF.Abs(top.Y - under.Y - 1f) < 0.05f;
+        Assert.True(fell || rides, $"above at {top}, below at {under}");
     }
 }

@@ -6,23 +6,25 @@ using Jitter2.LinearMath;
 
 namespace BallSiege.Engine.Physics;
 
-/// <summary>Finds the contact of a sphere and a box directly, in place of the physics library's general test.</summary>
-/// <remarks>The library meets every pair of shapes with one search over their outlines, and refines a contact deeper
-/// than 0.02 with a second, slower one. A ball rolling on the track or thrown into a wall's bricks is a sphere
-/// against a box, mostly deep in it: the search cost about 20 µs a pair, and a wall's attack or a shot at a building
-/// spent 1.5–2 ms of its step on these pairs alone. The closest point of the box to the ball's centre gives the
-/// contact exactly, for a small part of that cost. Every other pair (two spheres, two boxes) is left to the library.
-/// The contact is registered with the ids, body order and normal direction the library's own test uses, so the
-/// solver, the persistent contact points and the collision events take it as one of their own.
+/// <summary>Finds the contacts of a sphere and a box, and of two boxes, directly, in place of the physics library's
+/// general test.</summary>
+/// <remarks>The library meets every pair of shapes with one search over their outlines, refines a contact deeper than
+/// 0.02 with a second, slower one, and builds the rest of a contact's points with a third. A ball rolling on the track
+/// or thrown into a wall's bricks is a sphere against a box, mostly deep in it: the search cost about 20 µs a pair,
+/// and a wall's attack or a shot at a building spent 1.5–2 ms of its step on these pairs alone. A building's blocks
+/// and a wall's bricks are boxes lying on boxes, hundreds of pairs in a collapse. Each is found here by its own exact
+/// rule (<see cref="SphereBoxContacts"/>, <see cref="BoxBoxContacts"/>); two spheres are left to the library. The
+/// contacts are registered with the ids, body order and normal direction the library's own test uses, so the
+/// solver, the persistent contact points and the collision events take them as their own.
 /// <para>The world asks the same filter about the pairs its continuous collision sweeps; those are left to the
 /// library (it tells which it is doing by a flag of its own, read here through an accessor; a version of the library
 /// without the flag gets no direct contacts at all).</para></remarks>
-internal sealed class SphereBoxContacts : IBroadPhaseFilter
+internal sealed class DirectContacts : IBroadPhaseFilter
 {
     private readonly World _world;
     private readonly bool _canTell;
 
-    public SphereBoxContacts(World world)
+    public DirectContacts(World world)
     {
         _world = world;
         try
@@ -43,10 +45,8 @@ internal sealed class SphereBoxContacts : IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        ColliderShape sphere, box;
-        if (a.Sphere is not null && b.Box is not null) (sphere, box) = (a, b);
-        else if (a.Box is not null && b.Sphere is not null) (sphere, box) = (b, a);
-        else return true;
+        bool boxes = a.Box is not null && b.Box is not null;
+        if (!boxes && !((a.Sphere is not null && b.Box is not null) || (a.Box is not null && b.Sphere is not null))) return true;
         if (!_canTell || IsSweeping(_world)) return true;
         // The library's order: the shape with the lower id is the first of the pair.
         if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
@@ -57,12 +57,30 @@ internal sealed class SphereBoxContacts : IBroadPhaseFilter
         if ((!dataA.IsActive && !dataB.IsActive)
             || (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic)) return false;
 
-        if (!Touch(sphere, box, out var onSphere, out var onBox, out var towardsSphere)) return false;
-        if (ReferenceEquals(a, box)) _world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, onBox, onSphere, towardsSphere);
-        else _world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, onSphere, onBox, -towardsSphere);
+        if (boxes)
+        {
+            var manifold = default(BoxManifold);
+            if (!BoxBoxContacts.Touch(a, b, ref manifold)) return false;
+            _world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, bodyA, bodyB, out var arbiter);
+            for (int k = 0; k < manifold.Count; k++)
+                _world.RegisterContact(arbiter, manifold.OnA[k], manifold.OnB[k], manifold.Normal);
+            return false;
+        }
+        if (a.Sphere is not null)
+        {
+            if (SphereBoxContacts.Touch(a, b, out var onSphere, out var onBox, out var towardsSphere))
+                _world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, onSphere, onBox, -towardsSphere);
+        }
+        else if (SphereBoxContacts.Touch(b, a, out var onSphere, out var onBox, out var towardsSphere))
+            _world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, onBox, onSphere, towardsSphere);
         return false;
     }
+}
 
+/// <summary>The contact of a sphere and a box: the box's point nearest the sphere's centre gives it exactly, for a
+/// small part of the library's general search.</summary>
+internal static class SphereBoxContacts
+{
     /// <summary>Whether the sphere overlaps the box, in world space: the deepest point of each inside the other, and
     /// the unit normal from the box towards the sphere (moving the sphere along it separates them).</summary>
     internal static bool Touch(ColliderShape sphere, ColliderShape box, out JVector onSphere, out JVector onBox, out JVector towardsSphere)
