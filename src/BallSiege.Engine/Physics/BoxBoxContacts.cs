@@ -34,7 +34,8 @@ internal static class BoxBoxContacts
 {
     /// <summary>Whether the boxes of <paramref name="a"/> and <paramref name="b"/> overlap, in world space; if so,
     /// <paramref name="manifold"/> holds their contact, its normal pointing from <paramref name="a"/> towards
-    /// <paramref name="b"/>.</summary>
+    /// <paramref name="b"/>. Overlapping boxes whose faces leave no point to clip (a corner deep in a face, its own
+    /// faces all outside) come back with no points: the library's search is left to find that contact.</summary>
     internal static bool Touch(ColliderShape a, ColliderShape b, ref BoxManifold manifold)
     {
         Frame(a, out var ca, out var ax0, out var ax1, out var ax2, out var ha);
@@ -162,7 +163,11 @@ internal static class BoxBoxContacts
             depth[kept] = below;
             kept++;
         }
-        if (kept == 0) return false;
+        if (kept == 0)
+        {
+            manifold.Count = 0;
+            return true;
+        }
         Span<int> pick = stackalloc int[BoxManifold.Capacity];
         int picked = Reduce(poly[..kept], depth[..kept], n, pick);
 

@@ -16,7 +16,7 @@ public sealed class BoxBoxContactTests(ITestOutputHelper output)
     public void Random_pairs_agree_with_the_general_test()
     {
         var rng = new Random(7);
-        int touching = 0, apart = 0;
+        int touching = 0, apart = 0, undecided = 0;
         var faults = new List<string>();
         for (int n = 0; n < 300; n++)
         {
@@ -36,14 +36,17 @@ public sealed class BoxBoxContactTests(ITestOutputHelper output)
             if (direct != general) { faults.Add($"{n}: touching {direct}, the library {general} (depth {depth})"); continue; }
             if (!direct) { apart++; continue; }
             touching++;
+            if (manifold.Count == 0) { undecided++; continue; }
             float deepest = 0f;
             for (int k = 0; k < manifold.Count; k++) deepest = MathF.Max(deepest, JVector.Dot(manifold.OnA[k] - manifold.OnB[k], manifold.Normal));
             if (JVector.Dot(normal, manifold.Normal) < 0.99f || MathF.Abs(deepest - depth) > 0.02f)
                 faults.Add($"{n}: normal {manifold.Normal} depth {deepest}, the library {normal} {depth}");
         }
         foreach (var fault in faults) output.WriteLine(fault);
+        output.WriteLine($"{touching} touching ({undecided} left to the library), {apart} apart");
         Assert.Empty(faults);
         Assert.True(touching > 200 && apart > 20, $"{touching} touching, {apart} apart");
+        Assert.True(undecided <= touching / 20, $"{undecided} of {touching} left to the library");
     }
 
     [Fact]
