@@ -61,7 +61,7 @@ internal sealed class DirectContacts : IBroadPhaseFilter
         {
             var manifold = default(BoxManifold);
             if (!BoxBoxContacts.Touch(a, b, ref manifold)) return false;
-            if (manifold.Count == 0) return true;
+            if (manifold.Count == 0) return true; // faces left nothing to clip: the library searches this one
             _world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, bodyA, bodyB, out var arbiter);
             for (int k = 0; k < manifold.Count; k++)
                 _world.RegisterContact(arbiter, manifold.OnA[k], manifold.OnB[k], manifold.Normal);
