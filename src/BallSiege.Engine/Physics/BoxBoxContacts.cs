@@ -46,15 +46,11 @@ internal static class BoxBoxContacts
         Span<float> extB = [hb.X, hb.Y, hb.Z];
         var d = cb - ca;
 
-        // The turn of b in a's frame, and its size with a little added against round-off on parallel edges.
-        Span<float> c = stackalloc float[9];
+        // How far each axis of b leans on each axis of a, with a little added against round-off on parallel edges.
         Span<float> abs = stackalloc float[9];
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
-            {
-                c[3 * i + j] = JVector.Dot(axA[i], axB[j]);
-                abs[3 * i + j] = MathF.Abs(c[3 * i + j]) + 1e-6f;
-            }
+                abs[3 * i + j] = MathF.Abs(JVector.Dot(axA[i], axB[j])) + 1e-6f;
 
         // Separation along each axis: below zero the boxes overlap by that much.
         float bestA = float.NegativeInfinity; int faceA = 0;
