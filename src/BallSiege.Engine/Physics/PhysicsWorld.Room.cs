@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
 
     private static void MakeContactRoom(JBody jb)
     {
-        if (ContactsField?.GetValue(jb) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(IsFloor(jb) ? FloorContactRoom : BodyContactRoom);
+        if (ContactsField?.GetValue(jb) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(ContactRoomOf(jb));
         if (ConnectionsField?.GetValue(jb) is List<JBody> connections && connections.Capacity < BodyContactRoom)
             connections.Capacity = BodyContactRoom;
         if (jb.Island is { } island) MakeIslandRoom(island);
