@@ -11,6 +11,18 @@ public static class EulerMath
     /// <summary>Radians to degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary><paramref name="v"/> turned by the unit quaternion <paramref name="q"/>, as
+    /// <c>Vector3.Transform(v, q)</c> gives it.</summary>
+    /// <remarks>Written out because the runtime's own form is compiled when the game runs, not ahead of time with the
+    /// rest of the published program: each method that used it started in unoptimised code and was compiled again in
+    /// the middle of play.</remarks>
+    public static Vector3 Rotate(Vector3 v, Quaternion q)
+    {
+        var u = new Vector3(q.X, q.Y, q.Z);
+        var t = 2f * Vector3.Cross(u, v);
+        return v + q.W * t + Vector3.Cross(u, t);
+    }
+
     /// <summary>Rotation from Euler angles in degrees, applied roll (z), then pitch (x), then yaw (y).</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);

@@ -100,13 +100,13 @@ public sealed class Transform
     public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
     /// <summary>World-space forward direction (+Z).</summary>
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Forward => EulerMath.Rotate(Vector3.UnitZ, Rotation);
 
     /// <summary>World-space right direction (+X).</summary>
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => EulerMath.Rotate(Vector3.UnitX, Rotation);
 
     /// <summary>World-space up direction (+Y).</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => EulerMath.Rotate(Vector3.UnitY, Rotation);
 
     /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorld

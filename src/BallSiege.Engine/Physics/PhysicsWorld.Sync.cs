@@ -1,4 +1,5 @@
 using System.Numerics;
+using BallSiege.Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -198,7 +199,7 @@ public sealed partial class PhysicsWorld
             refRotation = bt.Rotation;
         }
         var inverse = Quaternion.Conjugate(refRotation);
-        var offset = Vector3.Transform(t.TransformPoint(c.Center) - refPosition, inverse);
+        var offset = EulerMath.Rotate(t.TransformPoint(c.Center) - refPosition, inverse);
         var relative = Quaternion.Normalize(inverse * t.Rotation);
         var size = c.ScaledSizeFor(t.LossyScale);
 

@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         var host = c.Host!;
         var position = Collider.ToN(host.Position);
         var rotation = Collider.ToN(host.Orientation);
-        c.WorldCenter = position + Vector3.Transform(c.LocalOffset, rotation);
+        c.WorldCenter = position + EulerMath.Rotate(c.LocalOffset, rotation);
         c.WorldRotation = Quaternion.Normalize(rotation * c.LocalRotation);
     }
 
@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
 
     private static bool SphereOverlapsBox(Collider sphere, Collider box)
     {
-        var local = Vector3.Transform(sphere.WorldCenter - box.WorldCenter, Quaternion.Conjugate(box.WorldRotation));
+        var local = EulerMath.Rotate(sphere.WorldCenter - box.WorldCenter, Quaternion.Conjugate(box.WorldRotation));
         var half = box.ScaledSize * 0.5f;
         var closest = Vector3.Clamp(local, -half, half);
         float r = sphere.ScaledSize.X;

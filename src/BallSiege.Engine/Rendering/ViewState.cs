@@ -16,9 +16,9 @@ internal struct ViewState
 
     public readonly float Aspect => Height <= 0 ? 1f : Width / (float)Height;
 
-    public readonly Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public readonly Vector3 Forward => EulerMath.Rotate(Vector3.UnitZ, Rotation);
 
-    public readonly Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public readonly Vector3 Up => EulerMath.Rotate(Vector3.UnitY, Rotation);
 
     /// <summary>World to camera, left-handed like <see cref="Camera.ViewMatrix"/> (row vectors).</summary>
     public readonly Matrix4x4 View => Matrix4x4.CreateLookAtLeftHanded(Position, Position + Forward, Up);

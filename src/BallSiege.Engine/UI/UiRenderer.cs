@@ -191,7 +191,7 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.SetMatrixProjection(view.GlProjection);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        var right = Vector3.Transform(Vector3.UnitX, view.Rotation);
+        var right = EulerMath.Rotate(Vector3.UnitX, view.Rotation);
         var up = view.Up;
         var forward = view.Forward;
         foreach (var (depth, label) in _labels)

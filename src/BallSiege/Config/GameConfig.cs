@@ -53,6 +53,9 @@ public sealed class GameConfig
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorJsonConverter() },
+        // The shapes of the records are written out when the game is built, so reading the file at start-up
+        // compiles no reading code of its own while the game starts.
+        TypeInfoResolver = GameConfigJsonContext.Default,
     };
 
     /// <summary>Reads and checks game.json; a bad file is refused with its name, the JSON path and what is wrong.</summary>
@@ -222,3 +225,8 @@ public sealed class GameConfig
         }
     }
 }
+
+/// <summary>The reading code for game.json's records, generated when the game is built.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, IncludeFields = true)]
+[JsonSerializable(typeof(GameConfig))]
+internal sealed partial class GameConfigJsonContext : JsonSerializerContext;

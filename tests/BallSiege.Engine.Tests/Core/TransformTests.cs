@@ -149,6 +149,20 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Rotate_turns_a_vector_as_the_runtime_transform_does()
+    {
+        var random = new Random(7);
+        float Next() => (float)(random.NextDouble() * 2 - 1);
+        for (int i = 0; i < 200; i++)
+        {
+            var q = Quaternion.Normalize(new Quaternion(Next(), Next(), Next(), Next()));
+            var v = new Vector3(Next(), Next(), Next()) * 10f;
+            var expected = Vector3.Transform(v, q);
+            Assert.True(Vector3.Distance(expected, EulerMath.Rotate(v, q)) < Tolerance * 10f, $"{v} by {q}");
+        }
+    }
+
+    [Fact]
     public void Parenting_under_a_descendant_is_refused()
     {
         var a = _scene.CreateObject("A").Transform;
