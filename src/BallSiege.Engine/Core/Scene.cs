@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using BallSiege.Engine.Physics;
 using BallSiege.Engine.Timing;
 using BallSiege.Engine.Tweening;
@@ -261,6 +262,7 @@ public sealed class Scene
         Routines.StopAll();
         Tweens.KillAll();
         _singles.Clear();
+        _singlesRoom.Clear();
         Physics.Dropping = false;
         Physics.Dispose();
     }
@@ -349,9 +351,19 @@ public sealed class Scene
         // Renderers list themselves while enabled: the list gets room for every renderer the scene holds as they are
         // added, so that parts shown during play (a ball's cut pieces) grow nothing then.
         if (c is Rendering.MeshRenderer) Registry<Rendering.MeshRenderer>().EnsureCapacity(++_rendererCount);
+        // Likewise each kind's list of enabled ones: a burst of coins shown at once grows nothing in play.
+        ref int added = ref CollectionsMarshal.GetValueRefOrAddDefault(_singlesRoom, c.GetType(), out _);
+        EnabledOf(c.GetType()).EnsureCapacity(++added);
     }
 
     private int _rendererCount;
+    private readonly Dictionary<Type, int> _singlesRoom = new();
+
+    private List<Component> EnabledOf(Type type)
+    {
+        if (!_singles.TryGetValue(type, out var enabled)) _singles[type] = enabled = new List<Component>();
+        return enabled;
+    }
 
     internal void ActivateComponent(Component c)
     {
@@ -364,8 +376,7 @@ public sealed class Scene
         }
         if (!c.Enabled || c.EnabledNotified) return;
         c.EnabledNotified = true;
-        if (!_singles.TryGetValue(c.GetType(), out var enabled)) _singles[c.GetType()] = enabled = new List<Component>();
-        enabled.Add(c);
+        EnabledOf(c.GetType()).Add(c);
         c.OnEnable();
         if (!c.Started && !c.QueuedForStart)
         {

@@ -25,8 +25,9 @@ public sealed partial class PhysicsWorld
     private const int PoolTop = 16;
 
     // Sets kept per grade (16 … 1024), and how many of each the first second makes.
-    private static readonly int[] IslandBankRoom = [256, 64, 32, 16, 8, 6, 4];
-    private static readonly int[] IslandBankMade = [64, 24, 16, 8, 6, 4, 2];
+    // The grades of 32 and 64 also hold one set for each body of a wall or a blast that joins in one step.
+    private static readonly int[] IslandBankRoom = [256, 96, 96, 16, 8, 6, 4];
+    private static readonly int[] IslandBankMade = [64, 48, 64, 8, 6, 4, 2];
     private static readonly int[] ContactBankRoom = [64, 32, 16, 8, 4, 4, 2];
     private static readonly int[] ContactBankMade = [16, 16, 8, 4, 4, 2, 1];
 
@@ -74,21 +75,8 @@ public sealed partial class PhysicsWorld
         for (int i = all.Length * share / FullLookSteps; i < all.Length * (share + 1) / FullLookSteps; i++)
             largest = Math.Max(largest, FitIsland(all[i]));
 
-        if (_islandPool is not null)
-        {
-            int top = Math.Max(64, largest / 2 + 1);
-            int k = 0;
-            foreach (var island in _islandPool)
-            {
-                ref var bodies = ref BodiesOf(island);
-                if (k < PoolTop)
-                {
-                    if (bodies.Capacity < top) _islandSets.Swap(ref bodies, top);
-                }
-                else if (bodies.Capacity > 64) _islandSets.Shrink(ref bodies, IslandRoom);
-                if (++k == PoolTop + PoolReclaim) break;
-            }
-        }
+        _largestIsland = largest;
+        ReadyPoolTop(PoolTop + PoolReclaim);
 
         // The bodies that many touch (a floor, a pile's base, a ball in a heap) every step, and a share of all of
         // them, which also finds the ones that many touch for the next round.
@@ -107,6 +95,38 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private int _largestIsland;
+    private long _poolReadiedStep;
+
+    /// <summary>The islands on top of Jitter2's pool get room for half the largest island, and those below them give
+    /// back room far beyond that: after each step, and again in the middle of a step once new contacts have joined
+    /// islands (each join puts the smaller island, with its small set, on top of the pool just before the step's
+    /// splits take islands from there).</summary>
+    private void ReadyPoolTop(int depth)
+    {
+        if (_islandPool is null || _islandSets is null) return;
+        int top = Math.Max(64, _largestIsland / 2 + 1);
+        int k = 0;
+        foreach (var island in _islandPool)
+        {
+            ref var bodies = ref BodiesOf(island);
+            if (k < PoolTop)
+            {
+                if (bodies.Capacity < top) _islandSets.Swap(ref bodies, top);
+            }
+            else if (bodies.Capacity > 64) _islandSets.Shrink(ref bodies, IslandRoom);
+            if (++k == depth) break;
+        }
+    }
+
+    /// <summary>Called as Jitter2 reports the step's new contacts: the joins are done and the splits are next.</summary>
+    private void ReadyPoolBeforeSplits()
+    {
+        if (!_inStep || _poolReadiedStep == StepCount || StepCount <= RoomSteps) return;
+        _poolReadiedStep = StepCount;
+        ReadyPoolTop(PoolTop);
+    }
+
     private int FitIsland(Island island)
     {
         ref var bodies = ref BodiesOf(island);
@@ -120,6 +140,34 @@ public sealed partial class PhysicsWorld
     private List<JBody> _touchedNext = new(256);
 
     private static int ContactRoomOf(JBody body) => IsFloor(body) ? FloorContactRoom : BodyContactRoom;
+
+    /// <summary>Bodies put into play since the last step: made dynamic, put back from rest, or woken. A wall's
+    /// bricks, or the parts a bomb frees, come loose together and touch each other in the next step, where Jitter2
+    /// joins their islands one contact at a time; the island kept on the way would grow its set several times.</summary>
+    private readonly List<JBody> _joiners = new(JoinersRoom);
+    private const int JoinersRoom = 256;
+
+    internal void NoteJoiner(JBody jb)
+    {
+        if (_joiners.Count < JoinersRoom) _joiners.Add(jb);
+    }
+
+    /// <summary>Before the step: when several bodies came into play together, each one's island gets room for all of
+    /// them (any of them may be the one kept); the step after gives back what was not used.</summary>
+    private void MakeJoinersRoom()
+    {
+        int n = _joiners.Count;
+        if (n >= 2 && _islandSets is not null)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (_joiners[i].Island is not { } island) continue;
+                ref var bodies = ref BodiesOf(island);
+                if (bodies.Capacity <= n + bodies.Count) _islandSets.Swap(ref bodies, n + bodies.Count + 1);
+            }
+        }
+        _joiners.Clear();
+    }
 
     private readonly List<Island> _joining = new(JoiningRoom);
     private readonly List<Island> _keeping = new(JoiningRoom);

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld
     private static readonly FieldInfo? SleepingField = typeof(World).GetField("inactivateIslands", Private);
     private static readonly FieldInfo? CcdContactsField = typeof(World).GetField("ccdContacts", Private);
     private static readonly FieldInfo? CcdPairsField = typeof(World).GetField("ccdPairs", Private);
+    private static readonly Type? IslandHelperType = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
 
     // The island and contact sets are reached directly (PhysicsWorld.Islands.cs) when they are where this version of
     // the library keeps them; otherwise they grow as they always did.
@@ -95,6 +96,27 @@ public sealed partial class PhysicsWorld
             if (SleepingField?.GetValue(_world) is Stack<(Island, bool)> sleeping) sleeping.EnsureCapacity(SpareIslands / 2);
             // Balls switched off give their nodes back to the tree's list of free ones.
             if (FreeNodesField?.GetValue(_world.DynamicTree) is Stack<int> free) free.EnsureCapacity(_world.DynamicTree.Nodes.Length * 2);
+            MakeSplitRoom();
+        }
+    }
+
+    /// <summary>Bodies an island split walks at once: the library keeps its search queues and lists for it once
+    /// for the whole program, and a building breaking apart walks a few hundred.</summary>
+    internal const int SplitRoom = 1024;
+
+    private static bool _splitRoomMade;
+
+    private static void MakeSplitRoom()
+    {
+        if (_splitRoomMade || IslandHelperType is null) return;
+        _splitRoomMade = true;
+        foreach (var name in (ReadOnlySpan<string>)["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"])
+        {
+            switch (IslandHelperType.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null))
+            {
+                case Queue<JBody> queue: queue.EnsureCapacity(SplitRoom); break;
+                case List<JBody> list: list.EnsureCapacity(SplitRoom); break;
+            }
         }
     }
 

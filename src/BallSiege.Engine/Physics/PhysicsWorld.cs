@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld : IDisposable
             PrepareSpareWorld();
         }
         SyncIntoWorld(dt);
+        MakeJoinersRoom();
         _inStep = true;
         try
         {
@@ -347,6 +348,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (!_inStep) PlaceAtTransformIfMoved(body);
             MakeJoinRoom(jb);
+            NoteJoiner(jb);
             jb.MotionType = MotionType.Dynamic;
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;

@@ -145,7 +145,9 @@ public sealed class RigidBody : Component
     public void WakeUp()
     {
         if (Settled) World?.Unsettle(this);
-        if (IsRegistered) Jitter!.SetActivationState(true);
+        if (!IsRegistered) return;
+        if (!Jitter!.IsActive && !IsKinematic) World?.NoteJoiner(Jitter);
+        Jitter.SetActivationState(true);
     }
 
     /// <summary>An impulse (kg·units/s) at a world point; ignored on kinematic bodies.</summary>

@@ -11,7 +11,7 @@ public sealed class BombExplosion : Component
     private const float BlastRadius = 1f;
 
     /// <summary>The building parts to set free and push, in the order they entered; a part may be listed twice.</summary>
-    public List<RigidBody> riggies = new();
+    public List<RigidBody> riggies = new(CollectRoom);
 
     private RigidBody? _tempRiggy;
 
@@ -56,5 +56,13 @@ public sealed class BombExplosion : Component
         }
     }
 
-    protected override void OnCloned() => Played = null;
+    /// <summary>Parts a blast collects before its list grows: a bomb in a building's side sweeps up about fifty.</summary>
+    public const int CollectRoom = 64;
+
+    // Each bomb's own list, with room made when the bomb is made rather than while it flies.
+    protected override void OnCloned()
+    {
+        Played = null;
+        riggies = new List<RigidBody>(CollectRoom);
+    }
 }

@@ -10,7 +10,7 @@ namespace BallSiege.Elements.Cannon;
 public sealed class RadiusEnable : Component
 {
     /// <summary>The building parts collected, in the order they entered the zone; nothing is ever removed.</summary>
-    public List<RigidBody> toEnable = new();
+    public List<RigidBody> toEnable = new(CollectRoom);
 
     /// <summary>The zone's trigger collider, on this object.</summary>
     public Collider? zone;
@@ -40,8 +40,8 @@ public sealed class RadiusEnable : Component
         for (int i = 0; i < toEnable.Count; i++) toEnable[i].IsKinematic = false;
     }
 
-    /// <summary>Parts a zone collects before its list grows: a shot into a building sweeps up a few to a few dozen.</summary>
-    public const int CollectRoom = 32;
+    /// <summary>Parts a zone collects before its list grows: a shot into a building sweeps up a few to about fifty.</summary>
+    public const int CollectRoom = 64;
 
     // Each ball's own list, with room made when the ball is made rather than while it flies.
     protected override void OnCloned() => toEnable = new List<RigidBody>(CollectRoom);
