@@ -113,7 +113,24 @@ public sealed class Shooter : Component
     // Made once: every shot's move to the muzzle ends in it, so a shot allocates nothing.
     private Action<object> _launch = null!;
 
-    protected override void OnCreate() => _launch = ball => Launch((Transform)ball);
+    protected override void OnCreate()
+    {
+        _launch = ball => Launch((Transform)ball);
+        _shooting = Shooting();
+    }
+
+    // The stream of shots runs once a level; its routine is made with the cannon.
+    private IEnumerator<Wait>? _shooting;
+
+    /// <summary>Room for a crowd of <paramref name="balls"/> in the cannon: its list, the muzzle the balls wait on,
+    /// and the lists of balls fired, made when the level starts rather than as the crowd boards.</summary>
+    public void ReserveForCrowd(int balls)
+    {
+        shooterBalls.EnsureCapacity(balls);
+        shootingPosition?.EnsureChildCapacity(shootingPosition.ChildCount + balls);
+        Fired.EnsureCapacity(balls);
+        _restFor.EnsureCapacity(balls);
+    }
 
     protected override void OnEnable()
     {
@@ -201,7 +218,11 @@ public sealed class Shooter : Component
     }
 
     /// <summary>Starts the firing routine; a second start ends at once.</summary>
-    public void StartShooting() => StartRoutine(Shooting());
+    public void StartShooting()
+    {
+        StartRoutine(_shooting ?? Shooting());
+        _shooting = null;
+    }
 
     /// <summary>Moves the aim point: each axis outside the dead zone maps [−1, 1] onto its range and tweens there.</summary>
     internal void Control(float horizontal, float vertical)
