@@ -147,15 +147,24 @@ public sealed partial class PhysicsWorld
     private readonly List<JBody> _joiners = new(JoinersRoom);
     private const int JoinersRoom = 256;
 
+    /// <summary>Steps before which the joiners' room is made again: a body woken from sleep is put back in the tree
+    /// at the end of the first step, and its new contacts join islands only in the second.</summary>
+    private const int JoinerSteps = 3;
+
+    private int _joinerStepsLeft;
+
     internal void NoteJoiner(JBody jb)
     {
         if (_joiners.Count < JoinersRoom) _joiners.Add(jb);
+        _joinerStepsLeft = JoinerSteps;
     }
 
     /// <summary>Before the step: when several bodies came into play together, each one's island gets room for all of
-    /// them (any of them may be the one kept); the step after gives back what was not used.</summary>
+    /// them (any of them may be the one kept), again before each of the next few steps, since the room not used is
+    /// given back after each.</summary>
     private void MakeJoinersRoom()
     {
+        if (_joinerStepsLeft == 0) return;
         int n = _joiners.Count;
         if (n >= 2 && _islandSets is not null)
         {
@@ -166,7 +175,7 @@ public sealed partial class PhysicsWorld
                 if (bodies.Capacity <= n + bodies.Count) _islandSets.Swap(ref bodies, n + bodies.Count + 1);
             }
         }
-        _joiners.Clear();
+        if (--_joinerStepsLeft == 0) _joiners.Clear();
     }
 
     private readonly List<Island> _joining = new(JoiningRoom);
