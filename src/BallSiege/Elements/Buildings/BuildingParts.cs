@@ -37,6 +37,8 @@ public sealed class BuildingParts : Component
 
     private int _counter;
     private bool[] _recorded = [];
+    // The parts newly down, as the stored list writes them; only used within one check (copies may share it).
+    private readonly StringBuilder _added = new(1024);
     private bool _complete;
     private SupportGraph? _supports;
     private bool[] _standing = [];
@@ -144,6 +146,7 @@ public sealed class BuildingParts : Component
         var settings = Scene.Settings;
         _counter = 0;
         StringBuilder? added = null;
+        _added.Clear();
         for (int k = 0; k < n; k++)
         {
             var part = buildingRigidBodies[k];
@@ -156,7 +159,8 @@ public sealed class BuildingParts : Component
             _counter++;
             if (_recorded[k]) continue;
             _recorded[k] = true;
-            (added ??= new StringBuilder()).Append(k.ToString(CultureInfo.InvariantCulture)).Append(',');
+            // Written into the kept builder: no text made for each part.
+            (added = _added).Append(CultureInfo.InvariantCulture, $"{k},");
         }
         bool complete = A.Remap(_counter, 0, n, 0, 100) > CompleteShare;
         if (added is null && !complete) return;
