@@ -142,40 +142,48 @@ public sealed partial class PhysicsWorld
     private static int ContactRoomOf(JBody body) => IsFloor(body) ? FloorContactRoom : BodyContactRoom;
 
     /// <summary>Bodies put into play since the last step: made dynamic, put back from rest, or woken. A wall's
-    /// bricks, or the parts a bomb frees, come loose together and touch each other in the next step, where Jitter2
+    /// bricks, or the parts a bomb frees, come loose together and touch each other in the next steps, where Jitter2
     /// joins their islands one contact at a time; the island kept on the way would grow its set several times.</summary>
-    private readonly List<JBody> _joiners = new(JoinersRoom);
+    private List<JBody> _joiners = new(JoinersRoom);
+
+    /// <summary>The last group of several bodies put into play together, readied before each of its first steps.</summary>
+    private List<JBody> _joinerGroup = new(JoinersRoom);
     private const int JoinersRoom = 256;
 
-    /// <summary>Steps before which the joiners' room is made again: a body woken from sleep is put back in the tree
-    /// at the end of the first step, and its new contacts join islands only in the second.</summary>
+    /// <summary>Steps before which a group's room is made again: a body woken from sleep is put back in the tree at
+    /// the end of the first step, and its new contacts join islands only in the second.</summary>
     private const int JoinerSteps = 3;
 
-    private int _joinerStepsLeft;
+    private int _groupStepsLeft;
 
     internal void NoteJoiner(JBody jb)
     {
         if (_joiners.Count < JoinersRoom) _joiners.Add(jb);
-        _joinerStepsLeft = JoinerSteps;
     }
 
     /// <summary>Before the step: when several bodies came into play together, each one's island gets room for all of
     /// them (any of them may be the one kept), again before each of the next few steps, since the room not used is
-    /// given back after each.</summary>
+    /// given back after each. A body put into play alone (a ball fired) makes no group.</summary>
     private void MakeJoinersRoom()
     {
-        if (_joinerStepsLeft == 0) return;
-        int n = _joiners.Count;
-        if (n >= 2 && _islandSets is not null)
+        if (_joiners.Count >= 2)
+        {
+            (_joinerGroup, _joiners) = (_joiners, _joinerGroup);
+            _groupStepsLeft = JoinerSteps;
+        }
+        _joiners.Clear();
+        if (_groupStepsLeft == 0) return;
+        int n = _joinerGroup.Count;
+        if (_islandSets is not null)
         {
             for (int i = 0; i < n; i++)
             {
-                if (_joiners[i].Island is not { } island) continue;
+                if (_joinerGroup[i].Island is not { } island) continue;
                 ref var bodies = ref BodiesOf(island);
                 if (bodies.Capacity <= n + bodies.Count) _islandSets.Swap(ref bodies, n + bodies.Count + 1);
             }
         }
-        if (--_joinerStepsLeft == 0) _joiners.Clear();
+        if (--_groupStepsLeft == 0) _joinerGroup.Clear();
     }
 
     private readonly List<Island> _joining = new(JoiningRoom);
