@@ -101,23 +101,31 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Bodies an island split walks at once: the library keeps its search queues and lists for it once
-    /// for the whole program, and a building breaking apart walks a few hundred.</summary>
+    /// for each thread that steps a world, and a building breaking apart walks a few hundred.</summary>
     internal const int SplitRoom = 1024;
 
-    private static bool _splitRoomMade;
+    private static readonly FieldInfo?[] SplitFields = IslandHelperType is null
+        ? []
+        : Array.ConvertAll(["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"],
+            name => IslandHelperType.GetField(name, BindingFlags.Static | BindingFlags.NonPublic));
+
+    // The library makes its lists on a thread at that thread's first split (the warm pile's, in the first second).
+    [ThreadStatic] private static bool _splitRoomMade;
 
     private static void MakeSplitRoom()
     {
-        if (_splitRoomMade || IslandHelperType is null) return;
-        _splitRoomMade = true;
-        foreach (var name in (ReadOnlySpan<string>)["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"])
+        if (_splitRoomMade || SplitFields.Length == 0) return;
+        bool all = true;
+        foreach (var field in SplitFields)
         {
-            switch (IslandHelperType.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null))
+            switch (field?.GetValue(null))
             {
                 case Queue<JBody> queue: queue.EnsureCapacity(SplitRoom); break;
                 case List<JBody> list: list.EnsureCapacity(SplitRoom); break;
+                default: all = false; break;
             }
         }
+        _splitRoomMade = all;
     }
 
     /// <summary>Room for this many fast bodies swept at once, each with this many hits, in Jitter2's sweep queries
