@@ -68,6 +68,25 @@ public sealed class EndPanel : Component
     private const int EarnedTextsKept = 4096;
     private static readonly string?[] EarnedTexts = new string?[EarnedTextsKept];
 
+    // "0% of the building down" … "100% …", made with the count's first texts.
+    private static readonly string?[] ShareTexts = new string?[101];
+
+    /// <summary>Counts made ahead, once for the program: a panel that counts up to no more than this makes no text
+    /// when it shows.</summary>
+    internal const int EarnedTextsWarm = 512;
+
+    /// <summary>Makes the panel's texts that do not depend on the run ahead, at a level's start rather than when the
+    /// panel shows: the count up to <see cref="EarnedTextsWarm"/> and the share of the building down. Later calls find
+    /// them made.</summary>
+    public static void WarmTexts()
+    {
+        EarnedText(EarnedTextsWarm - 1);
+        for (int pct = 0; pct < ShareTexts.Length; pct++) ShareText(pct);
+    }
+
+    private static string ShareText(int pct) =>
+        ShareTexts[pct] ??= pct.ToString(CultureInfo.InvariantCulture) + "% of the building down";
+
     private float _shownAt;
     private int _shownMoney = -1;
     private int _shownShare = -1;
@@ -142,7 +161,7 @@ public sealed class EndPanel : Component
         int pct = n > 0 ? (int)MathF.Round(Math.Clamp(down / (float)n, 0f, 1f) * 100f) : 0;
         if (pct == _shownShare) return;
         _shownShare = pct;
-        share.Text = pct.ToString(CultureInfo.InvariantCulture) + "% of the building down";
+        share.Text = ShareText(pct);
         if (shareFill is not null)
         {
             float h = shareFill.SizeDelta.Y;

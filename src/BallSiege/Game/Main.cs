@@ -136,6 +136,7 @@ public sealed class Main : Component
             (DisplayedLevel(Scene.Settings.GetInt(LevelKey)) + 1L).ToString(CultureInfo.InvariantCulture));
         UpdateLedgerValues();
         count = activeBalls.GetCount();
+        EndPanel.WarmTexts();
     }
 
     /// <inheritdoc />
