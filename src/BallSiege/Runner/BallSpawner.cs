@@ -127,8 +127,6 @@ public sealed class BallSpawner : Component
         // Balls leave an obstacle's way one routine each, each for 150 ms.
         Scene.Routines.Reserve(totalSpawn + 64);
         _destroySteps.EnsureCapacity(totalSpawn);
-        // The whole crowd boards the cannon at the end of the track.
-        shooter?.ReserveForCrowd(totalSpawn);
         _leaving.EnsureCapacity(totalSpawn);
         for (int i = _destroySteps.Count; i < DestroyRoutinesAtLoad; i++) _destroySteps.Push(new DestroySpecificRoutine(this));
         for (int i = _spawnWalks.Count; i < WalksAtLoad; i++) _spawnWalks.Push(new SpawnWalk(this));

@@ -122,16 +122,6 @@ public sealed class Shooter : Component
     // The stream of shots runs once a level; its routine is made with the cannon.
     private IEnumerator<Wait>? _shooting;
 
-    /// <summary>Room for a crowd of <paramref name="balls"/> in the cannon: its list, the muzzle the balls wait on,
-    /// and the lists of balls fired, made when the level starts rather than as the crowd boards.</summary>
-    public void ReserveForCrowd(int balls)
-    {
-        shooterBalls.EnsureCapacity(balls);
-        shootingPosition?.EnsureChildCapacity(shootingPosition.ChildCount + balls);
-        Fired.EnsureCapacity(balls);
-        _restFor.EnsureCapacity(balls);
-    }
-
     protected override void OnEnable()
     {
         _ = tempId;
@@ -209,10 +199,12 @@ public sealed class Shooter : Component
     }
 
     /// <summary>Room for a load of up to <paramref name="balls"/> balls, made when the level is built: readying
-    /// the cannon at the finish then takes nothing from memory.</summary>
+    /// the cannon at the finish then takes nothing from memory (its list, the muzzle the balls wait on, and the lists
+    /// of balls fired).</summary>
     public void Reserve(int balls)
     {
         shooterBalls.EnsureCapacity(balls);
+        shootingPosition?.EnsureChildCapacity(balls);
         Fired.EnsureCapacity(balls);
         _restFor.EnsureCapacity(balls);
     }
