@@ -194,9 +194,10 @@ public sealed partial class PhysicsWorld
     /// joins its island with that of every body it touches, in the order of its contacts, each time keeping the
     /// larger island (the second body's on a tie). A part freed among a few dozen loose ones joins them all at once,
     /// which would grow the kept island's set several times over; each island that will be kept on the way gets room
-    /// for the whole first.</summary>
+    /// for the whole first. The body is also counted among those put into play before the next step.</summary>
     private void MakeJoinRoom(JBody jb)
     {
+        NoteJoiner(jb);
         if (_islandSets is null || jb.Island is not { } own) return;
         _joining.Clear();
         _keeping.Clear();

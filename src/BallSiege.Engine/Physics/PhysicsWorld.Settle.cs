@@ -59,7 +59,6 @@ public sealed partial class PhysicsWorld
         if (!body.IsRegistered || body.IsKinematic) return;
         var jb = body.Jitter!;
         MakeJoinRoom(jb);
-        NoteJoiner(jb);
         jb.MotionType = MotionType.Dynamic;
         ApplyMass(body);
         jb.SetActivationState(true);

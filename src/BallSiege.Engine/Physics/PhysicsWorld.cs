@@ -348,7 +348,6 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (!_inStep) PlaceAtTransformIfMoved(body);
             MakeJoinRoom(jb);
-            NoteJoiner(jb);
             jb.MotionType = MotionType.Dynamic;
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
