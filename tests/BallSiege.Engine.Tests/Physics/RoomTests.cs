@@ -107,34 +107,43 @@ public sealed class RoomTests
     [Fact]
     public void A_wall_s_bricks_woken_together_join_without_a_step_allocating()
     {
-        using var f = new PhysicsFixture();
-        f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), BodyKind.Static);
-        // A wall of 8 × 5 bricks, held (kinematic) through the first second as a level's wall is; then freed and put
-        // to sleep as the crowd arrives, and woken together as it breaks: the next step joins them all in one island.
-        var bricks = new List<RigidBody>();
-        for (int row = 0; row < 5; row++)
-            for (int i = 0; i < 8; i++)
-            {
-                var brick = f.Box($"Brick{row}.{i}", new Vector3(i - 4f, 0.5f + row, 0f), Vector3.One, BodyKind.Kinematic);
-                var body = brick.Get<RigidBody>()!;
-                body.UseGravity = true;
-                bricks.Add(body);
-            }
-        f.Start();
-        f.Run(61);
-        foreach (var b in bricks)
+        // Each round builds the wall again: the steps after the wake-up are not repeatable in one scene.
+        long bytes = Allocations.Fewest(() =>
         {
-            b.IsKinematic = false;
-            b.Sleep();
-        }
-        f.Run(5);
-        foreach (var b in bricks) b.WakeUp();
-        long bytes = 0;
-        f.Run(30, _ => bytes += f.Scene.Physics.LastStepBytes);
-        bytes += f.Scene.Physics.LastStepBytes;
+            using var f = new PhysicsFixture();
+            f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), BodyKind.Static);
+            // A wall of 8 × 5 bricks, held (kinematic) through the first second as a level's wall is; then freed and
+            // put to sleep as the crowd arrives, and woken together as it breaks: the next step joins them all in one
+            // island.
+            var bricks = new List<RigidBody>();
+            for (int row = 0; row < 5; row++)
+                for (int i = 0; i < 8; i++)
+                {
+                    var brick = f.Box($"Brick{row}.{i}", new Vector3(i - 4f, 0.5f + row, 0f), Vector3.One, BodyKind.Kinematic);
+                    var body = brick.Get<RigidBody>()!;
+                    body.UseGravity = true;
+                    bricks.Add(body);
+                }
+            f.Start();
+            f.Run(61);
+            foreach (var b in bricks)
+            {
+                b.IsKinematic = false;
+                b.Sleep();
+            }
+            f.Run(5);
+            foreach (var b in bricks) b.WakeUp();
+            long stepBytes = 0;
+            for (int step = 0; step < 30; step++)
+            {
+                f.Run(1);
+                stepBytes += f.Scene.Physics.LastStepBytes;
+            }
+            Assert.All(bricks, b => Assert.Same(bricks[0].Jitter!.Island, b.Jitter!.Island)); // they did join
+            return stepBytes;
+        });
 
         Assert.Equal(0, bytes);
-        Assert.All(bricks, b => Assert.Same(bricks[0].Jitter!.Island, b.Jitter!.Island)); // they did join
     }
 
     private static readonly FieldInfo IslandBodies = typeof(Island).GetField("InternalBodies", BindingFlags.NonPublic | BindingFlags.Instance)!;

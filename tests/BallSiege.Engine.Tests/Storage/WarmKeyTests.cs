@@ -62,17 +62,11 @@ public sealed class WarmKeyTests : IDisposable
     private static void Measure(string name, Action call, List<string> allocated)
     {
         call(); // the warm-up: the first call of a key may size the store's buffers
-        // A call that allocates does so in every round; the runtime, compiling a hot loop again on this thread while
-        // other tests load the machine, now and then counts a few kilobytes of its own in one round.
-        long bytes = 0;
-        for (int round = 0; round < 3; round++)
+        long bytes = Allocations.Fewest(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 50; i++) call();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes == 0) return;
-        }
-        allocated.Add($"{name}: {bytes} B in 50 calls");
+        });
+        if (bytes > 0) allocated.Add($"{name}: {bytes} B in 50 calls");
     }
 
     public static TheoryData<string> Keys => new()

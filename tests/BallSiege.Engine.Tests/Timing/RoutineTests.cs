@@ -237,8 +237,9 @@ public sealed class RoutineTests : IDisposable
         runner.Start(Loop(Wait.Milliseconds(30)));
         for (int i = 0; i < 10; i++) { clock.Advance(1f / 60f); runner.Resume(); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) { clock.Advance(1f / 60f); runner.Resume(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 600; i++) { clock.Advance(1f / 60f); runner.Resume(); }
+        }));
     }
 }
