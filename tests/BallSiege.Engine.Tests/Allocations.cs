@@ -2,10 +2,10 @@ namespace BallSiege.Engine.Tests;
 
 /// <summary>Bytes a piece of code allocates on the test's thread, read so that the runtime's own noise does not fail
 /// a test.</summary>
-/// <remarks>The thread's allocation count now and then jumps by up to a few kilobytes while the thread allocates
-/// nothing at all: while other threads allocate (the other tests, in parallel), the runtime takes back the unused end
-/// of this thread's allocation buffer and counts it as allocated. Code that really allocates does so in every round,
-/// so a round that reads 0 is the answer.</remarks>
+/// <remarks>The thread's allocation count now and then jumps by up to 8 kB (one allocation buffer) while the thread
+/// allocates nothing at all, with no collection counted, when other threads allocate at the same time (the other
+/// tests, in parallel): a loop that only reads the count shows it too. Code that really allocates does so in every
+/// round, so a round that reads 0 is the answer.</remarks>
 public static class Allocations
 {
     /// <summary>The fewest bytes <paramref name="round"/> allocated over up to <paramref name="rounds"/> rounds,
