@@ -22,11 +22,13 @@ namespace BallSiege.Engine.Physics;
 internal sealed class DirectContacts : IBroadPhaseFilter
 {
     private readonly World _world;
+    private readonly PhysicsWorld _owner;
     private readonly bool _canTell;
 
-    public DirectContacts(World world)
+    public DirectContacts(World world, PhysicsWorld owner)
     {
         _world = world;
+        _owner = owner;
         try
         {
             _ = IsSweeping(world);
@@ -46,7 +48,11 @@ internal sealed class DirectContacts : IBroadPhaseFilter
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
         bool boxes = a.Box is not null && b.Box is not null;
-        if (!boxes && !((a.Sphere is not null && b.Box is not null) || (a.Box is not null && b.Sphere is not null))) return true;
+        if (!boxes && !((a.Sphere is not null && b.Box is not null) || (a.Box is not null && b.Sphere is not null)))
+        {
+            if (a.Sphere is not null && b.Sphere is not null && a.RigidBody.Island != b.RigidBody.Island) NoteBalls(a, b);
+            return true;
+        }
         if (!_canTell || IsSweeping(_world)) return true;
         // The library's order: the shape with the lower id is the first of the pair.
         if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
@@ -62,6 +68,7 @@ internal sealed class DirectContacts : IBroadPhaseFilter
             var manifold = default(BoxManifold);
             if (!BoxBoxContacts.Touch(a, b, ref manifold)) return false;
             if (manifold.Count == 0) return true; // faces left nothing to clip: the library searches this one
+            _owner.NoteTouching(bodyA, bodyB);
             _world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, bodyA, bodyB, out var arbiter);
             for (int k = 0; k < manifold.Count; k++)
                 _world.RegisterContact(arbiter, manifold.OnA[k], manifold.OnB[k], manifold.Normal);
@@ -70,11 +77,30 @@ internal sealed class DirectContacts : IBroadPhaseFilter
         if (a.Sphere is not null)
         {
             if (SphereBoxContacts.Touch(a, b, out var onSphere, out var onBox, out var towardsSphere))
+            {
+                _owner.NoteTouching(bodyA, bodyB);
                 _world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, onSphere, onBox, -towardsSphere);
+            }
         }
         else if (SphereBoxContacts.Touch(b, a, out var onSphere, out var onBox, out var towardsSphere))
+        {
+            _owner.NoteTouching(bodyA, bodyB);
             _world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, onBox, onSphere, towardsSphere);
+        }
         return false;
+    }
+
+    // Two balls in different islands: the library's own test finds their contact when they overlap.
+    private void NoteBalls(ColliderShape a, ColliderShape b)
+    {
+        if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
+        ref var dataA = ref a.RigidBody.Data;
+        ref var dataB = ref b.RigidBody.Data;
+        if ((!dataA.IsActive && !dataB.IsActive) || (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic)) return;
+        var ca = a.RigidBody.Position + JVector.Transform(a.Translation, a.RigidBody.Orientation);
+        var cb = b.RigidBody.Position + JVector.Transform(b.Translation, b.RigidBody.Orientation);
+        float reach = a.Sphere!.Radius + b.Sphere!.Radius;
+        if ((ca - cb).LengthSquared() <= reach * reach) _owner.NoteTouching(a.RigidBody, b.RigidBody);
     }
 }
 

@@ -96,34 +96,49 @@ public sealed partial class PhysicsWorld
     }
 
     private int _largestIsland;
-    private long _poolReadiedStep;
 
     /// <summary>The islands on top of Jitter2's pool get room for half the largest island, and those below them give
-    /// back room far beyond that: after each step, and again in the middle of a step once new contacts have joined
-    /// islands (each join puts the smaller island, with its small set, on top of the pool just before the step's
-    /// splits take islands from there).</summary>
+    /// back room far beyond that: after each step, and again in the step just before its splits take islands from
+    /// there (the step's joins put the smaller island of each, with its small set, on top of the pool, and so does a
+    /// ball switched off by the game as a contact begins).</summary>
     private void ReadyPoolTop(int depth)
     {
         if (_islandPool is null || _islandSets is null) return;
-        int top = Math.Max(64, _largestIsland / 2 + 1);
-        int k = 0;
+        int top = Math.Max(PoolTopLeast, Math.Max(_largestIsland, _largestJoined) / 2 + 1);
+        int k = 0, needy = 0, given = 0;
         foreach (var island in _islandPool)
         {
             ref var bodies = ref BodiesOf(island);
             if (k < PoolTop)
             {
-                if (bodies.Capacity < top) _islandSets.Swap(ref bodies, top);
+                // Short of sets that large, one of the smallest grade that a split of a large island still fits.
+                if (bodies.Capacity < top && !_islandSets.Swap(ref bodies, top)
+                    && (bodies.Capacity >= PoolTopLeast || !_islandSets.Swap(ref bodies, PoolTopLeast)))
+                    _needy[needy++] = island;
             }
-            else if (bodies.Capacity > 64) _islandSets.Shrink(ref bodies, IslandRoom);
-            if (++k == depth) break;
+            else if (given < needy && bodies.Capacity >= top && bodies.Count == 0 && BodiesOf(_needy[given]).Count == 0)
+            {
+                // The bank has none that large left: they are in islands a little lower in the pool, pushed down by
+                // the last joins, and move up.
+                (bodies, BodiesOf(_needy[given])) = (BodiesOf(_needy[given]), bodies);
+                given++;
+            }
+            else if (k < depth && bodies.Capacity > 64) _islandSets.Shrink(ref bodies, IslandRoom);
+            if (++k == NeedyLook || (k >= depth && given == needy)) break;
         }
+        Array.Clear(_needy, 0, needy);
     }
 
-    /// <summary>Called as Jitter2 reports the step's new contacts: the joins are done and the splits are next.</summary>
+    private const int PoolTopLeast = 64;
+
+    // How far down the pool a large set is looked for when the bank has none left for the top.
+    private const int NeedyLook = 128;
+    private readonly Island[] _needy = new Island[PoolTop];
+
+    /// <summary>Called after each of Jitter2's sub-steps, the last just before the step's splits.</summary>
     private void ReadyPoolBeforeSplits()
     {
-        if (!_inStep || _poolReadiedStep == StepCount || StepCount <= RoomSteps) return;
-        _poolReadiedStep = StepCount;
+        if (!_inStep || StepCount <= RoomSteps) return;
         ReadyPoolTop(PoolTop);
     }
 
@@ -227,6 +242,73 @@ public sealed partial class PhysicsWorld
             ref var bodies = ref BodiesOf(_keeping[i]);
             if (bodies.Capacity < total) _islandSets.Swap(ref bodies, 2 * total);
         }
+    }
+
+    /// <summary>Islands the step's new contacts join, at most this many: a collapse or a crowd meeting a wall
+    /// touches a few dozen.</summary>
+    private const int JoinGroupRoom = 512;
+
+    // The islands met by new contacts in this step, grouped as Jitter2 will join them once its search for contacts is
+    // done (a union-find over them): each group's total of bodies and the island it will keep.
+    private readonly Dictionary<Island, int> _groupNodeOf = new(JoinGroupRoom, ReferenceEqualityComparer.Instance);
+    private readonly int[] _groupParent = new int[JoinGroupRoom];
+    private readonly int[] _groupTotal = new int[JoinGroupRoom];
+    private readonly Island?[] _groupKept = new Island?[JoinGroupRoom];
+    private int _groupNodes;
+
+    // The largest island the step's joins make.
+    private int _largestJoined;
+
+    /// <summary>The contact search found <paramref name="a"/> touching <paramref name="b"/> (the pair's first body
+    /// and second, in the library's order). When they are in different islands, Jitter2 joins the two after the
+    /// search, in the order the contacts were found, each time keeping the larger island's set (the second body's
+    /// on a tie). Several joins in one step (a ball knocking blocks into others, a crowd closing up) keep one island
+    /// on the way, whose set would grow several times: the joins are followed here in the same order, and the island
+    /// each one keeps gets room for all it will hold.</summary>
+    /// <remarks>Only when the world steps on one thread: the search runs on the workers otherwise.</remarks>
+    internal void NoteTouching(JBody a, JBody b)
+    {
+        if (!_inStep || MultiThreaded || _islandSets is null) return;
+        if (a.MotionType == MotionType.Static || b.MotionType == MotionType.Static) return;
+        if (a.Island is not { } islandA || b.Island is not { } islandB || islandA == islandB) return;
+        int ra = GroupOf(islandA), rb = GroupOf(islandB);
+        if (ra < 0 || rb < 0 || ra == rb) return;
+        int total = _groupTotal[ra] + _groupTotal[rb];
+        var kept = _groupTotal[ra] > _groupTotal[rb] ? _groupKept[ra]! : _groupKept[rb]!;
+        _groupParent[rb] = ra;
+        _groupTotal[ra] = total;
+        _groupKept[ra] = kept;
+        _largestJoined = Math.Max(_largestJoined, total);
+        ref var bodies = ref BodiesOf(kept);
+        if (bodies.Capacity < total) _islandSets.Swap(ref bodies, total + total / 2);
+    }
+
+    /// <summary>The group <paramref name="island"/> is in, a new one when it is in none yet; -1 when the room is
+    /// full.</summary>
+    private int GroupOf(Island island)
+    {
+        if (!_groupNodeOf.TryGetValue(island, out int node))
+        {
+            if (_groupNodes == JoinGroupRoom) return -1;
+            node = _groupNodes++;
+            _groupNodeOf.Add(island, node);
+            _groupParent[node] = node;
+            _groupTotal[node] = BodiesOf(island).Count;
+            _groupKept[node] = island;
+            return node;
+        }
+        while (_groupParent[node] != node) node = _groupParent[node] = _groupParent[_groupParent[node]];
+        return node;
+    }
+
+    /// <summary>Before each step: no groups yet.</summary>
+    private void ClearJoinGroups()
+    {
+        _largestJoined = 0;
+        if (_groupNodes == 0) return;
+        _groupNodeOf.Clear();
+        Array.Clear(_groupKept, 0, _groupNodes);
+        _groupNodes = 0;
     }
 
     // Room for twice what a set holds, at least the floor; more than eight times that is given back.

@@ -229,7 +229,6 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter arbiter)
     {
-        ReadyPoolBeforeSplits();
         var b1 = arbiter.Body1;
         var b2 = arbiter.Body2;
         ref var data = ref arbiter.Handle.Data;

@@ -45,7 +45,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = NewOrSpareWorld();
         _world.Gravity = Collider.ToJ(_gravity);
         _world.DynamicTree.Filter = SolidPairFilter;
-        _world.BroadPhaseFilter = new DirectContacts(_world);
+        _world.BroadPhaseFilter = new DirectContacts(_world, this);
+        _world.PostSubStep += _ => ReadyPoolBeforeSplits();
         // A swept ball is looked at again after each response; two passes (the library's default is four) find the
         // hits of a shot at a building and cost half as much in a wall's crowd of swept balls.
         _world.CcdIterations = SweepPasses;
@@ -80,6 +81,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         SyncIntoWorld(dt);
         MakeJoinersRoom();
+        ClearJoinGroups();
         _inStep = true;
         try
         {

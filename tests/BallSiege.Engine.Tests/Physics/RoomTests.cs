@@ -105,6 +105,32 @@ public sealed class RoomTests
     }
 
     [Fact]
+    public void A_plank_landing_on_a_row_of_loose_blocks_joins_them_all_without_growing_an_island_s_set()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), BodyKind.Static);
+        // 40 blocks apart on the floor, each an island of its own, and a plank above them all that lands flat after
+        // the first second: one contact search finds it touching every block, and the library joins 41 islands into
+        // one in a single step.
+        var blocks = new List<RigidBody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var block = f.Box($"Block{i}", new Vector3(i * 1.5f - 30f, 0.5f, 0f), Vector3.One, BodyKind.Dynamic);
+            blocks.Add(block.Get<RigidBody>()!);
+        }
+        var plank = f.Box("Plank", new Vector3(-0.75f, 8f, 0f), new Vector3(62f, 0.5f, 2f), BodyKind.Dynamic).Get<RigidBody>()!;
+        plank.UseGravity = true;
+        foreach (var b in blocks) b.UseGravity = true;
+        f.Start();
+        // The plank's own list of contacts grows once here, as any body's does when it first touches dozens.
+        int grown = GrowthsInSteps(f, steps: 150, from: 51, islandsOnly: true);
+
+        Assert.True(plank.Transform.Position.Y < 1.5f, "the plank has landed");
+        Assert.All(blocks, b => Assert.Same(plank.Jitter!.Island, b.Jitter!.Island));
+        Assert.Equal(0, grown);
+    }
+
+    [Fact]
     public void A_wall_s_bricks_woken_together_join_without_a_step_allocating()
     {
         // Each round builds the wall again: the steps after the wake-up are not repeatable in one scene.
@@ -150,8 +176,9 @@ public sealed class RoomTests
     private static readonly FieldInfo BodyContacts = typeof(JBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance)!;
 
     /// <summary>Runs <paramref name="steps"/> steps and counts, from step <paramref name="from"/> on, the library's
-    /// island and contact sets that grew inside a step; <paramref name="afterStep"/> sees each step's number.</summary>
-    private static int GrowthsInSteps(PhysicsFixture f, int steps, int from, Action<int>? afterStep = null)
+    /// island and contact sets (or only the island sets) that grew inside a step; <paramref name="afterStep"/> sees
+    /// each step's number.</summary>
+    private static int GrowthsInSteps(PhysicsFixture f, int steps, int from, Action<int>? afterStep = null, bool islandsOnly = false)
     {
         var world = (Jitter2.World)typeof(PhysicsWorld).GetField("_world", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(f.Scene.Physics)!;
         var capacities = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
@@ -163,7 +190,7 @@ public sealed class RoomTests
             afterStep?.Invoke(step);
             if (step >= from)
                 foreach (var (set, capacity) in Sets(world))
-                    if (capacities.TryGetValue(set, out int before) && capacity > before) grown++;
+                    if ((!islandsOnly || set is HashSet<JBody>) && capacities.TryGetValue(set, out int before) && capacity > before) grown++;
         }
         return grown;
     }
