@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
     private const int PoolTop = 16;
 
     // Sets kept per grade (16 … 1024), and how many of each the first second makes.
-    // The grades of 32 and 64 also hold one set for each body of a wall or a blast that joins in one step.
+    // The grades of 32 and 64 also hold sets for the islands that a step's joins keep (a wall's bricks, a blast's parts).
     private static readonly int[] IslandBankRoom = [256, 96, 96, 16, 8, 6, 4];
     private static readonly int[] IslandBankMade = [64, 48, 64, 8, 6, 4, 2];
     private static readonly int[] ContactBankRoom = [64, 32, 16, 8, 4, 4, 2];
@@ -156,51 +156,6 @@ public sealed partial class PhysicsWorld
 
     private static int ContactRoomOf(JBody body) => IsFloor(body) ? FloorContactRoom : BodyContactRoom;
 
-    /// <summary>Bodies put into play since the last step: made dynamic, put back from rest, or woken. A wall's
-    /// bricks, or the parts a bomb frees, come loose together and touch each other in the next steps, where Jitter2
-    /// joins their islands one contact at a time; the island kept on the way would grow its set several times.</summary>
-    private List<JBody> _joiners = new(JoinersRoom);
-
-    /// <summary>The last group of several bodies put into play together, readied before each of its first steps.</summary>
-    private List<JBody> _joinerGroup = new(JoinersRoom);
-    private const int JoinersRoom = 256;
-
-    /// <summary>Steps before which a group's room is made again: a body woken from sleep is put back in the tree at
-    /// the end of the first step, and its new contacts join islands only in the second.</summary>
-    private const int JoinerSteps = 3;
-
-    private int _groupStepsLeft;
-
-    internal void NoteJoiner(JBody jb)
-    {
-        if (_joiners.Count < JoinersRoom) _joiners.Add(jb);
-    }
-
-    /// <summary>Before the step: when several bodies came into play together, each one's island gets room for all of
-    /// them (any of them may be the one kept), again before each of the next few steps, since the room not used is
-    /// given back after each. A body put into play alone (a ball fired) makes no group.</summary>
-    private void MakeJoinersRoom()
-    {
-        if (_joiners.Count >= 2)
-        {
-            (_joinerGroup, _joiners) = (_joiners, _joinerGroup);
-            _groupStepsLeft = JoinerSteps;
-        }
-        _joiners.Clear();
-        if (_groupStepsLeft == 0) return;
-        int n = _joinerGroup.Count;
-        if (_islandSets is not null)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (_joinerGroup[i].Island is not { } island) continue;
-                ref var bodies = ref BodiesOf(island);
-                if (bodies.Capacity <= n + bodies.Count) _islandSets.Swap(ref bodies, n + bodies.Count + 1);
-            }
-        }
-        if (--_groupStepsLeft == 0) _joinerGroup.Clear();
-    }
-
     private readonly List<Island> _joining = new(JoiningRoom);
     private readonly List<Island> _keeping = new(JoiningRoom);
     private const int JoiningRoom = 128;
@@ -209,10 +164,9 @@ public sealed partial class PhysicsWorld
     /// joins its island with that of every body it touches, in the order of its contacts, each time keeping the
     /// larger island (the second body's on a tie). A part freed among a few dozen loose ones joins them all at once,
     /// which would grow the kept island's set several times over; each island that will be kept on the way gets room
-    /// for the whole first. The body is also counted among those put into play before the next step.</summary>
+    /// for the whole first.</summary>
     private void MakeJoinRoom(JBody jb)
     {
-        NoteJoiner(jb);
         if (_islandSets is null || jb.Island is not { } own) return;
         _joining.Clear();
         _keeping.Clear();

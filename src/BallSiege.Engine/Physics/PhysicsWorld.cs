@@ -80,7 +80,6 @@ public sealed partial class PhysicsWorld : IDisposable
             PrepareSpareWorld();
         }
         SyncIntoWorld(dt);
-        MakeJoinersRoom();
         ClearJoinGroups();
         _inStep = true;
         try

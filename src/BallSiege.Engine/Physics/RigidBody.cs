@@ -145,9 +145,7 @@ public sealed class RigidBody : Component
     public void WakeUp()
     {
         if (Settled) World?.Unsettle(this);
-        if (!IsRegistered) return;
-        if (!Jitter!.IsActive && !IsKinematic) World?.NoteJoiner(Jitter);
-        Jitter.SetActivationState(true);
+        if (IsRegistered) Jitter!.SetActivationState(true);
     }
 
     /// <summary>An impulse (kg·units/s) at a world point; ignored on kinematic bodies.</summary>
