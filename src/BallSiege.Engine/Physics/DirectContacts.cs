@@ -47,12 +47,9 @@ internal sealed class DirectContacts : IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        if ((a.Sphere is null && a.Box is null) || (b.Sphere is null && b.Box is null)) return true;
         bool boxes = a.Box is not null && b.Box is not null;
-        if (!boxes && !((a.Sphere is not null && b.Box is not null) || (a.Box is not null && b.Sphere is not null)))
-        {
-            if (a.Sphere is not null && b.Sphere is not null && a.RigidBody.Island != b.RigidBody.Island) NoteBalls(a, b);
-            return true;
-        }
+        bool spheres = a.Sphere is not null && b.Sphere is not null;
         if (!_canTell || IsSweeping(_world)) return true;
         // The library's order: the shape with the lower id is the first of the pair.
         if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
@@ -63,6 +60,12 @@ internal sealed class DirectContacts : IBroadPhaseFilter
         if ((!dataA.IsActive && !dataB.IsActive)
             || (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic)) return false;
 
+        if (spheres)
+        {
+            // The library's own test finds the contact of two balls; two that overlap in different islands join.
+            if (bodyA.Island != bodyB.Island && BallsOverlap(a, b)) _owner.NoteTouching(bodyA, bodyB);
+            return true;
+        }
         if (boxes)
         {
             var manifold = default(BoxManifold);
@@ -90,17 +93,12 @@ internal sealed class DirectContacts : IBroadPhaseFilter
         return false;
     }
 
-    // Two balls in different islands: the library's own test finds their contact when they overlap.
-    private void NoteBalls(ColliderShape a, ColliderShape b)
+    private static bool BallsOverlap(ColliderShape a, ColliderShape b)
     {
-        if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
-        ref var dataA = ref a.RigidBody.Data;
-        ref var dataB = ref b.RigidBody.Data;
-        if ((!dataA.IsActive && !dataB.IsActive) || (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic)) return;
         var ca = a.RigidBody.Position + JVector.Transform(a.Translation, a.RigidBody.Orientation);
         var cb = b.RigidBody.Position + JVector.Transform(b.Translation, b.RigidBody.Orientation);
         float reach = a.Sphere!.Radius + b.Sphere!.Radius;
-        if ((ca - cb).LengthSquared() <= reach * reach) _owner.NoteTouching(a.RigidBody, b.RigidBody);
+        return (ca - cb).LengthSquared() <= reach * reach;
     }
 }
 
