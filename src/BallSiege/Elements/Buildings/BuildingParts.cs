@@ -145,7 +145,6 @@ public sealed class BuildingParts : Component
         if (_recorded.Length != n) _recorded = new bool[n];
         var settings = Scene.Settings;
         _counter = 0;
-        StringBuilder? added = null;
         _added.Clear();
         for (int k = 0; k < n; k++)
         {
@@ -160,16 +159,17 @@ public sealed class BuildingParts : Component
             if (_recorded[k]) continue;
             _recorded[k] = true;
             // Written into the kept builder: no text made for each part.
-            (added = _added).Append(CultureInfo.InvariantCulture, $"{k},");
+            _added.Append(CultureInfo.InvariantCulture, $"{k},");
         }
         bool complete = A.Remap(_counter, 0, n, 0, 100) > CompleteShare;
-        if (added is null && !complete) return;
+        bool added = _added.Length > 0;
+        if (!added && !complete) return;
         // The parts and the next building are stored together (inside the caller's transaction when it has one).
         var tx = settings.InTransactionNow ? null : settings.BeginTransaction();
         try
         {
-            if (added is not null)
-                settings.SetString(BuildingManager.DisabledPartsKey, settings.GetString(BuildingManager.DisabledPartsKey) + added);
+            if (added)
+                settings.SetString(BuildingManager.DisabledPartsKey, settings.GetString(BuildingManager.DisabledPartsKey) + _added);
             if (complete)
             {
                 _complete = true;
